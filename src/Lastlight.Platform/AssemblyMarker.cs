@@ -1,0 +1,1 @@
+namespace Lastlight.Platform; internal static class AssemblyMarker { }

@@ -1,0 +1,1 @@
+namespace Lastlight; internal static class AssemblyMarker { }
