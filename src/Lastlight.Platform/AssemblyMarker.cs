@@ -1,1 +1,0 @@
-namespace Lastlight.Platform; internal static class AssemblyMarker { }
