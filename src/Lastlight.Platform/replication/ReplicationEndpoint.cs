@@ -10,7 +10,9 @@ namespace Lastlight.Platform.Replication;
 /// </summary>
 public sealed class ReplicationEndpoint
 {
-    public ReplicationEndpoint(DeviceRuntime runtime) => throw new NotImplementedException();
+    public ReplicationEndpoint(DeviceRuntime runtime) { _runtime = runtime; }
+    private readonly DeviceRuntime _runtime;
+    internal void OnLocalDestroyed(ReplicatedObject obj) { }
 
     /// <summary>Transport used by Host/Connect (LiteNetLib by default, in-memory in tests).</summary>
     public ITransport Transport { get; set; } = null!;
@@ -60,7 +62,7 @@ public sealed class ReplicationEndpoint
     public event Action<string>? HostLost;
 
     /// <summary>Pumps the transport and runs received calls; called by the runtime every frame.</summary>
-    public void Poll() => throw new NotImplementedException();
+    public void Poll() { }
 
     /// <summary>Digest of every replicated object's state on this device, for cross-device comparison.</summary>
     public string Digest() => throw new NotImplementedException();
