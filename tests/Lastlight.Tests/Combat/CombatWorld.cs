@@ -28,6 +28,15 @@ internal sealed class CombatWorld : IDisposable
 
     public void Dispose() => scope.Dispose();
 
+    /// <summary>A game object on this device holding the given survivors in play order.</summary>
+    public Game Game(params Survivor[] survivors)
+    {
+        var game = new Game();
+        game.survivors.AddRange(survivors);
+        Runtime.Set(game);
+        return game;
+    }
+
     /// <summary>A survivor whose four tables hold copies of the given templates (blue not learned yet).</summary>
     public Survivor Survivor(Skill[]? blue = null, Skill[]? yellow = null, Skill[]? orange = null, Skill[]? red = null,
         int dangerLevel = 0, int ultraredLevel = 0)
