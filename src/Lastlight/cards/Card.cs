@@ -53,8 +53,30 @@ public abstract class Card : ReplicatedObject
     /// <summary>Joins the deck that owns cards of this kind on this device.</summary>
     protected abstract void RegisterWithDeck();
 
+    private bool callsRegistered;
+
+    /// <summary>
+    /// Registers the card's remote calls. Done when the object enters a scene, not in the constructor:
+    /// templates and weapon profiles are card objects too, but they have no channel.
+    /// </summary>
+    protected virtual void RegisterCalls() { }
+
+    private void EnsureCalls()
+    {
+        if (callsRegistered) return;
+        callsRegistered = true;
+        RegisterCalls();
+    }
+
+    protected override void OnCreate()
+    {
+        EnsureCalls();
+        base.OnCreate();
+    }
+
     protected override void OnReplicaCreated()
     {
+        EnsureCalls();
         base.OnReplicaCreated();
         var path = InstantiationData == null ? "" : Encoding.UTF8.GetString(InstantiationData);
         var catalog = ExpansionCatalog.instance;

@@ -24,7 +24,6 @@ public static class ContentLoader
     /// <summary>Loads the catalogue from the folder holding catalog.json.</summary>
     public static ExpansionCatalog Load(string contentDir)
     {
-        CardTemplates.Register();
         var root = Parse(contentDir, CatalogFile);
         var top = new JsonEntry(root, CatalogFile, "");
         var skillsFile = top.OptionalString("skills");
@@ -361,7 +360,6 @@ public static class ContentLoader
         if (e.Has("zombieVersion"))
             d.zombieVersionTemplate = ReadSurvivor(e.Required("zombieVersion"), file, e.Entry + " zombieVersion", box, catalog);
         e.RejectUnknownKeys();
-        Survivor.RegisterTemplate(d);
         return d;
     }
 }

@@ -38,8 +38,9 @@ public class EquipCard : Card, IArmor, IComparable<EquipCard>
     // never be shared between cards (or between devices running in one process).
     private readonly List<CardModifierSkill> accessoryModifiers = new();
 
-    public EquipCard()
+    protected override void RegisterCalls()
     {
+        base.RegisterCalls();
         Rpc<bool>("RPC_SetDamaged", RPC_SetDamaged);
         Rpc<ViewId, bool, bool>("AddAccessory_RPC", AddAccessory_RPC);
         Rpc("RemoveAccessory", RemoveAccessory);

@@ -28,6 +28,14 @@ public class EquipDeck : ReplicatedObject
 
     public EquipDeck()
     {
+    }
+
+    private bool callsRegistered;
+
+    private void RegisterCalls()
+    {
+        if (callsRegistered) return;
+        callsRegistered = true;
         Rpc<ViewId, int, int>("InsertCard", InsertCard);
         Rpc<ViewId, int>("RemoveCard", RemoveCard);
         Rpc<int>("ClearPile", ClearPile);
@@ -39,8 +47,15 @@ public class EquipDeck : ReplicatedObject
 
     private static ILogger Log => DeviceRuntime.Current.Log("EquipDeck");
 
+    protected override void OnCreate()
+    {
+        RegisterCalls();
+        base.OnCreate();
+    }
+
     protected override void OnReplicaCreated()
     {
+        RegisterCalls();
         base.OnReplicaCreated();
         var game = Game.instance;
         if (game == null)

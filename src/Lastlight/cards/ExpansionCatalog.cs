@@ -1,4 +1,5 @@
 using Lastlight.Combat;
+using Lastlight.Core;
 using Lastlight.Platform.Runtime;
 
 namespace Lastlight.Cards;
@@ -38,14 +39,28 @@ public sealed class ExpansionCatalog
         {
             if (processDefault != null) return false;
             processDefault = catalog;
-            return true;
         }
+        catalog.RegisterReplicaTemplates();
+        return true;
+    }
+
+    /// <summary>
+    /// Lets every device make the replicated objects this catalogue describes (cards, decks, survivors).
+    /// Registration is process-wide and keeps the first factory of a name.
+    /// </summary>
+    public void RegisterReplicaTemplates()
+    {
+        CardTemplates.Register();
+        foreach (var box in expansions)
+            foreach (var survivor in box.survivors)
+                Survivor.RegisterTemplate(survivor);
     }
 
     /// <summary>Makes this the catalogue of one device (its skills come with it).</summary>
     public void InstallOn(DeviceRuntime runtime)
     {
         runtime.Set(this);
+        RegisterReplicaTemplates();
     }
 
     /// <summary>The first box with that id in list order, or none.</summary>

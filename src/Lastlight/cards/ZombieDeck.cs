@@ -20,6 +20,14 @@ public class ZombieDeck : ReplicatedObject
 
     public ZombieDeck()
     {
+    }
+
+    private bool callsRegistered;
+
+    private void RegisterCalls()
+    {
+        if (callsRegistered) return;
+        callsRegistered = true;
         Rpc<ViewId, int, int>("InsertCard", InsertCard);
         Rpc<ViewId, int>("RemoveCard", RemoveCard);
         Rpc<int>("ClearPile", ClearPile);
@@ -27,8 +35,15 @@ public class ZombieDeck : ReplicatedObject
 
     private static ILogger Log => DeviceRuntime.Current.Log("ZombieDeck");
 
+    protected override void OnCreate()
+    {
+        RegisterCalls();
+        base.OnCreate();
+    }
+
     protected override void OnReplicaCreated()
     {
+        RegisterCalls();
         base.OnReplicaCreated();
         var game = Game.instance;
         if (game == null)
