@@ -102,7 +102,7 @@ public class EquipDeck : ReplicatedObject
             else if (extraCards.Contains(box.id)) extra.Add(box);
         }
 
-        var deck = DeviceRuntime.Current.Network.Instantiate<EquipDeck>(CardTemplates.EquipDeck);
+        var deck = DeviceRuntime.Current.Network.Instantiate<EquipDeck>(CardTemplates.EquipDeck, null, Game.instance);
         if (core != null) deck.AddExpansion(core, false);
         else Log.LogError("Core set {CoreSet} is not in the catalogue", coreSetId);
         foreach (var box in full) deck.AddExpansion(box, false);
@@ -163,8 +163,12 @@ public class EquipDeck : ReplicatedObject
     /// Makes a new card of a design on every device (it joins the game's deck everywhere and is in no
     /// pile). Any device may call it.
     /// </summary>
-    public static EquipCard CreateCard(EquipCard template) =>
-        DeviceRuntime.Current.Network.Instantiate<EquipCard>(CardTemplates.For(template), Encoding.UTF8.GetBytes(template.resourcePath));
+    public static EquipCard CreateCard(EquipCard template)
+    {
+        var deck = Game.instance?.equipDeck;
+        var parent = deck != null && !deck.IsDestroyed ? deck : null;
+        return DeviceRuntime.Current.Network.Instantiate<EquipCard>(CardTemplates.For(template), Encoding.UTF8.GetBytes(template.resourcePath), parent);
+    }
 
     /// <summary>The distinct card ids of the deck, then those of the registered special cards.</summary>
     public List<CardId> UniqueIDs()

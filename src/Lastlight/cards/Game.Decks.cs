@@ -35,6 +35,11 @@ public partial class Game : ReplicatedObject
 
     public ZombieCard? DrawZombieCard() => zombieDeck?.Draw();
 
+    partial void WriteDeckDigest(DigestWriter w)
+    {
+        w.Add("equipDeck", equipDeck?.ViewId.ToString()).Add("zombieDeck", zombieDeck?.ViewId.ToString());
+    }
+
     /// <summary>Deals every survivor's starting equipment (host, new game, equipment deck in use).</summary>
     public void DistributeInitialEquip()
     {

@@ -80,7 +80,7 @@ public class ZombieDeck : ReplicatedObject
             return null;
         }
         var boxes = catalog.expansions.Where(e => zombieDecks.Contains(e.id)).ToList();
-        var deck = DeviceRuntime.Current.Network.Instantiate<ZombieDeck>(CardTemplates.ZombieDeck);
+        var deck = DeviceRuntime.Current.Network.Instantiate<ZombieDeck>(CardTemplates.ZombieDeck, null, Game.instance);
         foreach (var box in boxes) AddExpansion(box);
         deck.Init();
         return deck;
@@ -90,8 +90,9 @@ public class ZombieDeck : ReplicatedObject
     public static void AddExpansion(Expansion e)
     {
         var net = DeviceRuntime.Current.Network;
+        var deck = Game.instance?.zombieDeck;
         foreach (var template in e.zombieDeck)
-            net.Instantiate<ZombieCard>(CardTemplates.ZombieCard, Encoding.UTF8.GetBytes(template.resourcePath));
+            net.Instantiate<ZombieCard>(CardTemplates.ZombieCard, Encoding.UTF8.GetBytes(template.resourcePath), deck);
     }
 
     /// <summary>Every card into the draw pile at random; the discard pile is emptied.</summary>
