@@ -453,6 +453,7 @@ public partial class Game : ReplicatedObject
         if (players.Count == 0) return;
 
         Survivor? found = null;
+        int searchedFrom = currentPlayer;
         // One look at each player at most: with the first player out of range the wrap-around test
         // alone would never stop.
         for (int looked = 0; looked < players.Count; looked++)
@@ -464,6 +465,9 @@ public partial class Game : ReplicatedObject
         }
         if (found == null)
         {
+            // The search moved the index on this device only; put it back so that every device
+            // still agrees while delayed survivors take their turns.
+            currentPlayer = searchedFrom;
             EndPlayersTurn();
             return;
         }
