@@ -98,10 +98,10 @@ public class EquipCardTests
         Assert.False(s.HasSkill(SkillId.SPARE_CHANGE));
     }
 
+    /// <summary>Fails to apply and refuses removal (its copies too: they are made by type).</summary>
     private sealed class StubbornSkill : Skill
     {
-        public bool applies = true;
-        public override bool Apply(Survivor s) { base.Apply(s); return applies; }
+        public override bool Apply(Survivor s) { base.Apply(s); return false; }
         public override bool CanBeRemoved(Survivor s) => false;
     }
 
@@ -112,7 +112,7 @@ public class EquipCardTests
         var deck = w.BuildDeck(ExpansionId.CORE_1);
         var s = w.Survivor();
         var bat = deck.Draw(CardId.BASEBALL_BAT)!;
-        bat.skills.Add(new StubbornSkill { id = SkillId.LUCKY, key = "STUBBORN", applies = false });
+        bat.skills.Add(new StubbornSkill { id = SkillId.LUCKY, key = "STUBBORN" });
 
         Assert.True(bat.CanBeRemoved); // nobody holds it
         s.RightHand = bat;
