@@ -1,10 +1,96 @@
+using Lastlight.Desktop.Logging;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
+
 namespace Lastlight.Desktop;
 
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Lastlight");
-        return 0;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (CommandLineException ex)
+        {
+            Console.Error.WriteLine($"Lastlight: {ex.Message}");
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(DesktopOptions.HelpText());
+            return ExitOk;
+        }
+
+        var folders = DesktopFolders.Resolve(options.DataDir);
+        FileLoggerProvider fileLog;
+        try
+        {
+            folders.Create();
+            fileLog = new FileLoggerProvider(folders.LogFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Lastlight: cannot use the data folder {folders.DataDir}: {ex.Message}");
+            return ExitFailure;
+        }
+
+        using var logs = LoggerFactory.Create(builder => builder
+            .SetMinimumLevel(LogLevel.Information)
+            .AddSimpleConsole(console =>
+            {
+                console.SingleLine = true;
+                console.TimestampFormat = "HH:mm:ss ";
+            })
+            .AddProvider(fileLog));
+        return Run(options, folders, logs, fileLog);
+    }
+
+    private static int Run(DesktopOptions options, DesktopFolders folders, ILoggerFactory logs, ILoggerProvider fileLog)
+    {
+        var log = logs.CreateLogger("Startup");
+        log.LogInformation("Lastlight starting; data folder {DataDir}, config folder {ConfigDir}", folders.DataDir, folders.ConfigDir);
+
+        LastlightGame? game = null;
+        try
+        {
+            SdlVideoDrivers.RequireVisibleWindow();
+            game = new LastlightGame(options, logs);
+            game.Run();
+            log.LogInformation("Lastlight closed");
+            return game.ExitCode;
+        }
+        catch (Exception ex) when (game == null || !game.WindowOpened)
+        {
+            // The details go to the log file; the user gets one clear sentence.
+            fileLog.CreateLogger("Startup").LogError(ex, "Cannot open the game window");
+            Console.Error.WriteLine($"Lastlight: cannot open the game window ({ex.GetType().Name}: {ex.Message}).");
+            bool noDisplay = OperatingSystem.IsLinux()
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            Console.Error.WriteLine(noDisplay
+                ? "No display found: neither DISPLAY nor WAYLAND_DISPLAY is set. Start Lastlight from a graphical desktop."
+                : "A graphical desktop with OpenGL is needed; check that the display is reachable"
+                  + " and that OpenGL drivers (for example Mesa) are installed.");
+            Console.Error.WriteLine($"Details are in {folders.LogFile}");
+            return ExitFailure;
+        }
+        catch (Exception ex)
+        {
+            fileLog.CreateLogger("Startup").LogCritical(ex, "Lastlight stopped because of an unexpected error");
+            Console.Error.WriteLine($"Lastlight stopped because of an unexpected error: {ex.Message}");
+            Console.Error.WriteLine($"Details are in {folders.LogFile}");
+            return ExitFailure;
+        }
+        finally
+        {
+            game?.Dispose();
+        }
     }
 }

@@ -1,0 +1,4 @@
+namespace Lastlight.Desktop;
+
+/// <summary>A command line that cannot be understood; the message is shown to the user as it stands.</summary>
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,118 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Lastlight.Desktop;
+
+/// <summary>
+/// What the command line asked for. New options are one more entry in <see cref="All"/> plus the
+/// property it fills; the parser, the error messages and --help follow from that table.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public const string DefaultBroadcastAddress = "255.255.255.255";
+
+    /// <summary>Puts options, saves, logs and the device guid all in this folder (several instances side by side).</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Where game announcements are broadcast; tests and demos use a loopback address.</summary>
+    public string BroadcastAddress { get; set; } = DefaultBroadcastAddress;
+
+    /// <summary>When set: render a few frames, write the window as a PNG here and quit.</summary>
+    public string? ScreenshotFile { get; set; }
+
+    public bool ShowHelp { get; set; }
+
+    public static IReadOnlyList<CommandLineOption> All { get; } =
+    [
+        new("--data-dir", "DIR",
+            "keep options, saved games, logs and the device id in DIR instead of the user's folders",
+            (o, v) => o.DataDir = v),
+        new("--broadcast-address", "ADDR",
+            $"IPv4 address that game announcements are broadcast to (default {DefaultBroadcastAddress})",
+            (o, v) => o.BroadcastAddress = ParseIPv4(v, "--broadcast-address")),
+        new("--screenshot", "FILE",
+            "render a few frames, save the window as a PNG image in FILE and quit",
+            (o, v) => o.ScreenshotFile = v),
+        new("--help", null, "show this help and quit", (o, _) => o.ShowHelp = true),
+    ];
+
+    /// <summary>
+    /// Reads <paramref name="args"/>. Accepts "--name value" and "--name=value"; "-h" is --help.
+    /// Throws <see cref="CommandLineException"/> with a message fit for the user.
+    /// </summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "-h" or "-?") arg = "--help";
+
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            var option = All.FirstOrDefault(o => o.Name == name);
+            if (option == null)
+            {
+                throw new CommandLineException(arg.StartsWith('-')
+                    ? $"unknown option '{name}' (see --help)"
+                    : $"unexpected argument '{arg}' (see --help)");
+            }
+
+            string value;
+            if (!option.TakesValue)
+            {
+                if (inlineValue != null)
+                    throw new CommandLineException($"option {option.Name} takes no value");
+                value = "";
+            }
+            else if (inlineValue != null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                value = args[++i];
+            }
+            else
+            {
+                throw new CommandLineException($"option {option.Name} needs a value: {option.Usage}");
+            }
+
+            if (option.TakesValue && value.Length == 0)
+                throw new CommandLineException($"option {option.Name} needs a value: {option.Usage}");
+
+            option.Apply(options, value);
+        }
+        return options;
+    }
+
+    public static string HelpText()
+    {
+        var text = new StringBuilder();
+        text.AppendLine("Lastlight - table companion for a cooperative zombie-survival board game");
+        text.AppendLine();
+        text.AppendLine("Usage: Lastlight.Desktop [options]");
+        text.AppendLine();
+        text.AppendLine("Options:");
+        int width = All.Max(o => o.Usage.Length) + 2;
+        foreach (var option in All)
+            text.Append("  ").Append(option.Usage.PadRight(width)).AppendLine(option.Help);
+        return text.ToString();
+    }
+
+    private static string ParseIPv4(string value, string option)
+    {
+        if (!IPAddress.TryParse(value, out var address) || address.AddressFamily != AddressFamily.InterNetwork
+            || value.Count(c => c == '.') != 3)
+            throw new CommandLineException($"option {option} needs an IPv4 address such as 255.255.255.255, not '{value}'");
+        return address.ToString();
+    }
+}

@@ -1,0 +1,54 @@
+using Lastlight.Desktop;
+
+namespace Lastlight.RenderTests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Defaults_broadcast_to_everyone_and_use_the_user_folders()
+    {
+        var options = DesktopOptions.Parse([]);
+
+        Assert.Equal("255.255.255.255", options.BroadcastAddress);
+        Assert.Null(options.DataDir);
+        Assert.Null(options.ScreenshotFile);
+        Assert.False(options.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--data-dir", "/tmp/a b" }, "/tmp/a b", "255.255.255.255", null)]
+    [InlineData(new[] { "--data-dir=/tmp/x=y" }, "/tmp/x=y", "255.255.255.255", null)]
+    [InlineData(new[] { "--broadcast-address", "127.255.255.255", "--screenshot", "s.png" }, null, "127.255.255.255", "s.png")]
+    [InlineData(new[] { "--screenshot=-dash.png" }, null, "255.255.255.255", "-dash.png")]
+    [InlineData(new[] { "--data-dir", "a", "--data-dir", "b" }, "b", "255.255.255.255", null)]
+    public void Reads_values_given_either_way(string[] args, string? dataDir, string broadcast, string? screenshot)
+    {
+        var options = DesktopOptions.Parse(args);
+
+        Assert.Equal(dataDir, options.DataDir);
+        Assert.Equal(broadcast, options.BroadcastAddress);
+        Assert.Equal(screenshot, options.ScreenshotFile);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_switch(string arg) => Assert.True(DesktopOptions.Parse([arg]).ShowHelp);
+
+    [Theory]
+    [InlineData("unknown option '--nope' (see --help)", "--nope")]
+    [InlineData("unknown option '--nope' (see --help)", "--nope=1")]
+    [InlineData("unexpected argument 'file.png' (see --help)", "file.png")]
+    [InlineData("option --data-dir needs a value: --data-dir DIR", "--data-dir")]
+    [InlineData("option --data-dir needs a value: --data-dir DIR", "--data-dir=")]
+    [InlineData("option --data-dir needs a value: --data-dir DIR", "--data-dir", "--help")]
+    [InlineData("option --help takes no value", "--help=yes")]
+    [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '::1'", "--broadcast-address", "::1")]
+    [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '10.1'", "--broadcast-address", "10.1")]
+    [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not 'lan'", "--broadcast-address", "lan")]
+    public void Rejects_bad_command_lines_with_a_clear_message(string message, params string[] args)
+    {
+        var error = Assert.Throws<CommandLineException>(() => DesktopOptions.Parse(args));
+        Assert.Equal(message, error.Message);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Lastlight.RenderTests.Harness;
+
+/// <summary>Runs the built desktop app as its own process, the way a user starts it.</summary>
+public static class DesktopApp
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public sealed record Result(int ExitCode, string StdOut, string StdErr)
+    {
+        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{StdOut}\n--- stderr\n{StdErr}";
+    }
+
+    /// <summary>The app built alongside these tests (the project reference copies it here).</summary>
+    public static string DllPath =>
+        Environment.GetEnvironmentVariable("LASTLIGHT_DESKTOP_DLL") is { Length: > 0 } overridden
+            ? overridden
+            : Path.Combine(AppContext.BaseDirectory, "Lastlight.Desktop.dll");
+
+    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DllPath);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        // A window must come from the display the test chose, never from whatever the machine offers.
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("SDL_VIDEODRIVER");
+        // Keep tests from ever touching the user's own folders.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "lastlight-render-tests", "config");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "lastlight-render-tests", "data");
+        if (environment != null)
+        {
+            foreach (var (key, value) in environment)
+            {
+                if (value == null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"Lastlight.Desktop did not exit within {Timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
