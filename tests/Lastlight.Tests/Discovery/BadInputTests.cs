@@ -132,6 +132,7 @@ public class BadInputTests
     {
         var (rig, joiner) = Listening();
         using var stop = new CancellationTokenSource();
+        int sent = 0;
         var writer = Task.Run(() =>
         {
             int i = 0;
@@ -139,18 +140,24 @@ public class BadInputTests
             {
                 rig.Lan.Inject($"10.3.0.{i % 40 + 1}", $"H{i % 40}:{(i % 2 == 0 ? "Lobby" : "In Game")}:1.4.{i % 9}:{33333 + i % 3}");
                 if (i++ % 7 == 0) rig.Lan.Inject("10.3.0.99", "junk");
+                Volatile.Write(ref sent, i);
             }
         });
 
-        // The reader's side: snapshots while the receive side keeps changing entries.
-        for (int n = 0; n < 2000; n++)
+        // The reader's side: snapshots while the receive side keeps changing entries, until the
+        // writer has done plenty (it may start late on a busy machine).
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        int reads = 0;
+        while ((Volatile.Read(ref sent) < 20_000 || reads < 2000) && DateTime.UtcNow < deadline)
         {
             var list = joiner.Servers;
             Assert.Equal(list.Count, list.Select(s => (s.ipAddress, s.remotePort)).Distinct().Count());
             Assert.All(list, s => Assert.Contains(s.gameStatus, new[] { "Lobby", "In Game" }));
+            reads++;
         }
         stop.Cancel();
         await writer;
+        Assert.True(sent >= 20_000, $"the writer made only {sent} updates");
         Assert.InRange(joiner.Servers.Count, 2, NetworkManager.MaxServers);
     }
 }

@@ -170,4 +170,17 @@ public class ListeningTests
         Assert.Empty(joiner.Servers);
         Assert.Equal(1, joiner.Count("Cannot listen for games on port 33332: AddressAlreadyInUse"));
     }
+
+    [Fact]
+    public void DestroyingTheManagerClosesItsSocketAndLeavesNoManager()
+    {
+        var (rig, joiner) = Listening();
+        Assert.Equal("1.4.2", joiner.Do(() => NetworkManager.version));
+        joiner.Do(() => joiner.Runtime.Destroy(joiner.Manager));
+
+        Assert.Equal(0, rig.Lan.OpenListeners);
+        Assert.Null(joiner.Do(() => NetworkManager.instance));
+        Assert.Equal("", joiner.Do(() => NetworkManager.version));
+        Assert.Throws<InvalidOperationException>(() => joiner.Do(NetworkManager.StartPolling));
+    }
 }

@@ -12,11 +12,25 @@ public class NamespaceDiscoveryTests
     [SkippableFact]
     public void AHostInOneNamespaceIsFoundFromTheOther()
     {
+        // CI runs as root with iproute2 installed: there the test must run, not quietly skip.
+        bool required = Environment.GetEnvironmentVariable("CI") == "true";
         var why = NetworkNamespacePair.WhyUnavailable();
+        if (why is not null && required) Assert.Fail("CI must run the namespace test, but " + why);
         Skip.If(why is not null, why);
 
+        NetworkNamespacePair created;
+        try
+        {
+            created = NetworkNamespacePair.Create();
+        }
+        catch (InvalidOperationException e) when (!required)
+        {
+            // e.g. root inside a container that may not make namespaces
+            throw new SkipException("network namespaces cannot be made here: " + e.Message);
+        }
+
         string first, second;
-        using (var pair = NetworkNamespacePair.Create())
+        using (var pair = created)
         {
             first = pair.First;
             second = pair.Second;
