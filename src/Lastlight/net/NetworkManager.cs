@@ -1,0 +1,461 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Reflection;
+using System.Text;
+using Lastlight.Platform.Discovery;
+using Lastlight.Platform.Runtime;
+using Microsoft.Extensions.Logging;
+
+namespace Lastlight.Net;
+
+/// <summary>
+/// Opens the host's network game and announces it on the local network by UDP broadcast; on a
+/// device that wants to join, listens for those announcements and keeps the list of games heard.
+/// One per device; the static members act on the current device's manager.
+/// </summary>
+public sealed class NetworkManager : SceneObject
+{
+    public const int PORT_NUMBER = 33333;
+    public const int STARTUP_PORT = DiscoverySettings.DefaultPort;
+    public const int MAX_NUMBER_PLAYERS = 6;
+    /// <summary>Game ports tried in all when opening a game: the first one and the next ten.</summary>
+    public const int MaxPortAttempts = 11;
+    /// <summary>Seconds without a broadcast after which a game leaves the list; also the clean-up period.</summary>
+    public const double ServerTimeout = 6.0;
+    public const double FirstBroadcastDelay = 0.5;
+    public const double BroadcastInterval = 2.0;
+    /// <summary>Our own announcements are a few dozen bytes; anything much larger is not one.</summary>
+    public const int MaxPayloadBytes = 512;
+    /// <summary>Longest device name put into an announcement.</summary>
+    public const int MaxDeviceNameLength = 64;
+    /// <summary>Bound on the list, so a flood of made-up announcements cannot grow it without end.</summary>
+    public const int MaxServers = 64;
+    public const string StatusLobby = "Lobby";
+    public const string StatusInGame = "In Game";
+
+    private const string BroadcastRoutine = "NetworkManager.Broadcast";
+    private const string CleanUpRoutine = "NetworkManager.CleanUpServerList";
+    private const char FieldSeparator = ':';
+    private const char NameSeparatorReplacement = '-';
+
+    private readonly NetworkManagerSettings _settings;
+    private readonly object _gate = new();
+    private List<Server> _servers = [];
+    private readonly Dictionary<string, double> _lastBadDataLog = new(StringComparer.Ordinal);
+    private IDiscoverySocket? _socket;
+    private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+    private IDiscoverySocketFactory _sockets = null!;
+    private IServerEndpoint _endpoint = null!;
+    private DateTime _wallAtStart;
+    private double _clockAtStart;
+    private bool _listFullLogged;
+
+    public NetworkManager(NetworkManagerSettings? settings = null)
+    {
+        _settings = settings ?? new NetworkManagerSettings();
+        Name = nameof(NetworkManager);
+        versionNumber = Sanitize(_settings.VersionNumber ?? AppVersion());
+        serverSupportedVersion = GetServerSupportedVersion(versionNumber);
+    }
+
+    /// <summary>The current device's manager, or null when it has none.</summary>
+    public static NetworkManager? instance => DeviceRuntime.Current.Get<NetworkManager>();
+
+    public readonly string versionNumber;
+    public readonly string serverSupportedVersion;
+    private int _serverPort = PORT_NUMBER;
+    private volatile bool _serverStarted;
+
+    public DiscoverySettings Discovery => _settings.Discovery;
+
+    // ---- static face: the current device's manager ----
+
+    /// <summary>The host's game port; raised for each port found in use, never lowered.</summary>
+    public static int ServerPort { get => Current._serverPort; set => Current._serverPort = value; }
+    public static bool serverStarted => Current._serverStarted;
+    /// <summary>A snapshot of the games heard, in the order they were first heard.</summary>
+    public static IReadOnlyList<Server> serversAvailable => Current.ServersSnapshot();
+    public static string version => instance?.versionNumber ?? "";
+    public static bool isServer => IsServer();
+    public static bool IsServer() => Current._endpoint.IsHost;
+    public static void StartServer() => Current.OpenGame();
+    public static void StopServer() => Current.CloseGame();
+    public static void StartBroadcasting(string status) => Current.BeginBroadcasting(status);
+    public static void StopBroadcasting() => Current.EndBroadcasting();
+    public static void StartPolling() => Current.BeginPolling();
+    public static void StopPolling() => Current.EndPolling();
+    public static ServerConnectionResult ConnectToServer(string ip, int port) => Current.Connect(ip, port);
+    public static void DisconnectFromServer() => Current.Leave();
+
+    /// <summary>"IP:" and this device's address, then ":" and the port unless it is the first one.</summary>
+    public static string ServerIPAddress
+    {
+        get
+        {
+            var m = Current;
+            var address = (m._settings.OwnAddress ?? LocalAddress.Find)();
+            return string.Format(CultureInfo.InvariantCulture, "IP:{0}{1}", address,
+                m._serverPort == PORT_NUMBER ? "" : ":" + m._serverPort.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The part of a version that must match between host and joiner: the text before its second ".".</summary>
+    public static string GetServerSupportedVersion(string versionNumber)
+    {
+        var second = IndexOfNth(versionNumber, '.', 2);
+        return second < 0 ? versionNumber : versionNumber[..second];
+    }
+
+    /// <summary>Position of the <paramref name="n"/>-th <paramref name="c"/> in <paramref name="str"/> (from 1), or −1.</summary>
+    public static int IndexOfNth(string str, char c, int n)
+    {
+        if (n <= 0) return -1;
+        for (int i = 0; i < str.Length; i++)
+            if (str[i] == c && --n == 0) return i;
+        return -1;
+    }
+
+    /// <summary>The announcement text: name, status, version and port joined by ":".</summary>
+    public static string BuildPayload(string deviceName, string status, string versionNumber, int port) =>
+        string.Join(FieldSeparator, Sanitize(deviceName, MaxDeviceNameLength), Sanitize(status), Sanitize(versionNumber),
+            port.ToString(CultureInfo.InvariantCulture));
+
+    private static NetworkManager Current =>
+        instance ?? throw new InvalidOperationException("This device has no NetworkManager: add one to its runtime first.");
+
+    // ---- lifecycle ----
+
+    protected override void OnCreate()
+    {
+        _log = Runtime.Log(nameof(NetworkManager));
+        _sockets = _settings.Sockets ?? new UdpDiscoverySocketFactory(_log);
+        _endpoint = _settings.Endpoint ?? new ServerEndpoint(Runtime.Network);
+        _wallAtStart = DateTime.Now;
+        _clockAtStart = Runtime.Clock.Now;
+        lock (_gate) _servers = [];
+        Runtime.Set(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        Runtime.Scheduler.StopAll(this);
+        CloseSocket();
+        if (ReferenceEquals(Runtime.Get<NetworkManager>(), this)) Runtime.Set<NetworkManager>(null);
+    }
+
+    // ---- hosting ----
+
+    private void OpenGame()
+    {
+        if (_serverStarted) CloseGame();
+        for (int attempt = 1; ; attempt++)
+        {
+            bool opened;
+            try
+            {
+                opened = _endpoint.Host(_serverPort, MAX_NUMBER_PLAYERS - 1);
+            }
+            catch (Exception e) when (e is SocketException or InvalidOperationException or IOException)
+            {
+                _log.LogError("Error initializing server: {Error}", ErrorName(e));
+                return;
+            }
+            if (opened)
+            {
+                _serverStarted = true;
+                return;
+            }
+            if (attempt == MaxPortAttempts)
+            {
+                _log.LogError("Error initializing server: {Error}", SocketError.AddressAlreadyInUse);
+                return;
+            }
+            _log.LogWarning("Port {0} already in use. Trying the next one.", _serverPort);
+            _serverPort++;
+        }
+    }
+
+    private void CloseGame()
+    {
+        EndBroadcasting();
+        if (_serverStarted) _endpoint.Disconnect();
+        _serverStarted = false;
+    }
+
+    private void BeginBroadcasting(string status)
+    {
+        if (!_serverStarted)
+        {
+            _log.LogError("Can't broadcast if server isn't started!");
+            return;
+        }
+        // One announcement routine at a time, and listening gives way to it: they share the one socket.
+        Runtime.Scheduler.Stop(BroadcastRoutine, this);
+        Runtime.Scheduler.Stop(CleanUpRoutine, this);
+        StartRoutine(Broadcast(status), BroadcastRoutine);
+    }
+
+    private void EndBroadcasting()
+    {
+        Runtime.Scheduler.Stop(BroadcastRoutine, this);
+        CloseSocket();
+    }
+
+    private IEnumerable<Wait?> Broadcast(string status)
+    {
+        while (true)
+        {
+            CloseSocket();
+            IDiscoverySocket socket;
+            try
+            {
+                socket = _sockets.CreateBroadcaster();
+            }
+            catch (SocketException e)
+            {
+                _log.LogError("Cannot open the broadcast socket: {Error}", e.SocketErrorCode);
+                socket = null!;
+            }
+
+            if (socket is not null)
+            {
+                SetSocket(socket);
+                var text = BuildPayload((_settings.DeviceName ?? (() => Environment.MachineName))(), status, versionNumber, _serverPort);
+                _log.LogInformation("Broadcasting server with data: {Payload}", text);
+                var payload = Encoding.ASCII.GetBytes(text);
+                var destination = _settings.Discovery.Destination;
+
+                yield return Wait.Seconds(FirstBroadcastDelay);
+                while (true)
+                {
+                    string? failure = null;
+                    try
+                    {
+                        socket.SendTo(payload, destination);
+                    }
+                    catch (SocketException e) { failure = e.SocketErrorCode.ToString(); }
+                    catch (ObjectDisposedException) { failure = "SocketClosed"; }
+                    if (failure is not null)
+                    {
+                        // Start afresh with a new socket, as if the routine had just been started.
+                        _log.LogWarning("Broadcast failed: {Error}", failure);
+                        break;
+                    }
+                    yield return Wait.Seconds(BroadcastInterval);
+                }
+            }
+            else
+            {
+                yield return Wait.Seconds(BroadcastInterval);
+            }
+        }
+    }
+
+    // ---- joining ----
+
+    private void BeginPolling()
+    {
+        Runtime.Scheduler.Stop(BroadcastRoutine, this);
+        Runtime.Scheduler.Stop(CleanUpRoutine, this);
+        CloseSocket();
+        lock (_gate)
+        {
+            _servers = [];
+            _lastBadDataLog.Clear();
+            _listFullLogged = false;
+        }
+        _log.LogInformation("Looking up servers...");
+        IDiscoverySocket socket;
+        try
+        {
+            socket = _sockets.CreateListener(_settings.Discovery.Port);
+        }
+        catch (SocketException e)
+        {
+            _log.LogError("Cannot listen for games on port {Port}: {Error}", _settings.Discovery.Port, e.SocketErrorCode);
+            return;
+        }
+        SetSocket(socket);
+        socket.StartReceiving(d => ServerLookup(socket, d));
+        StartRoutine(CleanUpServerList(), CleanUpRoutine);
+    }
+
+    private void EndPolling()
+    {
+        Runtime.Scheduler.Stop(CleanUpRoutine, this);
+        CloseSocket();
+    }
+
+    /// <summary>Handles one received announcement (on the socket's receive thread).</summary>
+    internal void ServerLookup(IDiscoverySocket from, DiscoveryDatagram datagram)
+    {
+        var now = Runtime.Clock.Now;
+        var address = datagram.Sender.Address.ToString();
+        var bytes = datagram.Payload;
+
+        string[]? parts = null;
+        if (bytes.Length <= MaxPayloadBytes && IsAscii(bytes))
+        {
+            var text = Encoding.ASCII.GetString(bytes);
+            _log.LogDebug("Found a server at: {Address}\nReceived these bytes: {Text}", address, text);
+            parts = text.Split(FieldSeparator);
+        }
+
+        lock (_gate)
+        {
+            // A datagram that was on its way when listening stopped or restarted belongs to no list.
+            if (!ReferenceEquals(from, _socket)) return;
+            if (parts is not { Length: 4 })
+            {
+                BadData(address, now);
+                return;
+            }
+            var port = ParsePort(parts[3]) ?? _serverPort;
+            var supported = GetServerSupportedVersion(parts[2]) == serverSupportedVersion;
+            var server = new Server(parts[0], address, port, parts[1], parts[2], supported);
+            Stamp(server, now);
+            UpdateServer(server);
+        }
+    }
+
+    /// <summary>Refreshes the entry with the same address and port, or adds the server to the list.</summary>
+    private void UpdateServer(Server server)
+    {
+        foreach (var s in _servers)
+        {
+            if (s.ipAddress == server.ipAddress && s.remotePort == server.remotePort)
+            {
+                s.version = server.version;
+                // The flag goes with the version text: a host that came back with another version
+                // must not keep the old verdict.
+                s.isSupportedVersion = server.isSupportedVersion;
+                s.gameStatus = server.gameStatus;
+                s.ipAddress = server.ipAddress;
+                s.lastSeen = server.lastSeen;
+                s.lastSeenClock = server.lastSeenClock;
+                return;
+            }
+        }
+        if (_servers.Count >= MaxServers)
+        {
+            if (!_listFullLogged) _log.LogWarning("Too many games announced at once; ignoring new ones until some go away.");
+            _listFullLogged = true;
+            return;
+        }
+        _log.LogInformation("Adding server to list");
+        _servers.Add(server);
+    }
+
+    private IEnumerable<Wait?> CleanUpServerList()
+    {
+        while (true)
+        {
+            var now = Runtime.Clock.Now;
+            lock (_gate)
+            {
+                _servers.RemoveAll(s => now - s.lastSeenClock > ServerTimeout);
+                if (_servers.Count < MaxServers) _listFullLogged = false;
+                // Forget senders of bad data that have been quiet, so the table stays small.
+                foreach (var key in _lastBadDataLog.Where(kv => now - kv.Value > 1.0).Select(kv => kv.Key).ToList())
+                    _lastBadDataLog.Remove(key);
+            }
+            yield return Wait.Seconds(ServerTimeout);
+        }
+    }
+
+    private ServerConnectionResult Connect(string ip, int port)
+    {
+        if (port <= 0) port = _serverPort;
+        string? error = null;
+        if (!IPAddress.TryParse(ip, out var address) || address.AddressFamily != AddressFamily.InterNetwork) error = "InvalidAddress";
+        else if (port > IPEndPoint.MaxPort) error = "InvalidPort";
+        else
+        {
+            try
+            {
+                _endpoint.Connect(address.ToString(), port);
+            }
+            catch (Exception e) when (e is SocketException or InvalidOperationException or ArgumentException or IOException)
+            {
+                error = ErrorName(e);
+            }
+        }
+        if (error is null) return ServerConnectionResult.NoError;
+        _log.LogError("Error connecting to server: {Error}", error);
+        return new ServerConnectionResult(error);
+    }
+
+    private void Leave()
+    {
+        if (_endpoint.IsHost || _serverStarted) CloseGame();
+        else _endpoint.Disconnect();
+    }
+
+    // ---- helpers ----
+
+    private List<Server> ServersSnapshot()
+    {
+        lock (_gate) return _servers.Select(s => s.Copy()).ToList();
+    }
+
+    private void BadData(string sender, double now)
+    {
+        // Once per sender per second at most: a flood must not become a flood of log lines.
+        if (_lastBadDataLog.TryGetValue(sender, out var last) && now - last < 1.0) return;
+        if (_lastBadDataLog.Count >= 1024) _lastBadDataLog.Clear();
+        _lastBadDataLog[sender] = now;
+        _log.LogError("Bad server data received");
+    }
+
+    private void Stamp(Server server, double now)
+    {
+        server.lastSeenClock = now;
+        server.lastSeen = _wallAtStart + TimeSpan.FromSeconds(now - _clockAtStart);
+    }
+
+    private void SetSocket(IDiscoverySocket socket)
+    {
+        lock (_gate) _socket = socket;
+    }
+
+    private void CloseSocket()
+    {
+        IDiscoverySocket? old;
+        lock (_gate) { old = _socket; _socket = null; }
+        old?.Dispose();
+    }
+
+    /// <summary>A port field: decimal digits only, 1..65535; anything else is not a port.</summary>
+    private static int? ParsePort(string text) =>
+        text.Length is > 0 and <= 5 && text.All(char.IsAsciiDigit)
+        && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is >= 1 and <= IPEndPoint.MaxPort
+            ? p : null;
+
+    private static bool IsAscii(byte[] bytes)
+    {
+        foreach (var b in bytes) if (b > 0x7F) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A field as announced: ":" would split it into two fields, so every listener would reject the
+    /// announcement; it becomes "-". Non-ASCII letters become "?" when encoded.
+    /// </summary>
+    private static string Sanitize(string text, int maxLength = int.MaxValue)
+    {
+        text = (text ?? "").Replace(FieldSeparator, NameSeparatorReplacement);
+        return text.Length > maxLength ? text[..maxLength] : text;
+    }
+
+    private static string ErrorName(Exception e) => e is SocketException s ? s.SocketErrorCode.ToString() : e.GetType().Name.Replace("Exception", "");
+
+    private static string AppVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly() ?? typeof(NetworkManager).Assembly;
+        var info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        // "1.4.2+commit" -> "1.4.2": the build suffix is no part of the version players compare.
+        var text = info?.Split('+')[0];
+        return string.IsNullOrEmpty(text) ? assembly.GetName().Version?.ToString(3) ?? "0.0.0" : text;
+    }
+}

@@ -1,0 +1,20 @@
+using System.Net;
+using Lastlight.Platform.Discovery;
+
+namespace Lastlight.Net;
+
+/// <summary>What a <see cref="NetworkManager"/> talks to; every part has a default for the app.</summary>
+public sealed class NetworkManagerSettings
+{
+    public DiscoverySettings Discovery { get; init; } = new();
+    /// <summary>Discovery sockets; real UDP sockets when not set.</summary>
+    public IDiscoverySocketFactory? Sockets { get; init; }
+    /// <summary>The game connection; the runtime's replication endpoint when not set.</summary>
+    public IServerEndpoint? Endpoint { get; init; }
+    /// <summary>The app's version text; the entry assembly's version when not set.</summary>
+    public string? VersionNumber { get; init; }
+    /// <summary>The name this device announces; the machine name when not set.</summary>
+    public Func<string>? DeviceName { get; init; }
+    /// <summary>This device's address shown to players; the LAN address (or loopback) when not set.</summary>
+    public Func<IPAddress>? OwnAddress { get; init; }
+}

@@ -1,0 +1,551 @@
+using SkiaSharp;
+
+namespace Lastlight.ContentGen.Art;
+
+/// <summary>Silhouette builders on a 100x100 design grid centred at (50, 50). Each returns one
+/// path so the icon painter can print it with the key and off-register accent inks.</summary>
+public static class Pictogram
+{
+    private static SKPath Rot(SKPath p, float degrees)
+    {
+        var m = SKMatrix.CreateRotationDegrees(degrees, 50, 50);
+        p.Transform(m);
+        return p;
+    }
+
+    private static void RoundRect(SKPath p, float l, float t, float r, float b, float rad) => p.AddRoundRect(new SKRect(l, t, r, b), rad, rad);
+
+    /// <summary>Hafted tools and weapons: a handle with a head of some kind, laid diagonally.</summary>
+    public static SKPath Hafted(string head, float handleLen = 70)
+    {
+        var p = new SKPath();
+        float top = 50 - handleLen / 2, bottom = 50 + handleLen / 2;
+        RoundRect(p, 46, top, 54, bottom, 4);
+        switch (head)
+        {
+            case "axe":
+                p.MoveTo(52, top + 2); p.CubicTo(72, top - 4, 82, top + 10, 80, top + 30); p.CubicTo(70, top + 24, 60, top + 24, 52, top + 26); p.Close();
+                break;
+            case "hammer":
+                RoundRect(p, 30, top - 4, 70, top + 16, 3);
+                break;
+            case "pick":
+                p.MoveTo(14, top + 14); p.QuadTo(50, top - 14, 86, top + 14); p.QuadTo(50, top + 2, 14, top + 14); p.Close();
+                break;
+            case "mace":
+                p.AddCircle(50, top + 6, 15);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.Tau / 8, x = 50 + MathF.Cos(a) * 15, y = top + 6 + MathF.Sin(a) * 15;
+                    p.MoveTo(x + MathF.Cos(a + 1.2f) * 5, y + MathF.Sin(a + 1.2f) * 5);
+                    p.LineTo(x + MathF.Cos(a) * 9, y + MathF.Sin(a) * 9);
+                    p.LineTo(x + MathF.Cos(a - 1.2f) * 5, y + MathF.Sin(a - 1.2f) * 5); p.Close();
+                }
+                break;
+            case "bat":
+                p.Reset();
+                p.MoveTo(47, bottom); p.LineTo(53, bottom); p.LineTo(58, top + 4); p.QuadTo(50, top - 6, 42, top + 4); p.Close();
+                p.AddOval(new SKRect(43, bottom - 3, 57, bottom + 4));
+                break;
+            case "nailbat":
+                p.Reset();
+                p.MoveTo(47, bottom); p.LineTo(53, bottom); p.LineTo(58, top + 4); p.QuadTo(50, top - 6, 42, top + 4); p.Close();
+                for (int i = 0; i < 5; i++) { float y = top + 4 + i * 7; p.AddRect(new SKRect(i % 2 == 0 ? 34 : 55, y, i % 2 == 0 ? 45 : 66, y + 2.5f)); }
+                break;
+            case "wrench":
+                p.AddCircle(50, top + 4, 13);
+                p.AddRect(new SKRect(46, top - 12, 54, top + 2));
+                break;
+            case "crowbar":
+                p.Reset();
+                p.MoveTo(47, bottom); p.LineTo(47, top + 8); p.QuadTo(47, top - 8, 36, top - 4); p.LineTo(38, top + 2); p.QuadTo(53, top - 2, 53, top + 10); p.LineTo(53, bottom - 6); p.LineTo(58, bottom + 2); p.Close();
+                break;
+            case "halberd":
+                p.MoveTo(52, top + 6); p.QuadTo(78, top + 2, 78, top + 24); p.QuadTo(64, top + 18, 52, top + 22); p.Close();
+                p.MoveTo(46, top + 10); p.LineTo(34, top + 16); p.LineTo(46, top + 20); p.Close();
+                p.MoveTo(47, top); p.LineTo(50, top - 14); p.LineTo(53, top); p.Close();
+                break;
+            case "club":
+                p.Reset();
+                p.MoveTo(47, bottom); p.LineTo(53, bottom); p.LineTo(64, top + 6); p.QuadTo(50, top - 12, 36, top + 6); p.Close();
+                p.AddCircle(40, top + 12, 4); p.AddCircle(60, top + 18, 4);
+                break;
+            case "hook":
+                p.AddArc(new SKRect(40, top - 10, 66, top + 16), 180, 200);
+                p.AddRect(new SKRect(46, top - 2, 54, top + 6));
+                break;
+            case "pan":
+                p.Reset();
+                p.AddCircle(50, 36, 22);
+                RoundRect(p, 46, 56, 54, 92, 4);
+                break;
+            case "staff":
+                p.AddCircle(50, top - 4, 9);
+                p.MoveTo(40, top + 6); p.LineTo(50, top - 18); p.LineTo(60, top + 6); p.Close();
+                break;
+        }
+        return Rot(p, 35);
+    }
+
+    /// <summary>Blades from a dagger to a greatsword: length, width, curve and guard vary.</summary>
+    public static SKPath Blade(float length, float width, float curve, bool guard, bool cleaver = false)
+    {
+        var p = new SKPath();
+        float tip = 50 - length / 2 - 8, hilt = tip + length;
+        if (cleaver)
+        {
+            RoundRect(p, 30, tip, 62, hilt, 4);
+            p.AddCircle(54, tip + 8, 3.5f);
+        }
+        else
+        {
+            p.MoveTo(50 - width / 2, hilt);
+            p.QuadTo(50 - width / 2 + curve, (tip + hilt) / 2, 50 + curve * 0.4f, tip);
+            p.QuadTo(50 + width / 2 + curve, (tip + hilt) / 2, 50 + width / 2, hilt);
+            p.Close();
+        }
+        if (guard) RoundRect(p, 50 - width / 2 - 9, hilt, 50 + width / 2 + 9, hilt + 5, 2);
+        RoundRect(p, 46, hilt + (guard ? 4 : 0), 54, hilt + 20, 3);
+        p.AddCircle(50, hilt + 22, 4);
+        return Rot(p, 40);
+    }
+
+    /// <summary>Firearms in profile: barrel, body, grip, optional stock, magazine, drum or scope.</summary>
+    public static SKPath Gun(float barrel, bool stock, bool mag, bool scope, bool drum = false, float bore = 7, bool pump = false)
+    {
+        var p = new SKPath();
+        float left = 50 - (barrel + 30) / 2;
+        RoundRect(p, left + 22, 40, left + 22 + barrel + 8, 40 + bore, 2); // barrel
+        RoundRect(p, left + 8, 38, left + 36, 54, 3); // receiver
+        p.MoveTo(left + 12, 52); p.LineTo(left + 24, 52); p.LineTo(left + 20, 72); p.LineTo(left + 8, 70); p.Close(); // grip
+        if (stock) { p.MoveTo(left + 10, 42); p.LineTo(left - 12, 44); p.LineTo(left - 14, 60); p.LineTo(left + 10, 52); p.Close(); }
+        if (mag) RoundRect(p, left + 27, 52, left + 35, 68, 2);
+        if (drum) p.AddCircle(left + 34, 60, 9);
+        if (scope) { RoundRect(p, left + 18, 28, left + 46, 35, 3); p.AddRect(new SKRect(left + 28, 34, left + 32, 39)); }
+        if (pump) RoundRect(p, left + 44, 47, left + 64, 53, 2);
+        // Trigger guard.
+        p.AddOval(new SKRect(left + 22, 52, left + 30, 60));
+        p.Transform(SKMatrix.CreateTranslation(6, 2));
+        return p;
+    }
+
+    public static SKPath Revolver()
+    {
+        var p = Gun(26, false, false, false, false, 7);
+        p.AddCircle(38, 49, 8);
+        return p;
+    }
+
+    public static SKPath Bow(bool cross)
+    {
+        var p = new SKPath();
+        if (cross)
+        {
+            RoundRect(p, 20, 47, 80, 53, 2);
+            p.MoveTo(62, 18); p.QuadTo(76, 50, 62, 82); p.LineTo(66, 82); p.QuadTo(82, 50, 66, 18); p.Close();
+            p.AddRect(new SKRect(24, 52, 32, 68));
+        }
+        else
+        {
+            p.MoveTo(40, 12); p.QuadTo(78, 50, 40, 88); p.LineTo(44, 88); p.QuadTo(84, 50, 44, 12); p.Close();
+            p.AddRect(new SKRect(40.5f, 12, 42, 88));
+            p.AddRect(new SKRect(18, 49, 74, 51.5f));
+            p.MoveTo(74, 45); p.LineTo(84, 50); p.LineTo(74, 55); p.Close();
+        }
+        return p;
+    }
+
+    public static SKPath Flamer()
+    {
+        var p = Gun(34, true, false, false);
+        p.AddCircle(40, 66, 10);
+        p.MoveTo(80, 44); p.QuadTo(96, 30, 92, 50); p.QuadTo(98, 60, 80, 50); p.Close();
+        return p;
+    }
+
+    public static SKPath Chainsaw()
+    {
+        var p = new SKPath();
+        RoundRect(p, 16, 36, 48, 66, 6);
+        RoundRect(p, 44, 42, 90, 58, 8);
+        p.AddArc(new SKRect(18, 22, 44, 44), 180, 180);
+        return Rot(p, -20);
+    }
+
+    public static SKPath Shield(bool round)
+    {
+        var p = new SKPath();
+        if (round) { p.AddCircle(50, 50, 34); }
+        else { p.MoveTo(22, 20); p.LineTo(78, 20); p.LineTo(78, 50); p.QuadTo(78, 76, 50, 88); p.QuadTo(22, 76, 22, 50); p.Close(); }
+        return p;
+    }
+
+    public static SKPath Vest()
+    {
+        var p = new SKPath();
+        p.MoveTo(30, 16); p.LineTo(42, 16); p.QuadTo(50, 30, 58, 16); p.LineTo(70, 16); p.LineTo(80, 36); p.LineTo(76, 86); p.LineTo(24, 86); p.LineTo(20, 36); p.Close();
+        return p;
+    }
+
+    public static SKPath Jacket()
+    {
+        var p = new SKPath();
+        p.MoveTo(36, 16); p.LineTo(64, 16); p.LineTo(88, 34); p.LineTo(84, 62); p.LineTo(74, 58); p.LineTo(74, 88); p.LineTo(26, 88); p.LineTo(26, 58); p.LineTo(16, 62); p.LineTo(12, 34); p.Close();
+        return p;
+    }
+
+    public static SKPath Helmet(bool mask)
+    {
+        var p = new SKPath();
+        if (mask) { RoundRect(p, 24, 18, 76, 84, 22); }
+        else { p.AddArc(new SKRect(18, 16, 82, 80), 180, 180); p.AddRect(new SKRect(18, 47, 82, 70)); }
+        return p;
+    }
+
+    public static SKPath Dog()
+    {
+        var p = new SKPath();
+        p.AddOval(new SKRect(28, 30, 72, 78)); // head
+        p.MoveTo(28, 40); p.LineTo(18, 14); p.LineTo(44, 30); p.Close(); // ears
+        p.MoveTo(72, 40); p.LineTo(82, 14); p.LineTo(56, 30); p.Close();
+        p.AddOval(new SKRect(38, 60, 62, 88)); // muzzle
+        return p;
+    }
+
+    public static SKPath Cat()
+    {
+        var p = new SKPath();
+        p.AddOval(new SKRect(24, 32, 76, 80));
+        p.MoveTo(26, 46); p.LineTo(28, 16); p.LineTo(46, 34); p.Close();
+        p.MoveTo(74, 46); p.LineTo(72, 16); p.LineTo(54, 34); p.Close();
+        return p;
+    }
+
+    public static SKPath Mule()
+    {
+        var p = new SKPath();
+        p.AddOval(new SKRect(32, 24, 68, 90));
+        RoundRect(p, 30, 2, 40, 36, 5);
+        RoundRect(p, 60, 2, 70, 36, 5);
+        return p;
+    }
+
+    public static SKPath Bottle(bool flame)
+    {
+        var p = new SKPath();
+        RoundRect(p, 34, 40, 66, 90, 8);
+        p.MoveTo(38, 42); p.QuadTo(44, 30, 45, 20); p.LineTo(55, 20); p.QuadTo(56, 30, 62, 42); p.Close();
+        RoundRect(p, 43, 12, 57, 22, 2);
+        if (flame) { p.MoveTo(50, 12); p.QuadTo(36, 0, 52, -8); p.QuadTo(50, 2, 62, 4); p.QuadTo(64, 10, 50, 12); p.Close(); }
+        return p;
+    }
+
+    public static SKPath Jerrycan()
+    {
+        var p = new SKPath();
+        p.MoveTo(24, 26); p.LineTo(60, 26); p.LineTo(78, 40); p.LineTo(78, 88); p.LineTo(24, 88); p.Close();
+        RoundRect(p, 62, 14, 74, 30, 2);
+        return p;
+    }
+
+    public static SKPath Can(bool tall)
+    {
+        var p = new SKPath();
+        if (tall) RoundRect(p, 30, 16, 70, 88, 6); else RoundRect(p, 22, 34, 78, 82, 8);
+        return p;
+    }
+
+    public static SKPath Sack()
+    {
+        var p = new SKPath();
+        p.MoveTo(38, 22); p.LineTo(62, 22); p.LineTo(58, 32); p.QuadTo(84, 46, 78, 86); p.LineTo(22, 86); p.QuadTo(16, 46, 42, 32); p.Close();
+        return p;
+    }
+
+    public static SKPath Box(bool handle)
+    {
+        var p = new SKPath();
+        RoundRect(p, 16, 34, 84, 82, 5);
+        if (handle) { p.AddArc(new SKRect(36, 18, 64, 44), 180, 180); }
+        return p;
+    }
+
+    public static SKPath Flashlight()
+    {
+        var p = new SKPath();
+        RoundRect(p, 20, 42, 62, 58, 4);
+        p.MoveTo(60, 38); p.LineTo(76, 32); p.LineTo(76, 68); p.LineTo(60, 62); p.Close();
+        p.MoveTo(80, 34); p.LineTo(96, 22); p.LineTo(96, 78); p.LineTo(80, 66); p.Close();
+        return Rot(p, -30);
+    }
+
+    public static SKPath Medkit()
+    {
+        var p = new SKPath();
+        RoundRect(p, 16, 28, 84, 82, 8);
+        p.AddArc(new SKRect(38, 16, 62, 38), 180, 180);
+        return p;
+    }
+
+    public static SKPath Rounds(int count)
+    {
+        var p = new SKPath();
+        for (int i = 0; i < count; i++)
+        {
+            float x = 30 + i * (40f / Math.Max(1, count - 1));
+            RoundRect(p, x - 6, 44, x + 6, 84, 2);
+            p.MoveTo(x - 6, 46); p.QuadTo(x - 6, 24, x, 18); p.QuadTo(x + 6, 24, x + 6, 46); p.Close();
+        }
+        return p;
+    }
+
+    public static SKPath Nails()
+    {
+        var p = new SKPath();
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 32 + i * 18;
+            RoundRect(p, x - 9, 18, x + 9, 24, 2);
+            p.MoveTo(x - 3, 24); p.LineTo(x + 3, 24); p.LineTo(x, 86); p.Close();
+        }
+        return Rot(p, 12);
+    }
+
+    public static SKPath Scope()
+    {
+        var p = new SKPath();
+        RoundRect(p, 14, 42, 86, 58, 8);
+        RoundRect(p, 10, 38, 26, 62, 4);
+        RoundRect(p, 74, 36, 90, 64, 4);
+        RoundRect(p, 44, 56, 56, 68, 2);
+        return Rot(p, -15);
+    }
+
+    public static SKPath Laser()
+    {
+        var p = new SKPath();
+        RoundRect(p, 16, 40, 60, 60, 6);
+        p.AddRect(new SKRect(60, 48, 96, 52));
+        p.AddCircle(96, 50, 5);
+        return Rot(p, -20);
+    }
+
+    public static SKPath Jar()
+    {
+        var p = new SKPath();
+        RoundRect(p, 24, 30, 76, 88, 12);
+        RoundRect(p, 30, 16, 70, 30, 3);
+        return p;
+    }
+
+    public static SKPath Radio()
+    {
+        var p = new SKPath();
+        RoundRect(p, 30, 26, 70, 90, 7);
+        RoundRect(p, 56, 4, 63, 28, 3);
+        return p;
+    }
+
+    public static SKPath Binoculars()
+    {
+        var p = new SKPath();
+        RoundRect(p, 16, 34, 44, 84, 10);
+        RoundRect(p, 56, 34, 84, 84, 10);
+        RoundRect(p, 40, 40, 60, 60, 4);
+        return p;
+    }
+
+    public static SKPath Map()
+    {
+        var p = new SKPath();
+        p.MoveTo(14, 24); p.LineTo(38, 16); p.LineTo(62, 24); p.LineTo(86, 16); p.LineTo(86, 76); p.LineTo(62, 84); p.LineTo(38, 76); p.LineTo(14, 84); p.Close();
+        return p;
+    }
+
+    public static SKPath Bag()
+    {
+        var p = new SKPath();
+        RoundRect(p, 12, 38, 88, 84, 12);
+        p.AddArc(new SKRect(30, 20, 70, 52), 180, 180);
+        return p;
+    }
+
+    public static SKPath Stove()
+    {
+        var p = new SKPath();
+        RoundRect(p, 22, 56, 78, 88, 6);
+        p.MoveTo(50, 52); p.QuadTo(34, 36, 48, 14); p.QuadTo(48, 30, 60, 34); p.QuadTo(64, 46, 50, 52); p.Close();
+        return p;
+    }
+
+    public static SKPath Bars()
+    {
+        var p = new SKPath();
+        for (int i = 0; i < 3; i++) RoundRect(p, 16 + i * 4, 22 + i * 20, 84 - i * 4, 36 + i * 20, 4);
+        return Rot(p, -12);
+    }
+
+    public static SKPath Ham()
+    {
+        var p = new SKPath();
+        p.AddOval(new SKRect(14, 22, 72, 78));
+        RoundRect(p, 64, 44, 90, 54, 4);
+        p.AddCircle(90, 44, 6); p.AddCircle(90, 54, 6);
+        return Rot(p, -25);
+    }
+
+    public static SKPath Book()
+    {
+        var p = new SKPath();
+        RoundRect(p, 22, 14, 80, 88, 4);
+        p.AddRect(new SKRect(18, 18, 26, 84));
+        return p;
+    }
+
+    public static SKPath Amulet()
+    {
+        var p = new SKPath();
+        p.AddArc(new SKRect(26, 6, 74, 56), 200, 140);
+        p.MoveTo(50, 46); p.LineTo(72, 66); p.LineTo(50, 92); p.LineTo(28, 66); p.Close();
+        return p;
+    }
+
+    public static SKPath Throwing()
+    {
+        var p = Hafted("axe", 44);
+        p.Transform(SKMatrix.CreateTranslation(-14, 0));
+        var q = Hafted("axe", 44);
+        q.Transform(SKMatrix.CreateScale(-1, 1, 50, 50));
+        q.Transform(SKMatrix.CreateTranslation(14, 0));
+        p.AddPath(q);
+        return p;
+    }
+
+    public static SKPath Totem()
+    {
+        var p = new SKPath();
+        RoundRect(p, 32, 10, 68, 90, 6);
+        p.MoveTo(32, 30); p.LineTo(14, 20); p.LineTo(32, 44); p.Close();
+        p.MoveTo(68, 30); p.LineTo(86, 20); p.LineTo(68, 44); p.Close();
+        return p;
+    }
+
+    public static SKPath Flask()
+    {
+        var p = new SKPath();
+        p.MoveTo(42, 12); p.LineTo(58, 12); p.LineTo(58, 38); p.LineTo(82, 84); p.QuadTo(82, 90, 76, 90); p.LineTo(24, 90); p.QuadTo(18, 90, 18, 84); p.LineTo(42, 38); p.Close();
+        return p;
+    }
+
+    public static SKPath Whistle()
+    {
+        var p = new SKPath();
+        p.AddCircle(38, 58, 22);
+        RoundRect(p, 38, 36, 88, 52, 4);
+        p.AddArc(new SKRect(8, 20, 36, 48), 90, 180);
+        return Rot(p, -10);
+    }
+
+    public static SKPath Belt()
+    {
+        var p = new SKPath();
+        RoundRect(p, 8, 40, 92, 54, 3);
+        RoundRect(p, 40, 34, 60, 60, 3);
+        RoundRect(p, 66, 52, 84, 82, 5);
+        return p;
+    }
+
+    public static SKPath Lockpicks()
+    {
+        var p = new SKPath();
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 30 + i * 18;
+            RoundRect(p, 12, y, 40, y + 10, 4);
+            p.AddRect(new SKRect(40, y + 3, 82, y + 6));
+            p.AddRect(new SKRect(80, y + 1, 84, y + 8));
+        }
+        return Rot(p, -20);
+    }
+
+    public static SKPath Cutters()
+    {
+        var p = new SKPath();
+        p.MoveTo(46, 52); p.LineTo(26, 94); p.LineTo(34, 96); p.LineTo(52, 56); p.Close();
+        p.MoveTo(54, 52); p.LineTo(74, 94); p.LineTo(66, 96); p.LineTo(48, 56); p.Close();
+        p.MoveTo(42, 54); p.LineTo(40, 10); p.LineTo(50, 20); p.LineTo(50, 54); p.Close();
+        p.MoveTo(58, 54); p.LineTo(60, 10); p.LineTo(50, 20); p.LineTo(50, 54); p.Close();
+        return p;
+    }
+
+    public static SKPath Extinguisher()
+    {
+        var p = new SKPath();
+        RoundRect(p, 32, 28, 64, 92, 12);
+        RoundRect(p, 40, 16, 56, 30, 3);
+        p.MoveTo(56, 20); p.LineTo(80, 14); p.LineTo(82, 22); p.LineTo(58, 26); p.Close();
+        return p;
+    }
+
+    public static SKPath Flare()
+    {
+        var p = new SKPath();
+        RoundRect(p, 42, 34, 58, 92, 4);
+        p.MoveTo(50, 32); p.QuadTo(34, 18, 50, 2); p.QuadTo(50, 16, 62, 16); p.QuadTo(64, 26, 50, 32); p.Close();
+        return Rot(p, 20);
+    }
+
+    public static SKPath Bandage()
+    {
+        var p = new SKPath();
+        p.AddCircle(44, 50, 28);
+        RoundRect(p, 44, 62, 92, 78, 2);
+        return p;
+    }
+
+    public static SKPath Arrows()
+    {
+        var p = new SKPath();
+        for (int i = -1; i <= 1; i++)
+        {
+            float x = 50 + i * 14;
+            p.AddRect(new SKRect(x - 1.5f, 26, x + 1.5f, 88));
+            p.MoveTo(x - 7, 30); p.LineTo(x, 12); p.LineTo(x + 7, 30); p.Close();
+            p.MoveTo(x - 6, 88); p.LineTo(x, 78); p.LineTo(x + 6, 88); p.LineTo(x, 94); p.Close();
+        }
+        return Rot(p, 20);
+    }
+
+    public static SKPath Knuckles()
+    {
+        var p = new SKPath();
+        RoundRect(p, 14, 30, 86, 52, 10);
+        RoundRect(p, 26, 50, 74, 80, 14);
+        return p;
+    }
+
+    public static SKPath Scream()
+    {
+        // A grasping hand bursting upward: the shock of meeting the dead while searching.
+        var p = new SKPath();
+        RoundRect(p, 34, 54, 70, 96, 10);
+        float[] xs = { 34, 44, 54, 64 };
+        for (int i = 0; i < 4; i++) RoundRect(p, xs[i], 16 + (i == 0 || i == 3 ? 10 : 0), xs[i] + 9, 64, 4.5f);
+        p.MoveTo(68, 62); p.LineTo(86, 40); p.LineTo(92, 46); p.LineTo(74, 72); p.Close();
+        return p;
+    }
+
+    public static SKPath Wound()
+    {
+        var p = new SKPath();
+        p.MoveTo(50, 8); p.QuadTo(82, 52, 76, 66); p.QuadTo(70, 90, 50, 90); p.QuadTo(30, 90, 24, 66); p.QuadTo(18, 52, 50, 8); p.Close();
+        return p;
+    }
+
+    public static SKPath NailGun()
+    {
+        var p = Gun(22, false, true, false, false, 10);
+        p.AddRect(new SKRect(60, 52, 64, 62));
+        return p;
+    }
+}

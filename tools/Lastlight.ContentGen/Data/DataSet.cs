@@ -1,0 +1,2 @@
+namespace Lastlight.ContentGen.Data;
+public static class DataSet { public static void WriteAll(string root) { } }

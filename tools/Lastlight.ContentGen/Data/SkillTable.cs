@@ -1,0 +1,168 @@
+namespace Lastlight.ContentGen.Data;
+
+/// <summary>Every skill of Lastlight: one definition per identity (key = identity name) plus a few
+/// keyed variants that equipment uses with other values.</summary>
+public static partial class SkillTable
+{
+    private static Dictionary<string, object> Bonus(string type, int bonus) => new() { ["combatType"] = type, ["bonus"] = bonus };
+    private static Dictionary<string, object> Act(string type) => new() { ["type"] = type };
+
+    private static SkillDef S(string id, string kind, string name, string desc, params (string, object)[] values) =>
+        K(id, id, kind, name, desc, values);
+
+    private static SkillDef K(string key, string id, string kind, string name, string desc, params (string, object)[] values)
+    {
+        var d = new SkillDef { Key = key, Id = id, Kind = kind, Name = name, Description = desc };
+        foreach (var (k, v) in values) d.Values[k] = v;
+        return d;
+    }
+
+    private static readonly string[] Pistols = { "SNUB_REVOLVER", "SERVICE_PISTOL", "GLOVEBOX_REVOLVER", "MACHINE_PISTOL", "HAND_CANNON" };
+    private static readonly string[] Shotguns = { "PUMP_SHOTGUN", "SAWN_OFF", "TRUNK_SHOTGUN", "STORM_CANNON" };
+    private static readonly string[] Firearms = Pistols.Concat(Shotguns).Concat(new[] { "HUNTING_RIFLE", "LEVER_RIFLE", "ASSAULT_RIFLE", "SUBMACHINE_GUN", "SNIPER_RIFLE", "BAYONET_RIFLE" }).ToArray();
+
+    public static readonly IReadOnlyList<SkillDef> All = new List<SkillDef>
+    {
+        S("ACTION", "BuffSkill", "+1 Action", "One extra action of any kind each turn.", ("extraAction", Act("ANY"))),
+        S("COMBAT_ACTION", "BuffSkill", "+1 Free Combat", "One extra melee or ranged action each turn.", ("extraAction", Act("COMBAT"))),
+        S("MOVE_ACTION", "BuffSkill", "+1 Free Move", "One extra move action each turn.", ("extraAction", Act("MOVE"))),
+        S("SEARCH_ACTION", "BuffSkill", "+1 Free Search", "One extra search action each turn.", ("extraAction", Act("SEARCH"))),
+        S("PLUS_ONE_DAMAGE_MELEE", "BuffSkill", "+1 Damage: Melee", "Melee weapons deal one more damage.", ("extraDamage", Bonus("MELEE", 1))),
+        S("PLUS_ONE_DAMAGE_RANGED", "BuffSkill", "+1 Damage: Ranged", "Ranged weapons deal one more damage.", ("extraDamage", Bonus("RANGED", 1))),
+        S("PLUS_ONE_DIE_COMBAT", "BuffSkill", "+1 Die: Combat", "Roll one more die with every weapon.", ("extraDice", Bonus("COMBAT", 1))),
+        S("PLUS_ONE_DIE_MELEE", "BuffSkill", "+1 Die: Melee", "Roll one more die with melee weapons.", ("extraDice", Bonus("MELEE", 1))),
+        S("PLUS_ONE_DIE_RANGED", "BuffSkill", "+1 Die: Ranged", "Roll one more die with ranged weapons.", ("extraDice", Bonus("RANGED", 1))),
+        S("PLUS_ONE_ROLL_COMBAT", "BuffSkill", "+1 to Hit: Combat", "Add one to every attack die.", ("hitModifier", Bonus("COMBAT", 1))),
+        S("PLUS_ONE_ROLL_MELEE", "BuffSkill", "+1 to Hit: Melee", "Add one to every melee die.", ("hitModifier", Bonus("MELEE", 1))),
+        S("PLUS_ONE_ROLL_RANGED", "BuffSkill", "+1 to Hit: Ranged", "Add one to every ranged die.", ("hitModifier", Bonus("RANGED", 1))),
+        S("PLUS_ONE_MAX_RANGE", "Skill", "+1 Max Range", "Ranged weapons reach one zone further."),
+        S("PLUS_ONE_ZONE_PER_MOVE", "Skill", "Long Stride", "Each move action may take you one zone further."),
+        S("REROLL", "RerollSkill", "Second Chance", "Once per turn, roll all the dice of an attack again.", ("rerollType", "COMBAT"), ("usesPerTurn", 1)).With(c => c.Caption = "AGAIN"),
+        S("TWO_COCKTAILS", "Skill", "Twice the Fire", "Mixing a Firebottle yields two."),
+        S("TWO_ZONES_PER_MOVE", "Skill", "Sprinter's Legs", "One move action each turn covers two zones."),
+        S("AMBIDEXTROUS", "CardModifierSkill", "Both Hands", "Every weapon you hold counts as a dual weapon.", ("affectsCardType", "COMBAT"), ("grantsDual", true)),
+        S("BORN_LEADER", "ActiveSkill", "Rallying Voice", "Once per turn, give a free action to another survivor in your zone.", ("oncePerTurn", true)),
+        S("DESTINY", "ActiveSkill", "Fate's Favour", "Once per turn, send back a card you drew and draw another.", ("oncePerTurn", true)),
+        S("GUNSLINGER", "CardModifierSkill", "Quick Draw", "Every ranged weapon you hold counts as a dual weapon.", ("affectsCardType", "RANGED"), ("grantsDual", true)),
+        S("HOARD", "BuffSkill", "Pack Rat", "Carry one more card in your reserve.", ("extraReserveSlots", 1)),
+        S("HOLD_YOUR_NOSE", "Skill", "Strong Stomach", "Draw a card after clearing a zone of zombies."),
+        S("IS_THAT_ALL", "Skill", "Shrug It Off", "Discard a card instead of taking a wound."),
+        S("LOCK_IT_DOWN", "Skill", "Barricader", "Close an open door for one action."),
+        S("LOUD", "ActiveSkill", "Foghorn", "Once per turn, make so much noise that the dead come to you.", ("oncePerTurn", true)),
+        S("LUCKY", "RerollSkill", "Charmed", "Once per turn, roll the dice of an attack again.", ("rerollType", "COMBAT"), ("usesPerTurn", 1)).With(c => c.Caption = "LUCK"),
+        S("MATCHING_SET", "Skill", "Pair Finder", "Finding a dual weapon in a search brings its twin along."),
+        S("MEDIC", "ActiveSkill", "Field Medic", "Once per turn, heal a wound of a survivor in your zone.", ("oncePerTurn", true)),
+        S("NINJA", "Skill", "Ghost Step", "Your attacks make no noise."),
+        S("SLIPPERY", "Skill", "Eel", "Moving out of a zone with zombies costs no extra action."),
+        S("SNIPER", "Skill", "Deadeye", "Choose the targets of your ranged attacks freely."),
+        S("STARTS_WITH", "StartsWithSkill", "Prepared", "Starts the game with a torch.", ("cardTemplate", "FLASHLIGHT")),
+        S("SWORDMASTER", "CardModifierSkill", "Blade Dancer", "Every melee weapon you hold counts as a dual weapon.", ("affectsCardType", "MELEE"), ("grantsDual", true)),
+        S("TOUGH", "BuffSkill", "Thick Hide", "Your armor rolls get +1.", ("armorModifier", 1)),
+        S("TRICK_SHOT", "Skill", "Ricochet", "Dual ranged weapons may hit two different zones."),
+        S("MELEE_ACTION", "BuffSkill", "+1 Free Melee", "One extra melee action each turn.", ("extraAction", Act("MELEE"))),
+        S("RANGED_ACTION", "BuffSkill", "+1 Free Ranged", "One extra ranged action each turn.", ("extraAction", Act("RANGED"))),
+        S("TAUNT", "ActiveSkill", "Loudmouth", "Once per turn, draw the zombies of a zone you can see to you.", ("oncePerTurn", true)),
+        S("IS_THAT_ALL_YOU_GOT", "Skill", "Still Standing", "Discard cards to cancel wounds, one card per wound."),
+        S("LIFESAVER", "ActiveSkill", "Lifeline", "Once per turn, pull a survivor out of a zone next to you.", ("oncePerTurn", true)),
+        S("ROLL6", "RerollSkill", "Hot Streak", "Every 6 you roll earns one more die, as long as the sixes keep coming.", ("rerollType", "COMBAT"), ("rerollOn6", true), ("usesPerTurn", -1)).With(c => c.Caption = "SIXES"),
+        S("STEADY_HAND", "Skill", "Steady Hand", "Ignore the survivors in your line of fire."),
+        S("TACTICIAN", "Skill", "Patient Planner", "Hold your activation back and act later in the turn."),
+        S("WEBBING", "Skill", "Kitted Out", "Cards in your reserve count as equipped."),
+        S("POINT_BLANK", "Skill", "Close Quarters", "Fire ranged weapons into your own zone freely."),
+        S("SHOVE", "ActiveSkill", "Bulldozer", "Once per turn, push the zombies of your zone one zone away.", ("oncePerTurn", true)),
+        S("TOXIC_IMMUNITY", "Skill", "Iron Lungs", "Toxic blood does you no harm."),
+        S("BREAK_IN", "Skill", "Locksmith", "Open doors without a tool and without noise."),
+        S("LOW_PROFILE", "Skill", "Small Target", "Ranged fire never hits you by mistake."),
+        S("PLUS_ONE_DAMAGE_MACHETE", "BuffSkill", "Cane Cutter", "Cane Knives deal one more damage.", ("extraDamage", Bonus("MELEE", 1)), ("equipType", new[] { "MACHETE" })),
+        S("BLOODLUST", "ActiveSkill", "Hunger", "Once per turn, move up to two zones to a zombie and attack it.", ("oncePerTurn", true)),
+        S("ZOMBIE_LINK", "Skill", "Hive Mind", "Act during the zombies' turn once."),
+        S("DISTRIBUTOR", "Skill", "Quartermaster", "Hand the cards you find to the survivors around you."),
+        S("PLUS_ONE_DAMAGE_COMBAT", "BuffSkill", "+1 Damage: Combat", "Every weapon deals one more damage.", ("extraDamage", Bonus("COMBAT", 1))),
+        S("ROTTEN", "Skill", "Carrion Reek", "The dead take you for one of their own until you attack."),
+        S("REAPER", "BonusDamageOnRoll6Skill", "Harvester", "A 6 fells a second zombie in the same zone.", ("anyWeapon", true)),
+        S("COLLECTOR", "Skill", "Trophy Hunter", "Double the danger gained for killing the biggest zombies."),
+        S("SUPER_STRENGTH", "BuffSkill", "Brute Force", "Melee weapons deal at least 3 damage.", ("maxDamage", Bonus("MELEE", 3))),
+        S("BLITZ", "Skill", "Blitz", "Move free into a zone where you can attack."),
+        S("REGENERATION", "Skill", "Mending Flesh", "Heal every wound at the end of the turn."),
+        S("DEATH_GRASP", "Skill", "Dead Grip", "Zombies cannot wound you while you hold your ground."),
+        S("PLUS_ONE_DAMAGE_KATANA", "BuffSkill", "Heirloom Edge", "Heirloom Swords deal one more damage.", ("extraDamage", Bonus("MELEE", 1)), ("equipType", new[] { "KATANA" })),
+        S("FRENZY", "FrenzySkill", "Frenzy", "Each wound you carry adds a die to your attacks.", ("extraDice", Bonus("COMBAT", 1))),
+        S("DREADNOUGHT", "IronHideSkill", "Dreadnought", "Your armor rolls get +1 and nothing pushes you back.", ("armorModifier", 1)),
+        S("BARBARIAN", "Skill", "Wild Swing", "Melee attacks may roll as many dice as there are zombies in the zone."),
+        S("CHARGE", "Skill", "Charge", "Move up to two zones for free to reach a zombie."),
+        S("FAST_ROPING", "Skill", "Rope Drop", "Climb down from a rooftop without spending an action."),
+        S("FREE_RELOAD", "Skill", "Speed Loader", "Reload weapons for free."),
+        S("FULL_AUTO", "Skill", "Spray", "Ranged attacks may roll as many dice as there are zombies in the zone."),
+        S("HELICOPTER_PILOT", "Skill", "Flyer", "Pilot anything with rotors."),
+        S("HIT_AND_RUN", "Skill", "Hit and Run", "After a kill, move one zone for free."),
+        S("JUMP", "Skill", "Leaper", "Jump over a zone for one move action."),
+        S("SCAVENGER", "Skill", "Scavenger", "Search in any zone, even the street."),
+        S("SPRINT", "Skill", "Sprint", "Once per turn, move up to three zones with one action."),
+        S("SEARCH_PLUS_ONE", "DrawSkill", "Spotter", "Searching beside a friend draws one more card.", ("numberOfCards", 1), ("brotherInArms", true)),
+        S("TEAM_ACTION", "BuffSkill", "+1 Team Action", "One extra action to spend with your team.", ("extraAction", Act("TEAM"))),
+        S("DOG_ACTION", "BuffSkill", "+1 Dog Action", "Your companion gets one extra action.", ("extraAction", Act("DOG"))),
+
+        S("PISTOL_AMMO", "RerollSkill", "Spare Nines", "Roll pistol dice again.", ("affectedEquip", Pistols)).With(c => c.Caption = "NINES"),
+        S("SHOTGUN_AMMO", "RerollSkill", "Spare Shells", "Roll shotgun dice again.", ("affectedEquip", Shotguns)).With(c => c.Caption = "SHELLS"),
+        S("FLASHLIGHT_DRAW", "DrawSkill", "Light in the Dark", "Searching with it in hand draws one more card.", ("numberOfCards", 1), ("mustBeEquipped", true)),
+        S("HOLLOW_POINT_ROUNDS", "BonusDamageOnRoll6Skill", "Soft Nose", "A 6 with a firearm deals an extra hit.", ("equipType", Firearms)),
+        S("SPARE_CHANGE", "Skill", "Rattle", "Throw the jar to make noise two zones away."),
+        S("WAKIZACHI", "CardModifierSkill", "Off-Hand Edge", "Beside it, an Heirloom Sword rolls one more die.", ("affectsCardType", "MELEE"),
+            ("buffSkills", new object[] { new Dictionary<string, object> { ["id"] = "WAKIZACHI", ["kind"] = "BuffSkill", ["skillName"] = "Off-Hand Edge", ["description"] = "+1 die for an Heirloom Sword.", ["extraDice"] = Bonus("MELEE", 1), ["equipType"] = new[] { "KATANA" } } })),
+        S("LASER_POINTER", "CardModifierSkill", "Red Dot", "The firearm it is fitted to hits on one less.", ("affectsCardType", "RANGED"), ("buffSkills", new[] { "LASER_POINTER_BUFF" })),
+        S("LASER_POINTER_BUFF", "BuffSkill", "Red Dot Aim", "+1 to hit with ranged weapons.", ("hitModifier", Bonus("RANGED", 1))),
+        S("BOW_EXTRA_DAMAGE", "BuffSkill", "Broad Heads", "Bows deal one more damage.", ("extraDamage", Bonus("RANGED", 1)), ("equipType", new[] { "COMPOUND_BOW", "CROSSBOW" })),
+        S("KNIFE_BUFF", "BuffSkill", "Knife in Reserve", "Held in a hand, it adds a die to your other melee weapon.", ("extraDice", Bonus("MELEE", 1)), ("selfBuff", false), ("equippedRequired", true)),
+        S("THE_HOLY_PAN", "RerollSkill", "Ringing Skillet", "Once per turn, roll the skillet's dice again.", ("rerollType", "MELEE"), ("usesPerTurn", 1), ("affectedEquip", new[] { "IRON_SKILLET" })).With(c => c.Caption = "CLANG"),
+        S("ZOMB_KNUCKLES_BUFF", "BuffSkill", "Dusted", "+1 to hit with Knuckle Dusters.", ("hitModifier", Bonus("MELEE", 1)), ("equipType", new[] { "BRASS_KNUCKLES" })),
+        S("THE_GRIMVALER_SKILL", "Skill", "Black Song", "The Grimvaler rolls as many dice as you choose."),
+        S("MAGIC_ACTION", "BuffSkill", "+1 Spell", "One extra combat action for spells each turn.", ("extraAction", Act("COMBAT"))),
+        S("SPELLCASTER", "Skill", "Hedge Witch", "Cast the spells of any tome you carry."),
+        S("SPELLBOOK", "BuffSkill", "Bound Pages", "The grimoire holds one more card.", ("extraReserveSlots", 1)),
+        S("IRON_HIDE", "IronHideSkill", "Warded Skin", "The charm's ward gives +1 to armor rolls.", ("armorModifier", 1)),
+        S("MANA_RAIN", "ActiveSkill", "Ember Rain", "Once per turn, rain sparks on a zone in sight.", ("oncePerTurn", true)),
+        S("ENCHANTMENT_ACTION", "ActiveSkill", "Kindle", "Once per turn, enchant a weapon in your zone.", ("oncePerTurn", true)),
+        S("SHIELD_REROLL", "RerollSkill", "Shield Wall", "Once per turn, roll a failed armor roll again.", ("rerollType", "MELEE"), ("usesPerTurn", 1), ("affectedEquip", new[] { "ROUND_SHIELD" })).With(c => c.Caption = "BLOCK"),
+        S("BONUS_HIT", "BonusHitsSkill", "Cleave", "The Twohander scores one extra hit.", ("equipType", new[] { "CLAYMORE" })),
+        S("KINGS_MACE", "Skill", "Royal Decree", "The Crowned Mace may strike every zombie of the zone."),
+        S("DOG_BUFF", "BuffSkill", "Good Dog", "Your dog rolls one more die.", ("extraDice", Bonus("MELEE", 1)), ("equipType", new[] { "GUARD_DOG", "TRACKER_HOUND" })),
+        S("GUNMAN_BUFF", "CardModifierSkill", "Twin Holsters", "Ranged weapons become dual weapons.", ("affectsCardType", "RANGED"), ("grantsDual", true)),
+        S("SEARCHER_BUFF1", "DrawSkill", "Keen Nose", "Searching draws one more card.", ("numberOfCards", 1)),
+        S("SEARCHER_BUFF2", "ActiveSkill", "Hiss", "Once per turn, send back a card you drew and draw another.", ("oncePerTurn", true)),
+        S("SNIPER_BUFF", "BuffSkill", "Glass Eye", "+1 to hit with the rifle this is fitted to.", ("hitModifier", Bonus("RANGED", 1))),
+        S("BATTLE_RAGE", "FrenzySkill", "Blood Rage", "Each wound adds a die to your melee attacks.", ("extraDice", Bonus("MELEE", 1))),
+        S("DOUBLE_CASTING", "Skill", "Echo Cast", "Cast the same spell twice in one action."),
+        S("TRANSMUTATION", "ActiveSkill", "Transmute", "Once per turn, trade a card in hand for the top discard.", ("oncePerTurn", true)),
+        S("NORSE_SWORD", "BuffSkill", "Sea Wolf", "Optional: the Longship Sword deals one more damage.", ("extraDamage", Bonus("MELEE", 1)), ("equipType", new[] { "VIKING_BLADE" }), ("hasCheck", true)),
+        S("NORSE_SHIELD", "BuffSkill", "Linden Guard", "+1 to armor rolls.", ("armorModifier", 1)),
+        S("BONE_KUKRI", "BonusDamageOnRoll6Skill", "Bone Bite", "A 6 with the Bone Kukri deals an extra hit.", ("equipType", new[] { "BONE_KNIFE" })),
+        S("BONE_SWORD", "BuffSkill", "Ossuary Song", "The Ossuary Blade rolls one more die while held.", ("extraDice", Bonus("MELEE", 1)), ("equipType", new[] { "BONE_BLADE" }), ("equippedRequired", true)),
+        S("CURVED_DAGGER", "BuffSkill", "Hook and Pull", "+1 to hit with the Hook Knife.", ("hitModifier", Bonus("MELEE", 1)), ("equipType", new[] { "HOOKED_DAGGER" })),
+        S("DWARVEN_AXE", "BuffSkill", "Beard Splitter", "The Bearded Axe deals at least 2 damage.", ("maxDamage", Bonus("MELEE", 2)), ("equipType", new[] { "BEARDED_AXE" })),
+        S("SCIMITAR", "BuffSkill", "Crescent Sweep", "One more die with melee weapons; does not stack.", ("extraDice", Bonus("MELEE", 1)), ("stackable", false)),
+        S("WAR_CLEAVER", "BonusHitsSkill", "Siege Chop", "The Siege Cleaver scores one extra hit.", ("equipType", new[] { "WAR_CHOPPER" })),
+        S("HEAVY_DAGGER", "BuffSkill", "Deep Thrust", "Optional: the Highland Dirk deals one more damage.", ("extraDamage", Bonus("MELEE", 1)), ("equipType", new[] { "DIRK" }), ("hasCheck", true)),
+        S("HEAVY_SWORD", "BuffSkill", "Great Swing", "The Twohander deals at least 3 damage.", ("maxDamage", Bonus("MELEE", 3)), ("equipType", new[] { "CLAYMORE" })),
+        S("POWER_WAVE", "BuffSkill", "Force Wave", "The Rune Staff rolls one more die.", ("extraDice", Bonus("RANGED", 1)), ("equipType", new[] { "RUNE_STAFF" })),
+        S("GIANT", "BuffSkill", "Ogre's Weight", "The Knotted Club deals one more damage.", ("extraDamage", Bonus("MELEE", 1)), ("equipType", new[] { "OGRE_CLUB" })),
+        S("REACH", "Skill", "Long Reach", "Strike into a zone next to you."),
+        S("THROW", "Skill", "Hurl", "Throw the hatchets into a zone next to you."),
+
+        // Variants that equipment grants with values of their own.
+        K("PLUS_ONE_ZONE_PER_MOVE_ITEM", "PLUS_ONE_ZONE_PER_MOVE", "Skill", "Talked Through", "A friend on the handset guides you one zone further per move."),
+        K("PLUS_ONE_MAX_RANGE_ITEM", "PLUS_ONE_MAX_RANGE", "Skill", "Spotted", "Ranged weapons reach one zone further."),
+        K("SEARCH_PLUS_ONE_ITEM", "SEARCH_PLUS_ONE", "DrawSkill", "Marked Map", "Searching draws one more card.", ("numberOfCards", 1)),
+        K("EXTRA_SLOT_ITEM", "HOARD", "BuffSkill", "Deep Pockets", "One more reserve slot.", ("extraReserveSlots", 1)),
+        K("HOARD_MULE", "HOARD", "BuffSkill", "Saddlebags", "Two more reserve slots.", ("extraReserveSlots", 2)),
+        K("FLASHLIGHT_DRAW_FREE", "FLASHLIGHT_DRAW", "DrawSkill", "Caver's Beam", "Searching draws one more card, even from the reserve.", ("numberOfCards", 1)),
+        K("SNIPER_RIFLE_SCOPE", "SNIPER_BUFF", "BuffSkill", "Built-in Glass", "+1 to hit with the Long Shot.", ("hitModifier", Bonus("RANGED", 1)), ("equipType", new[] { "SNIPER_RIFLE" })),
+        K("RIFLE_SCOPE_MOD", "SNIPER_BUFF", "CardModifierSkill", "Glass Eye", "The firearm it is fitted to hits on one less.", ("affectsCardType", "RANGED"), ("buffSkills", new[] { "SNIPER_BUFF" })),
+        K("DOG_ACTION_ITEM", "DOG_ACTION", "BuffSkill", "Whistle Call", "Your companion gets one extra action.", ("extraAction", Act("DOG"))),
+        K("BREAK_IN_ITEM", "BREAK_IN", "Skill", "Pick the Lock", "Open doors without noise."),
+        K("FULL_AUTO_ITEM", "FULL_AUTO", "Skill", "Thunder", "Roll as many dice as there are zombies in the zone."),
+        K("BONUS_HIT_EMBER", "BONUS_HIT", "BonusHitsSkill", "Ember Cut", "The Ember Edge scores one extra hit.", ("equipType", new[] { "EMBER_BLADE" })),
+        K("LOUD_ITEM", "LOUD", "ActiveSkill", "Flare Up", "Once per turn, draw the dead to the flare.", ("oncePerTurn", true)),
+    };
+
+
+}
