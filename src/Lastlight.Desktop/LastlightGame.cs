@@ -1,3 +1,4 @@
+using Lastlight.Desktop.Audio;
 using Lastlight.Desktop.Fonts;
 using Lastlight.Desktop.Input;
 using Lastlight.Desktop.Rendering;
@@ -36,6 +37,7 @@ internal sealed class LastlightGame : Game
     private readonly IDisposable _runtimeScope;
     private readonly UiRoot _ui;
     private readonly InputBridge _input;
+    private readonly DesktopAudio _audio;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
     private FontStashFont? _font;
@@ -77,6 +79,8 @@ internal sealed class LastlightGame : Game
         _ui = new UiRoot(_runtime, options.WindowSize.Width, options.WindowSize.Height);
         _runtime.Set(_ui);
         _input = new InputBridge(_ui.Input);
+        _audio = new DesktopAudio(logs.CreateLogger("Audio"));
+        _runtime.Set(_audio);
     }
 
     public UiRoot Ui => _ui;
@@ -103,7 +107,7 @@ internal sealed class LastlightGame : Game
         LoadFont();
         _ui.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
-        var context = new StartContext(_runtime, _ui, _options, _folders, _logs);
+        var context = new StartContext(_runtime, _ui, _audio, _options, _folders, _logs);
         if (_options.StartScreen is { } name)
         {
             _log.LogInformation("Opening screen {Screen}", name);
@@ -215,7 +219,11 @@ internal sealed class LastlightGame : Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _runtimeScope.Dispose();
+        if (disposing)
+        {
+            _audio.Dispose();
+            _runtimeScope.Dispose();
+        }
         base.Dispose(disposing);
     }
 }

@@ -1,3 +1,4 @@
+using Lastlight.Desktop.Audio;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Storage;
 using Lastlight.Platform.Ui;
@@ -5,5 +6,5 @@ using Microsoft.Extensions.Logging;
 
 namespace Lastlight.Desktop;
 
-/// <summary>What a start screen gets to build itself with: this device's runtime and UI, the command line and the folders.</summary>
-public sealed record StartContext(DeviceRuntime Runtime, UiRoot Ui, DesktopOptions Options, DataFolders Folders, ILoggerFactory Logs);
+/// <summary>What a start screen gets to build itself with: this device's runtime, UI and sound, the command line and the folders.</summary>
+public sealed record StartContext(DeviceRuntime Runtime, UiRoot Ui, DesktopAudio Audio, DesktopOptions Options, DataFolders Folders, ILoggerFactory Logs);

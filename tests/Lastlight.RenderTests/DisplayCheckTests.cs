@@ -26,7 +26,7 @@ public sealed class DisplayCheckTests(DisplayServer display)
         // green probe of the main layer lies underneath.
         var underDialog = Intersect(DisplayCheckScreen.ProbeArea, DisplayCheckScreen.DialogArea);
         AssertColour(shot, map.Inner(underDialog), DisplayCheckScreen.DialogColour, 1.0, "main-layer probe under the dialog");
-        var dialogBody = new Rect(DisplayCheckScreen.DialogArea.x + 40, DisplayCheckScreen.DialogArea.y + 200, 600, 150);
+        var dialogBody = new Rect(DisplayCheckScreen.DialogArea.x + 40, DisplayCheckScreen.DialogArea.y + 180, 600, 150);
         AssertColour(shot, map.Inner(dialogBody), DisplayCheckScreen.DialogColour, 1.0, "dialog body");
 
         // Outside the dialog the main layer shows through the half-transparent shade.
@@ -65,6 +65,8 @@ public sealed class DisplayCheckTests(DisplayServer display)
             // Separate glyphs: a row through the middle of the letters crosses many strokes.
             Assert.True(ink.MaxStrokesInARow >= DisplayCheckScreen.SampleText.Length / 2,
                 $"size {size}: only {ink.MaxStrokesInARow} strokes in a row; glyphs run together or are missing");
+            // Letters stand on one baseline: most ink columns end on the same row.
+            Assert.True(ink.BaselineShare >= 0.5, $"size {size}: only {ink.BaselineShare:P0} of the letters end on the baseline");
             // Text is bright against the dark panel, as the screens draw it.
             Assert.True(ink.PeakLuma > background + 60, $"size {size}: faint text (peak {ink.PeakLuma:F0})");
         }

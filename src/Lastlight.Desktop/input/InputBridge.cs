@@ -19,7 +19,8 @@ public sealed class InputBridge
     private readonly InputQueue _queue;
     private MouseState _lastMouse;
     private bool _haveMouse;
-    private readonly Dictionary<int, SysVector2> _touches = new();
+    private readonly Dictionary<int, SysVector2> _touches = new();   // toolkit id -> last position
+    private readonly Dictionary<int, int> _touchIds = new();          // platform id -> toolkit id
     private readonly HashSet<int> _seenTouches = new();
 
     public InputBridge(InputQueue queue) => _queue = queue;
@@ -103,11 +104,9 @@ public sealed class InputBridge
         {
             _touches.Remove(id);
             _queue.PointerUp(id, position);
-            foreach (var (platformId, mapped) in _touchIds.Where(p => p.Value == id).ToList()) _touchIds.Remove(platformId);
+            foreach (var platformId in _touchIds.Where(p => p.Value == id).Select(p => p.Key).ToList()) _touchIds.Remove(platformId);
         }
     }
-
-    private readonly Dictionary<int, int> _touchIds = new();
 
     private int TouchId(int platformId)
     {

@@ -6,7 +6,8 @@ namespace Lastlight.Desktop.Screens;
 /// <summary>
 /// A screen for checking that this machine draws the interface right: text at the sizes the game's
 /// screens use, a clipped scroll area, and a dialog with its shade above everything else. Render
-/// tests take screenshots of it; a user can open it with --screen display-check when text looks wrong.
+/// tests take screenshots of it; a user can open it with --screen display-check when text looks
+/// wrong or sound is missing (it plays a short chime).
 /// Positions are canvas units (1920x1080), measured from the top-left corner.
 /// </summary>
 public static class DisplayCheckScreen
@@ -21,7 +22,7 @@ public static class DisplayCheckScreen
     public static readonly Rect MaskArea = new(80, 800, 400, 180);           // x, y from top-left, width, height
     public static readonly Rect MaskContentArea = new(80, 800, 1000, 400);   // overflows the mask right and down
     public static readonly Rect ProbeArea = new(1300, 200, 500, 300);        // reaches under the dialog
-    public static readonly Rect DialogArea = new(560, 340, 800, 400);
+    public static readonly Rect DialogArea = new(560, 420, 800, 360);
 
     public static readonly Color Background = Color.FromBytes(28, 31, 40);
     public static readonly Color Ink = Color.FromBytes(242, 230, 210);
@@ -31,7 +32,28 @@ public static class DisplayCheckScreen
     public static readonly Color DialogColour = Color.FromBytes(214, 190, 150);
     public static readonly Color DialogInk = Color.FromBytes(40, 30, 20);
 
-    public static void Build(StartContext context) => Build(context.Ui);
+    public static void Build(StartContext context)
+    {
+        Build(context.Ui);
+        // A short chime, so that the same check covers sound.
+        var source = context.Audio.CreateSource();
+        source.Clip = context.Audio.FromPcm("check-chime", Chime(22050), 22050);
+        source.Play();
+    }
+
+    /// <summary>Two bell-like partials with a quick attack and a soft decay, 0.4 s.</summary>
+    public static short[] Chime(int sampleRate)
+    {
+        var samples = new short[(int)(sampleRate * 0.4)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double t = i / (double)sampleRate;
+            double envelope = Math.Min(1, t / 0.005) * Math.Exp(-t * 9);
+            double wave = 0.6 * Math.Sin(2 * Math.PI * 660 * t) + 0.4 * Math.Sin(2 * Math.PI * 990 * t);
+            samples[i] = (short)(wave * envelope * 12000);
+        }
+        return samples;
+    }
 
     public static void Build(UiRoot ui)
     {
