@@ -95,6 +95,8 @@ public sealed class FontStashFont : IFont, IDisposable
         var glyphs = size.Font.GetGlyphs(text, XnaVector2.Zero, XnaVector2.Zero);
         if (glyphs.Count == 0) return null;
         var info = glyphs[0];
+        // FontStashSharp reports a code point the font lacks as an empty glyph that does not advance.
+        if (info.XAdvance <= 0 && info.Bounds.Width <= 0) return null;
         float advance = codepoint == '\t' ? info.XAdvance * 4 : info.XAdvance;
         if (info.Bounds.Width <= 0 || info.Bounds.Height <= 0)
             return new Glyph(advance, 0, 0, 0, 0, null, default);
