@@ -7,10 +7,11 @@ namespace Lastlight.Tests.Cards;
 
 public class DeckReplicationTests
 {
-    private static (MultiDeviceHarness h, TestDevice host, TestDevice[] clients) Table(int clients, ExpansionCatalog catalog)
+    private static (MultiDeviceHarness h, TestDevice host, TestDevice[] clients) Table(int clients, ExpansionCatalog catalog,
+        MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
     {
         CoreTemplates.Register();
-        var h = new MultiDeviceHarness();
+        var h = new MultiDeviceHarness(kind);
         var host = h.AddHost();
         host.Run(() => catalog.InstallOn(host.Runtime));
         var joined = new TestDevice[clients];
@@ -48,11 +49,13 @@ public class DeckReplicationTests
         return w.ToString();
     });
 
-    [Fact]
-    public void EveryDeviceHoldsTheSamePilesAndOnlyTheActingDeviceDrawsNumbers()
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void EveryDeviceHoldsTheSamePilesAndOnlyTheActingDeviceDrawsNumbers(MultiDeviceHarness.Transport kind)
     {
         var catalog = FixtureContent.Load();
-        var (h, host, clients) = Table(2, catalog);
+        var (h, host, clients) = Table(2, catalog, kind);
         using var _ = h;
 
         host.Run(() =>
