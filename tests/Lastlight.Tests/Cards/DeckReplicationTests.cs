@@ -171,4 +171,32 @@ public class DeckReplicationTests
         Assert.Equal(Known(host), Known(late));
         Assert.Equal(0, late.Runtime.Random.Calls);
     }
+
+    [Fact]
+    public void EndingTheGameTakesBothDecksAndEveryCardAwayOnEveryDevice()
+    {
+        var catalog = FixtureContent.Load();
+        var (h, host, clients) = Table(2, catalog);
+        using var _ = h;
+        host.Run(() =>
+        {
+            EquipDeck.Initialize(ExpansionId.CORE_1, [], []);
+            ZombieDeck.Initialize([ExpansionId.CORE_1]);
+            Game.instance!.equipDeck!.SpawnSpecialCard(CardId.WOUNDED);
+        });
+        h.Settle();
+        var held = clients[0].Run(() => Game.instance!.equipDeck!.cards.ToList());
+        Assert.Equal(24, held.Count);
+
+        host.Run(() => host.Network.Destroy(Game.instance!));
+        h.Settle();
+
+        foreach (var d in new[] { host }.Concat(clients))
+        {
+            Assert.Empty(d.Network.Objects.Where(o => o is Card or EquipDeck or ZombieDeck));
+            Assert.Null(d.Run(() => Game.instance));
+        }
+        Assert.All(held, c => Assert.True(c.IsDestroyed));
+        h.AssertNoErrors();
+    }
 }
