@@ -1,12 +1,56 @@
+using System.Collections.Concurrent;
+
 namespace Lastlight.Platform.Replication;
 
 /// <summary>
 /// Factories of replicated objects by template name ("Game/Device", a survivor template, ...).
 /// Process-wide: factories hold no state, every runtime creates its own copies from them.
-/// CONTRACT STUB: implementation pending.
+/// Names that follow a pattern (such as one template per survivor) can be served by a resolver
+/// instead of registering every name.
 /// </summary>
 public static class ReplicaTemplates
 {
-    public static void Register(string templateName, Func<ReplicatedObject> factory) => throw new NotImplementedException();
-    public static bool IsRegistered(string templateName) => throw new NotImplementedException();
+    private static readonly ConcurrentDictionary<string, Func<ReplicatedObject>> s_factories = new(StringComparer.Ordinal);
+    private static readonly object s_resolverLock = new();
+    private static Func<string, Func<ReplicatedObject>?>[] s_resolvers = [];
+
+    /// <summary>Registers (or replaces) the factory of one template name.</summary>
+    public static void Register(string templateName, Func<ReplicatedObject> factory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(templateName);
+        ArgumentNullException.ThrowIfNull(factory);
+        s_factories[templateName] = factory;
+    }
+
+    public static bool Unregister(string templateName) => s_factories.TryRemove(templateName, out _);
+
+    /// <summary>
+    /// Adds a resolver asked for names no factory is registered for; it returns a factory or null.
+    /// Resolvers are asked in the order they were added.
+    /// </summary>
+    public static void AddResolver(Func<string, Func<ReplicatedObject>?> resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        lock (s_resolverLock) s_resolvers = [.. s_resolvers, resolver];
+    }
+
+    public static void RemoveResolver(Func<string, Func<ReplicatedObject>?> resolver)
+    {
+        lock (s_resolverLock) s_resolvers = s_resolvers.Where(r => r != resolver).ToArray();
+    }
+
+    public static bool IsRegistered(string templateName) => Resolve(templateName) is not null;
+
+    /// <summary>The factory for a template name, or null when neither a registration nor a resolver knows it.</summary>
+    public static Func<ReplicatedObject>? Resolve(string templateName)
+    {
+        if (string.IsNullOrEmpty(templateName)) return null;
+        if (s_factories.TryGetValue(templateName, out var f)) return f;
+        foreach (var r in s_resolvers)
+        {
+            var found = r(templateName);
+            if (found is not null) return found;
+        }
+        return null;
+    }
 }

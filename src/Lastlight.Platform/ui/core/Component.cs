@@ -1,0 +1,53 @@
+namespace Lastlight.Platform.Ui;
+
+/// <summary>
+/// A behaviour attached to a <see cref="Node"/>: graphics, widgets, layout, fade groups, masks, effects.
+/// Lifecycle: <see cref="Awake"/> once when added; <see cref="OnEnable"/>/<see cref="OnDisable"/> whenever the
+/// component becomes live (enabled on a node active in the hierarchy) or stops being live; <see cref="Update"/>
+/// every frame while live; <see cref="OnDestroy"/> when removed or when its node is destroyed.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool _live;
+
+    public Node Node { get; internal set; } = null!;
+    public string Name => Node.Name;
+
+    /// <summary>Enabled and on a node active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _live;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Node.RefreshLive(this);
+        }
+    }
+
+    public UiRoot? Root => Node.Canvas?.UiRoot;
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    /// <summary>Called every frame while live, before layout and meshes are rebuilt. Only components that
+    /// return true from <see cref="WantsUpdate"/> are called, so static content costs nothing per frame.</summary>
+    protected internal virtual void Update(float deltaTime) { }
+    protected internal virtual bool WantsUpdate => false;
+    /// <summary>The node's rectangle or placement may have changed (its own or an ancestor's).</summary>
+    protected internal virtual void OnTransformDirty() { }
+    /// <summary>A child was added, removed, reordered, activated or deactivated.</summary>
+    protected internal virtual void OnChildrenChanged() { }
+    /// <summary>The node moved to another parent (or canvas).</summary>
+    protected internal virtual void OnParentChanged() { }
+    /// <summary>A fade group above (or on) this node changed its alpha or interactivity.</summary>
+    protected internal virtual void OnFadeGroupChanged() { }
+
+    public override string ToString() => $"{GetType().Name}({Node?.Path})";
+}

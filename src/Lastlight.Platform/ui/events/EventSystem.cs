@@ -1,0 +1,309 @@
+using System.Numerics;
+
+namespace Lastlight.Platform.Ui;
+
+/// <summary>
+/// Routes input to the UI the way game UIs do. The raycast (<see cref="UiRoot.Raycast"/>) finds the top-most
+/// target under a pointer; from there:
+/// <list type="bullet">
+/// <item>enter/exit go to every node between the old and the new target and their common ancestor;</item>
+/// <item>down, click, scroll, drop bubble to the nearest ancestor with a handler; a press that nobody handles
+/// as down is still a press of the nearest click handler;</item>
+/// <item>the press's drag handler gets initialize-potential-drag at once, begin drag when the pointer has moved
+/// <see cref="DragThreshold"/> pixels, then drag and end drag; drop goes to the handler under the pointer when
+/// the drag ends, before end drag; a drag cancels the click;</item>
+/// <item>up goes to the node that took the press; click goes to it when the release is over the same handler;
+/// <see cref="PointerEventData.ClickCount"/> counts presses on the same handler within <see cref="DoubleClickTime"/>;</item>
+/// <item>Escape is the back key: <see cref="BackKey"/> fires and <see cref="GetKeyDown"/> reports it for the frame,
+/// and the focused node gets cancel; other keys and typed characters go to the focused node.</item>
+/// </list>
+/// Mouse and touch are handled alike; the mouse also hovers without a press.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly UiRoot _root;
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private readonly List<InputEvent> _events = new();
+    private readonly HashSet<Key> _keysDown = new();
+    private readonly HashSet<Key> _keysHeld = new();
+    private readonly List<TouchState> _touches = new();
+    private readonly Dictionary<int, TouchState> _touchById = new();
+    private Node? _selected;
+
+    internal EventSystem(UiRoot root) { _root = root; }
+
+    /// <summary>Pixels (window) a pressed pointer must move before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10f;
+    /// <summary>Longest gap between presses that still counts them as one multi-click, seconds.</summary>
+    public double DoubleClickTime { get; set; } = 0.3;
+
+    /// <summary>Raised when the back key (Escape) goes down, after the focused node got cancel.</summary>
+    public event Action? BackKey;
+
+    public Node? CurrentSelected => _selected;
+    public bool AnyPointerDown => _pointers.Values.Any(p => p.IsPressed);
+    public bool IsDragging => _pointers.Values.Any(p => p.Dragging);
+    /// <summary>True when the key went down during the current frame.</summary>
+    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    public bool GetKey(Key key) => _keysHeld.Contains(key);
+    /// <summary>Pointers that are down, or went up, this frame (touches and the mouse's left button).</summary>
+    public IReadOnlyList<TouchState> Touches => _touches;
+    public PointerEventData? GetPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);
+    /// <summary>Whether the pointer is over any raycast target.</summary>
+    public bool IsPointerOverUi(int pointerId = InputQueue.MousePointerId) => _pointers.TryGetValue(pointerId, out var p) && p.PointerCurrentRaycast is not null;
+
+    /// <summary>Gives the keyboard focus to <paramref name="node"/> (none clears it).</summary>
+    public void SetSelected(Node? node)
+    {
+        if (_selected == node) return;
+        var data = new BaseEventData(this);
+        var old = _selected;
+        _selected = null;
+        ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect(data));
+        _selected = node;
+        ExecuteEvents.Execute<ISelectHandler>(node, h => h.OnSelect(data));
+    }
+
+    internal void Process(InputQueue queue)
+    {
+        _keysDown.Clear();
+        UpdateTouchPhases();
+        if (_selected is not null && (_selected.IsDestroyed || !_selected.ActiveInHierarchy)) SetSelected(null);
+        _events.Clear();
+        queue.Drain(_events);
+        foreach (var e in _events)
+        {
+            _root.Stats.InputEvents++;
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove: Move(e.PointerId, e.Position); break;
+                case InputEventKind.PointerDown: Press(e.PointerId, e.Position); break;
+                case InputEventKind.PointerUp: Release(e.PointerId, e.Position); break;
+                case InputEventKind.Scroll: Scroll(e.Position, e.ScrollDelta); break;
+                case InputEventKind.KeyDown: KeyDown(e.Key); break;
+                case InputEventKind.KeyUp: _keysHeld.Remove(e.Key); break;
+                case InputEventKind.Text: TextInput(e.Character); break;
+            }
+        }
+    }
+
+    /// <summary>After the UI changed, a pointer resting on a node that moved or appeared under it hovers the new node.</summary>
+    internal void RefreshHover()
+    {
+        foreach (var p in _pointers.Values)
+            if (p.PointerId == InputQueue.MousePointerId || p.IsPressed) Refresh(p);
+    }
+
+    private void UpdateTouchPhases()
+    {
+        _touches.Clear();
+        foreach (var id in _touchById.Keys.ToList())
+        {
+            var t = _touchById[id];
+            if (t.Phase == TouchPhase.Ended) { _touchById.Remove(id); continue; }
+            _touchById[id] = t with { Phase = TouchPhase.Stationary };
+        }
+        _touches.AddRange(_touchById.Values);
+    }
+
+    private void SetTouch(int id, Vector2 pos, TouchPhase phase, int taps, double start)
+    {
+        if (id < InputQueue.MousePointerId) return;
+        _touchById[id] = new TouchState(id, pos, phase, taps, start);
+        _touches.Clear();
+        _touches.AddRange(_touchById.Values);
+    }
+
+    private PointerEventData Pointer(int id, Vector2 pos)
+    {
+        if (!_pointers.TryGetValue(id, out var p))
+        {
+            p = new PointerEventData(this, id) { Position = pos };
+            _pointers[id] = p;
+        }
+        return p;
+    }
+
+    private void UpdatePosition(PointerEventData p, Vector2 pos)
+    {
+        p.Delta = pos - p.Position;
+        p.Position = pos;
+        var hit = _root.Raycast(pos);
+        p.PointerCurrentRaycast = hit;
+    }
+
+    private void Refresh(PointerEventData p)
+    {
+        var hit = _root.Raycast(p.Position);
+        p.PointerCurrentRaycast = hit;
+        if (p.IsTouch && !p.IsPressed) return;
+        HandleEnterExit(p, hit?.Node);
+    }
+
+    private void Move(int id, Vector2 pos)
+    {
+        var p = Pointer(id, pos);
+        if (p.IsTouch && !p.IsPressed) { p.Position = pos; return; }
+        UpdatePosition(p, pos);
+        p.Reset();
+        if (id == InputQueue.MousePointerId || p.IsPressed) HandleEnterExit(p, p.PointerCurrentRaycast?.Node);
+        if (p.IsPressed)
+        {
+            if (_touchById.TryGetValue(id, out var t)) SetTouch(id, pos, TouchPhase.Moved, t.TapCount, t.StartTime);
+            ProcessDrag(p);
+        }
+    }
+
+    private void Press(int id, Vector2 pos)
+    {
+        var p = Pointer(id, pos);
+        if (p.IsPressed) Release(id, pos); // a lost release: finish the old press first
+        // mouse buttons other than the left share the mouse's position and hover
+        UpdatePosition(p, pos);
+        p.Delta = Vector2.Zero;
+        p.Reset();
+        var over = p.PointerCurrentRaycast?.Node;
+        p.IsPressed = true;
+        p.EligibleForClick = true;
+        p.PressPosition = pos;
+        p.PointerPressRaycast = p.PointerCurrentRaycast;
+        p.UseDragThreshold = true;
+        p.Dragging = false;
+
+        if (p.IsTouch || id == InputQueue.MousePointerId) HandleEnterExit(p, over);
+
+        // pressing somewhere else takes the focus away from a text field
+        var selectHandler = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
+        if (selectHandler != _selected) SetSelected(null);
+
+        var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(p));
+        pressed ??= ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+
+        double now = _root.Time;
+        if (pressed is not null && pressed == p.LastPress && now - p.ClickTime < DoubleClickTime) p.ClickCount++;
+        else p.ClickCount = 1;
+        p.ClickTime = now;
+        p.PointerPress = pressed;
+        p.RawPointerPress = over;
+
+        p.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
+        if (p.PointerDrag is not null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(p));
+
+        SetTouch(id, pos, TouchPhase.Began, p.ClickCount, now);
+    }
+
+    private void Release(int id, Vector2 pos)
+    {
+        var p = Pointer(id, pos);
+        if (!p.IsPressed) { Move(id, pos); return; }
+        UpdatePosition(p, pos);
+        p.Reset();
+        var over = p.PointerCurrentRaycast?.Node;
+
+        ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+        var upHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+        if (p.PointerPress is not null && p.PointerPress == upHandler && p.EligibleForClick)
+            ExecuteEvents.Execute<IPointerClickHandler>(p.PointerPress, h => h.OnPointerClick(p));
+        else if (p.PointerDrag is not null && p.Dragging)
+            ExecuteEvents.ExecuteHierarchy<IDropHandler>(over, h => h.OnDrop(p));
+
+        p.EligibleForClick = false;
+        p.PointerPress = null;
+        p.RawPointerPress = null;
+        p.IsPressed = false;
+
+        if (p.PointerDrag is not null && p.Dragging) ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+        p.Dragging = false;
+        p.PointerDrag = null;
+
+        if (_touchById.TryGetValue(id, out var t)) SetTouch(id, pos, TouchPhase.Ended, t.TapCount, t.StartTime);
+        // a finger that lifts leaves whatever it was over; the mouse stays and keeps hovering
+        if (p.IsTouch) HandleEnterExit(p, null);
+        else if (id == InputQueue.MousePointerId) HandleEnterExit(p, over);
+    }
+
+    private void ProcessDrag(PointerEventData p)
+    {
+        if (p.PointerDrag is null) return;
+        if (!p.Dragging && (!p.UseDragThreshold || (p.Position - p.PressPosition).LengthSquared() >= DragThreshold * DragThreshold))
+        {
+            ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(p));
+            p.Dragging = true;
+        }
+        if (!p.Dragging || p.PointerDrag is null) return;
+        // a drag is not a click: the pressed node hears its release now
+        if (p.PointerPress != p.PointerDrag && p.PointerPress is not null)
+        {
+            ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+            p.EligibleForClick = false;
+            p.PointerPress = null;
+            p.RawPointerPress = null;
+        }
+        p.EligibleForClick = false;
+        ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(p));
+    }
+
+    private void HandleEnterExit(PointerEventData p, Node? target)
+    {
+        if (target is null || p.PointerEnter is null)
+        {
+            foreach (var h in p.Hovered.ToArray()) ExecuteEvents.Execute<IPointerExitHandler>(h, x => x.OnPointerExit(p));
+            p.Hovered.Clear();
+            if (target is null) { p.PointerEnter = null; return; }
+        }
+        if (p.PointerEnter == target) return;
+        var common = CommonRoot(p.PointerEnter, target);
+        for (var t = p.PointerEnter; t is not null && t != common; t = t.Parent)
+        {
+            ExecuteEvents.Execute<IPointerExitHandler>(t, x => x.OnPointerExit(p));
+            p.Hovered.Remove(t);
+        }
+        p.PointerEnter = target;
+        var entered = new List<Node>();
+        for (var t = target; t is not null && t != common; t = t.Parent) entered.Add(t);
+        foreach (var t in entered)
+        {
+            ExecuteEvents.Execute<IPointerEnterHandler>(t, x => x.OnPointerEnter(p));
+            if (!p.Hovered.Contains(t)) p.Hovered.Add(t);
+        }
+    }
+
+    private static Node? CommonRoot(Node? a, Node? b)
+    {
+        if (a is null || b is null) return null;
+        for (var x = a; x is not null; x = x.Parent)
+            for (var y = b; y is not null; y = y.Parent)
+                if (x == y) return x;
+        return null;
+    }
+
+    private void Scroll(Vector2 pos, Vector2 delta)
+    {
+        var p = Pointer(InputQueue.MousePointerId, pos);
+        UpdatePosition(p, pos);
+        p.Reset();
+        p.ScrollDelta = delta;
+        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(p.PointerCurrentRaycast?.Node, h => h.OnScroll(p));
+        p.ScrollDelta = Vector2.Zero;
+    }
+
+    private void KeyDown(Key key)
+    {
+        _keysDown.Add(key);
+        _keysHeld.Add(key);
+        var data = new KeyEventData(this, key);
+        if (_selected is not null)
+        {
+            ExecuteEvents.Execute<IKeyboardHandler>(_selected, h => h.OnKey(data));
+            if (key == Key.Escape) ExecuteEvents.Execute<ICancelHandler>(_selected, h => h.OnCancel(data));
+            if (key == Key.Enter) ExecuteEvents.Execute<ISubmitHandler>(_selected, h => h.OnSubmit(data));
+        }
+        if (key == Key.Escape) BackKey?.Invoke();
+    }
+
+    private void TextInput(char c)
+    {
+        if (_selected is null) return;
+        ExecuteEvents.Execute<IKeyboardHandler>(_selected, h => h.OnTextInput(c));
+    }
+}

@@ -1,0 +1,7 @@
+namespace Lastlight.Platform.Ui;
+
+/// <summary>The pointer moved while dragging.</summary>
+public interface IDragHandler : IEventHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Lastlight.Platform.Ui;
+
+/// <summary>The drag ended (after any drop was delivered).</summary>
+public interface IEndDragHandler : IEventHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Lastlight.Platform.Ui;
+
+/// <summary>The pointer left this node and its children.</summary>
+public interface IPointerExitHandler : IEventHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

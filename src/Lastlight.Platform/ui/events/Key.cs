@@ -1,0 +1,19 @@
+namespace Lastlight.Platform.Ui;
+
+/// <summary>The keys the UI reacts to; typed characters arrive separately as text input.</summary>
+public enum Key
+{
+    None,
+    /// <summary>The back key: Escape on a keyboard, the back button on a phone.</summary>
+    Escape,
+    Enter,
+    Backspace,
+    Delete,
+    Left,
+    Right,
+    Up,
+    Down,
+    Home,
+    End,
+    Tab,
+}

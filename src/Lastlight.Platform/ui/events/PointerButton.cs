@@ -1,0 +1,3 @@
+namespace Lastlight.Platform.Ui;
+
+public enum PointerButton { Left, Right, Middle }

@@ -1,0 +1,4 @@
+namespace Lastlight.Platform.Ui;
+
+/// <summary>A controller that places its children.</summary>
+public interface ILayoutGroup : ILayoutController { }

@@ -1,0 +1,3 @@
+namespace Lastlight.Platform.Ui;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Lastlight.Platform.Ui;
+
+namespace Lastlight.Tests.Ui;
+
+public class MeshTests
+{
+    private readonly UiHarness _ui = new();
+    private static readonly UiTexture Tex = new("test.png", 64, 64);
+
+    private Image MakeImage(ImageType type, float w = 200, float h = 100, Vector4 border = default)
+    {
+        var n = UiHarness.Box("Img", _ui.Main, 0, 0, w, h, image: false);
+        var img = n.AddComponent<Image>();
+        img.Sprite = new Sprite(Tex, border: border);
+        img.Type = type;
+        return img;
+    }
+
+    [Theory]
+    [InlineData(ImageType.Simple, true, 4, 2)]
+    [InlineData(ImageType.Sliced, true, 36, 18)]
+    [InlineData(ImageType.Sliced, false, 32, 16)]
+    public void Vertex_and_triangle_counts(ImageType type, bool fillCenter, int verts, int tris)
+    {
+        var img = MakeImage(type, border: new Vector4(8, 8, 8, 8));
+        img.FillCenter = fillCenter;
+        _ui.Root.Update();
+        Assert.Equal(verts, img.GetBuiltVertices().Count);
+        Assert.Equal(tris * 3, img.GetBuiltIndices().Count);
+        Assert.Equal(verts, _ui.Root.Stats.Vertices);
+    }
+
+    [Fact]
+    public void Sliced_corners_keep_their_size_and_texture_coordinates()
+    {
+        var img = MakeImage(ImageType.Sliced, 200, 100, new Vector4(8, 4, 16, 12));
+        _ui.Root.Update();
+        var xs = img.GetBuiltVertices().Select(v => v.position.X).Distinct().OrderBy(x => x).ToArray();
+        var ys = img.GetBuiltVertices().Select(v => v.position.Y).Distinct().OrderBy(y => y).ToArray();
+        Assert.Equal(new float[] { 0, 8, 200 - 16, 200 }, xs);
+        Assert.Equal(new float[] { 0, 4, 100 - 12, 100 }, ys);
+        var us = img.GetBuiltVertices().Select(v => v.uv.X).Distinct().OrderBy(u => u).ToArray();
+        Assert.Equal(new float[] { 0, 8 / 64f, (64 - 16) / 64f, 1 }, us);
+    }
+
+    [Fact]
+    public void Borders_wider_than_the_image_shrink_together()
+    {
+        var img = MakeImage(ImageType.Sliced, 20, 100, new Vector4(20, 0, 20, 0));
+        _ui.Root.Update();
+        var xs = img.GetBuiltVertices().Select(v => v.position.X).Distinct().OrderBy(x => x).ToArray();
+        Assert.Equal(new float[] { 0, 10, 20 }, xs);
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.25f, 0, 0, 50, 100)]
+    [InlineData(FillMethod.Horizontal, 1, 0.25f, 150, 0, 200, 100)]
+    [InlineData(FillMethod.Vertical, 0, 0.5f, 0, 0, 200, 50)]
+    [InlineData(FillMethod.Vertical, 1, 0.5f, 0, 50, 200, 100)]
+    public void Linear_fills_crop_geometry_and_uvs(FillMethod method, int origin, float amount, float x0, float y0, float x1, float y1)
+    {
+        var img = MakeImage(ImageType.Filled);
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillAmount = amount;
+        _ui.Root.Update();
+        var v = img.GetBuiltVertices();
+        Assert.Equal(4, v.Count);
+        Assert.Equal(new Vector2(x0, y0), v[0].position);
+        Assert.Equal(new Vector2(x1, y1), v[2].position);
+        Assert.Equal(new Vector2(x0 / 200, y0 / 100), v[0].uv);
+        Assert.Equal(new Vector2(x1 / 200, y1 / 100), v[2].uv);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.125f, 0.125f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.875f, 0.875f)]
+    [InlineData(1f, 1f)]
+    public void Radial_fill_covers_its_share_of_the_area(float amount, float share)
+    {
+        var img = MakeImage(ImageType.Filled, 100, 100);
+        img.FillMethod = FillMethod.Radial360;
+        img.FillAmount = amount;
+        _ui.Root.Update();
+        var v = img.GetBuiltVertices();
+        var ix = img.GetBuiltIndices();
+        float area = 0;
+        for (int i = 0; i < ix.Count; i += 3)
+        {
+            var a = v[ix[i]].position; var b = v[ix[i + 1]].position; var c = v[ix[i + 2]].position;
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2;
+        }
+        // at multiples of 45 degrees the swept share of the square equals the fill amount
+        Assert.Equal(share * 10000, area, 0);
+    }
+
+    [Fact]
+    public void Radial_fill_runs_clockwise_from_the_bottom()
+    {
+        var img = MakeImage(ImageType.Filled, 100, 100);
+        img.FillMethod = FillMethod.Radial360;
+        img.FillAmount = 0.25f;
+        _ui.Root.Update();
+        // clockwise from the bottom a quarter reaches the left: all geometry is in the lower-left quadrant (centre at 50, 50)
+        Assert.All(img.GetBuiltVertices(), v => Assert.True(v.position.X <= 50.001f && v.position.Y <= 50.001f, v.ToString()));
+        img.FillClockwise = false;
+        _ui.Root.Update();
+        Assert.All(img.GetBuiltVertices(), v => Assert.True(v.position.X >= 49.999f && v.position.Y <= 50.001f, v.ToString()));
+    }
+
+    [Fact]
+    public void Preserve_aspect_centres_the_sprite()
+    {
+        var img = MakeImage(ImageType.Simple, 200, 100);
+        img.Node.Pivot = new Vector2(0.5f, 0.5f);
+        img.PreserveAspect = true;
+        _ui.Root.Update();
+        var v = img.GetBuiltVertices();
+        Assert.Equal(new Vector2(-50, -50), v[0].position);
+        Assert.Equal(new Vector2(50, 50), v[2].position);
+    }
+
+    private sealed class Doubler : MeshEffect
+    {
+        public override void ModifyMesh(MeshBuilder mesh)
+        {
+            var s = new List<UiVertex>();
+            mesh.GetVertexStream(s);
+            var copy = s.Select(v => { v.position += new Vector2(5, -5); v.color = new Color32(0, 0, 0, 255); return v; }).ToList();
+            copy.AddRange(s);
+            mesh.SetVertexStream(copy);
+        }
+    }
+
+    [Fact]
+    public void Mesh_effects_rewrite_the_stream_and_toggling_them_rebuilds()
+    {
+        var img = MakeImage(ImageType.Simple);
+        _ui.Root.Update();
+        var fx = img.Node.AddComponent<Doubler>();
+        _ui.Root.Update();
+        Assert.Equal(12, img.GetBuiltVertices().Count);
+        Assert.Equal(new Color32(0, 0, 0, 255), img.GetBuiltVertices()[0].color);
+        Assert.Equal(12, _ui.Main.RenderLayer.VertexCount);
+        fx.Enabled = false;
+        _ui.Root.Update();
+        Assert.Equal(4, img.GetBuiltVertices().Count);
+    }
+
+    [Fact]
+    public void Draw_items_are_in_screen_pixels_with_v_from_the_top()
+    {
+        var n = UiHarness.Box("Img", _ui.Main, 10, 20, 30, 40, image: false);
+        n.AddComponent<Image>().Sprite = new Sprite(Tex);
+        _ui.Root.Update();
+        var layer = _ui.Main.RenderLayer;
+        var item = Assert.Single(layer.Items);
+        Assert.Same(Tex, item.Texture);
+        var verts = layer.Vertices.Skip(item.VertexStart).Take(item.VertexCount).ToArray();
+        // first vertex: node (min x, min y) = canvas (10, 20) = screen (10, 1060), the texture's bottom-left: v = 1 from the top
+        Assert.Equal(new Vector2(10, 1060), verts[0].position);
+        Assert.Equal(new Vector2(0, 1), verts[0].uv);
+        Assert.Equal(new Vector2(40, 1020), verts[2].position);
+        Assert.Equal(new Vector2(1, 0), verts[2].uv);
+    }
+
+    [Fact]
+    public void Neighbours_with_one_texture_share_a_draw_item_and_a_texture_change_splits()
+    {
+        UiHarness.Box("A", _ui.Main, 0, 0, 10, 10);
+        UiHarness.Box("B", _ui.Main, 20, 0, 10, 10);
+        var c = UiHarness.Box("C", _ui.Main, 40, 0, 10, 10, image: false);
+        c.AddComponent<Image>().Sprite = new Sprite(Tex);
+        UiHarness.Box("D", _ui.Main, 60, 0, 10, 10);
+        _ui.Root.Update();
+        var items = _ui.Main.RenderLayer.Items;
+        Assert.Equal(3, items.Count);
+        Assert.Equal(new[] { 8, 4, 4 }, items.Select(i => i.VertexCount));
+        Assert.Equal(new[] { 0, 1, 2, 2, 3, 0, 4, 5, 6, 6, 7, 4 }, _ui.Main.RenderLayer.Indices.Take(12));
+        Assert.Equal(3, _ui.Root.Stats.DrawItems);
+    }
+}
