@@ -1,4 +1,5 @@
 using Lastlight.Desktop.Logging;
+using Lastlight.Platform.Storage;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Console;
 
@@ -28,16 +29,17 @@ public static class Program
             return ExitOk;
         }
 
-        var folders = DesktopFolders.Resolve(options.DataDir);
+        DataFolders folders;
         FileLoggerProvider fileLog;
         try
         {
-            folders.Create();
-            fileLog = new FileLoggerProvider(folders.LogFile);
+            folders = options.DataDir != null ? DataFolders.InOneFolder(options.DataDir) : DataFolders.ForUser();
+            folders.EnsureExist();
+            fileLog = new FileLoggerProvider(LogFile(folders));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine($"Lastlight: cannot use the data folder {folders.DataDir}: {ex.Message}");
+            Console.Error.WriteLine($"Lastlight: cannot use the data folder {options.DataDir ?? ""}: {ex.Message}");
             return ExitFailure;
         }
 
@@ -52,10 +54,14 @@ public static class Program
         return Run(options, folders, logs, fileLog);
     }
 
-    private static int Run(DesktopOptions options, DesktopFolders folders, ILoggerFactory logs, ILoggerProvider fileLog)
+    public const string LogFileName = "Lastlight.log";
+
+    public static string LogFile(DataFolders folders) => Path.Combine(folders.LogsFolder, LogFileName);
+
+    private static int Run(DesktopOptions options, DataFolders folders, ILoggerFactory logs, ILoggerProvider fileLog)
     {
         var log = logs.CreateLogger("Startup");
-        log.LogInformation("Lastlight starting; data folder {DataDir}, config folder {ConfigDir}", folders.DataDir, folders.ConfigDir);
+        log.LogInformation("Lastlight starting; data folder {DataDir}, config folder {ConfigDir}", folders.DataFolder, folders.ConfigFolder);
 
         LastlightGame? game = null;
         try
@@ -78,14 +84,14 @@ public static class Program
                 ? "No display found: neither DISPLAY nor WAYLAND_DISPLAY is set. Start Lastlight from a graphical desktop."
                 : "A graphical desktop with OpenGL is needed; check that the display is reachable"
                   + " and that OpenGL drivers (for example Mesa) are installed.");
-            Console.Error.WriteLine($"Details are in {folders.LogFile}");
+            Console.Error.WriteLine($"Details are in {LogFile(folders)}");
             return ExitFailure;
         }
         catch (Exception ex)
         {
             fileLog.CreateLogger("Startup").LogCritical(ex, "Lastlight stopped because of an unexpected error");
             Console.Error.WriteLine($"Lastlight stopped because of an unexpected error: {ex.Message}");
-            Console.Error.WriteLine($"Details are in {folders.LogFile}");
+            Console.Error.WriteLine($"Details are in {LogFile(folders)}");
             return ExitFailure;
         }
         finally

@@ -19,7 +19,7 @@ public sealed class StartupErrorTests
         Assert.DoesNotContain("   at ", run.StdErr);
         Assert.DoesNotContain("   at ", run.StdOut);
         // The technical details are kept for a bug report.
-        Assert.Contains("   at ", File.ReadAllText(Path.Combine(data, "Lastlight.log")));
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(data, "Logs", "Lastlight.log")));
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public sealed class WindowTests(DisplayServer display)
         Assert.InRange(shot.MeanLuma(1200, 0, 80, 80), 3, 60);
         Assert.InRange(shot.MeanLuma(0, 640, 80, 80), 3, 60);
 
-        string log = File.ReadAllText(Path.Combine(data, "Lastlight.log"));
+        string log = File.ReadAllText(Path.Combine(data, "Logs", "Lastlight.log"));
         Assert.Contains("Screenshot written", log);
     }
 
