@@ -58,8 +58,14 @@ public sealed class UiRoot
         Layout = new LayoutRebuilder(this);
     }
 
-    /// <summary>The UI of a device runtime, on that runtime's clock.</summary>
-    public UiRoot(DeviceRuntime runtime, int screenWidth = 1920, int screenHeight = 1080) : this(runtime.Clock, screenWidth, screenHeight) { }
+    /// <summary>The UI of a device runtime, on that runtime's clock; the runtime keeps it in its <see cref="UiRoot"/> slot.</summary>
+    public UiRoot(DeviceRuntime runtime, int screenWidth = 1920, int screenHeight = 1080) : this(runtime.Clock, screenWidth, screenHeight)
+    {
+        runtime.Set(this);
+    }
+
+    /// <summary>The UI of the current runtime (none before one was made for it).</summary>
+    public static UiRoot? Current => DeviceRuntime.Current.Get<UiRoot>();
 
     public IClock Clock => _clock;
     /// <summary>Clock time at the start of the current frame, seconds.</summary>
@@ -279,6 +285,9 @@ public sealed class UiRoot
         Rebatch();
         if (Stats.LayersRebatched > 0) EventSystem.RefreshHover();
     }
+
+    /// <summary>Runs the pending layouts now (a list that was just filled and must be measured before scrolling).</summary>
+    public void ForceLayout() => Layout.Run(Stats);
 
     /// <summary>Lays out and rebuilds now without routing input or advancing animations (tests that inspect placement).</summary>
     public void LayoutNow()

@@ -1,0 +1,4 @@
+namespace Lastlight.Platform.Ui;
+
+/// <summary>Which way a slider or scroll bar's value grows.</summary>
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,0 +1,51 @@
+using Lastlight.Platform.Replication;
+
+namespace Lastlight.Cards;
+
+/// <summary>
+/// The replica templates of this subsystem. A card in play is made from the template of its class;
+/// which design it is travels as creation data (the design's resource path), so one template per
+/// class serves every design of the content.
+/// </summary>
+public static class CardTemplates
+{
+    public const string EquipDeck = "Game/EquipDeck";
+    public const string ZombieDeck = "Game/ZombieDeck";
+    public const string EquipCard = "Cards/Equip";
+    public const string WeaponCard = "Cards/Weapon";
+    public const string ArmorCard = "Cards/Armor";
+    public const string CompanionCard = "Cards/Companion";
+    public const string ZombieCard = "Cards/Zombie";
+
+    private static readonly object gate = new();
+
+    /// <summary>Registers every template once per process; later calls do nothing.</summary>
+    public static void Register()
+    {
+        lock (gate)
+        {
+            RegisterOnce(EquipDeck, () => new EquipDeck());
+            RegisterOnce(ZombieDeck, () => new ZombieDeck());
+            RegisterOnce(EquipCard, () => new EquipCard());
+            RegisterOnce(WeaponCard, () => new WeaponCard());
+            RegisterOnce(ArmorCard, () => new ArmorCard());
+            RegisterOnce(CompanionCard, () => new CompanionCard());
+            RegisterOnce(ZombieCard, () => new ZombieCard());
+        }
+    }
+
+    private static void RegisterOnce(string name, Func<ReplicatedObject> factory)
+    {
+        if (!ReplicaTemplates.IsRegistered(name)) ReplicaTemplates.Register(name, factory);
+    }
+
+    /// <summary>The template a card in play of this design is made from.</summary>
+    public static string For(Card design) => design switch
+    {
+        Lastlight.Cards.CompanionCard => CompanionCard,
+        Lastlight.Cards.WeaponCard => WeaponCard,
+        Lastlight.Cards.ArmorCard => ArmorCard,
+        Lastlight.Cards.ZombieCard => ZombieCard,
+        _ => EquipCard,
+    };
+}

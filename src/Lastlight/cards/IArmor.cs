@@ -1,0 +1,6 @@
+namespace Lastlight.Cards;
+
+public interface IArmor
+{
+    int Armor { get; }
+}

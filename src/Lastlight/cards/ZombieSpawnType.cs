@@ -1,0 +1,35 @@
+namespace Lastlight.Cards;
+
+/// <summary>What a zombie spawn line shows; each name is also the name of its picture.</summary>
+public enum ZombieSpawnType
+{
+    NONE = 0,
+    WALKER = 1,
+    RUNNER = 2,
+    FATTY = 3,
+    ABOMINATION = 4,
+    HORDE_WALKER = 5,
+    HORDE_RUNNER = 6,
+    HORDE_FATTY = 7,
+    TOXIC_WALKER = 20,
+    TOXIC_RUNNER = 21,
+    TOXIC_FATTY = 22,
+    TOXIC_ABOMINATION = 23,
+    BERSERKER_WALKER = 40,
+    BERSERKER_RUNNER = 41,
+    BERSERKER_FATTY = 42,
+    BERSERKER_ABOMINATION = 43,
+    ZOMBIE_DOG = 60,
+    SKINNER_WALKER = 70,
+    SKINNER_RUNNER = 71,
+    SKINNER_FATTY = 72,
+    A_BOMB_BOMINATION = 73,
+    HORDE_SKINNER_WALKER = 74,
+    HORDE_SKINNER_RUNNER = 75,
+    HORDE_SKINNER_FATTY = 76,
+    CRAWLER = 77,
+    CROWS = 78,
+    SEEKER = 79,
+    ZOMBIE_PACK_5_STANDARD_WALKER = 80,
+    LOST_ZOMBIVOR = 81,
+}

@@ -1,0 +1,142 @@
+using Lastlight.Platform.Replication;
+using Lastlight.Platform.Runtime;
+using Microsoft.Extensions.Logging;
+
+namespace Lastlight.Core;
+
+/// <summary>One person at the table. Belongs to the device that added it; owns survivors.</summary>
+public sealed class Player : ReplicatedObject
+{
+    public const string TEMPLATE = "Game/Player";
+    private const string NoGameWarning = "Spawning Player without a Game Instance sounds bad, hmmkay?";
+
+    public string playerName = "";
+    /// <summary>The guid of the device the player came from (a device that comes back gets its players offered again).</summary>
+    public string guid = "";
+    public readonly List<Survivor> survivors = new();
+    public Device? device;
+    public int team;
+    public Game? game;
+
+    public Player()
+    {
+        base.Name = "Player";
+        Rpc<string>("SetPlayerName", SetPlayerName);
+        Rpc<int>("SetPlayerTeam", SetPlayerTeam);
+    }
+
+    public static Player InstantiatePlayer()
+    {
+        var game = Game.instance;
+        return DeviceRuntime.Current.Network.Instantiate<Player>(TEMPLATE, null, game);
+    }
+
+    protected override void OnReplicaCreated()
+    {
+        game = Game.instance;
+        if (game == null)
+        {
+            Runtime.Log(nameof(Player)).LogWarning(NoGameWarning);
+            return;
+        }
+        int creator = OwnerIndex;
+        var creatorDevice = game.devices.FirstOrDefault(d => d.networkPlayer != null && d.networkPlayer.Index == creator);
+        if (creatorDevice != null) device = creatorDevice;
+        else if (device is null) device = Device.instance;
+        guid = device?.guid ?? "";
+        game.AddPlayer(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        Game.instance?.RemovePlayer(this);
+    }
+
+    /// <summary>The player's display name; setting it tells every device, also later ones.</summary>
+    public new string Name
+    {
+        get => playerName;
+        set => Send("SetPlayerName", Delivery.ALL_BUFFERED, value ?? "");
+    }
+
+    public int Team
+    {
+        get => team;
+        set => Send("SetPlayerTeam", Delivery.ALL_BUFFERED, value);
+    }
+
+    public void SetPlayerName(string name)
+    {
+        if (!SenderMayEdit("SetPlayerName")) return;
+        playerName = name;
+    }
+
+    public void SetPlayerTeam(int value)
+    {
+        if (!SenderMayEdit("SetPlayerTeam")) return;
+        team = Math.Clamp(value, 0, Game.MAX_TEAMS - 1);
+    }
+
+    /// <summary>
+    /// Only the device that plays a player edits its name and team. Senders already keep to that; the
+    /// host checks it too, so a misbehaving client cannot rename other people's players.
+    /// </summary>
+    private bool SenderMayEdit(string call)
+    {
+        var network = Runtime.Network;
+        if (!network.IsHost) return true;
+        var sender = network.CurrentSender;
+        if (sender == null || sender.IsHost) return true;
+        if (device?.networkPlayer != null && device.networkPlayer.Index == sender.Index) return true;
+        Runtime.Log(nameof(Player)).LogWarning("Refused {Call} for player {Player} from {Sender}: not its device", call, playerName, sender);
+        return false;
+    }
+
+    /// <summary>First survivor that is alive and, when asked, has not ended its turn.</summary>
+    public Survivor? GetSurvivor(bool checkTurnEnded)
+    {
+        foreach (var s in survivors)
+        {
+            if (s.IsDead) continue;
+            if (checkTurnEnded && s.TurnEnded) continue;
+            return s;
+        }
+        return null;
+    }
+
+    public bool IsFirstPlayer
+    {
+        get
+        {
+            var g = Game.instance;
+            return g != null && g.players.IndexOf(this) == g.firstPlayer;
+        }
+    }
+
+    public bool IsCurrent
+    {
+        get
+        {
+            var g = Game.instance;
+            return g != null && g.currentPlayer >= 0 && g.currentPlayer < g.players.Count && ReferenceEquals(g.players[g.currentPlayer], this);
+        }
+    }
+
+    public new bool IsMine => device == Device.instance;
+
+    /// <summary>Removes the player and its survivors from the game on every device, also for devices that join later.</summary>
+    public void RemoveFromGame()
+    {
+        foreach (var s in survivors.ToList()) s.RemoveFromGame();
+        Game.instance?.DestroyNetworkObject(ViewId);
+    }
+
+    public override void WriteDigest(DigestWriter w)
+    {
+        w.Add("player.name", playerName).Add("player.guid", guid).Add("player.team", team)
+         .Add("player.device", device?.networkPlayer?.Index)
+         .Add("player.survivors", survivors.Select(s => s.ViewId.ToString()));
+    }
+
+    public override string ToString() => $"Player({playerName})";
+}

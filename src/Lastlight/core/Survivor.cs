@@ -1,0 +1,596 @@
+using System.Numerics;
+using Lastlight.Cards;
+using Lastlight.Combat;
+using Lastlight.Net;
+using Lastlight.Platform.Replication;
+using Lastlight.Platform.Runtime;
+using Microsoft.Extensions.Logging;
+
+namespace Lastlight.Core;
+
+/// <summary>
+/// One playable character: identity and content, danger and ultrared levels, death and turn state,
+/// inventory (two hands and a resizable reserve) and extra actions. Created by the device of the
+/// owning player; every change travels as a remote call on the survivor's own channel, so all
+/// devices hold the same survivor. Skills and attacks live in the combat partial files.
+/// </summary>
+public partial class Survivor : ReplicatedObject
+{
+    public const string DUMMY_TEMPLATE = "Game/DummySurvivor";
+    public const int DEFAULT_RESERVE_SLOTS = 3;
+
+    /// <summary>Inventory positions: 0 left hand, 1 right hand, 2 never holds a card, 3 + k reserve slot k.</summary>
+    public const int LEFT_HAND = 0, RIGHT_HAND = 1, EMPTY_POSITION = 2, RESERVE_OFFSET = 3, NOWHERE = -1;
+
+    private const string NoGameWarning = "Spawning Survivor without a Game Instance sounds bad, hmmkay?";
+
+    // Content.
+    public readonly SurvivorDefinition? definition;
+    public SurvivorId id;
+    public ExpansionId expansion;
+    public string survivorName = "";
+    public string fullName = "";
+    public string quote = "";
+    public string description = "";
+    public string portrait = "";
+    public Vector4 color = Vector4.One;
+    public Vector2 avatarOffset;
+    public string? specialCardTemplate;
+    public SurvivorDefinition? zombieVersionTemplate;
+
+    // Game state.
+    public Device? owner;
+    public Player? playerOwner;
+    public int dangerLevel;
+    public int ultraredLevel;
+    public bool isDead;
+    public bool turnEnded;
+    public EquipCard? leftHand;
+    public EquipCard? rightHand;
+    public EquipCard?[] reserve = new EquipCard?[DEFAULT_RESERVE_SLOTS];
+    public Game? game;
+    public readonly List<SurvivorAction> actions = new();
+
+    /// <summary>The placeholder survivor of the lobby (id NONE).</summary>
+    public Survivor() : this(null) { }
+
+    public Survivor(SurvivorDefinition? definition)
+    {
+        this.definition = definition;
+        if (definition != null)
+        {
+            id = definition.id;
+            expansion = definition.expansion;
+            survivorName = definition.survivorName;
+            fullName = definition.fullName;
+            quote = definition.quote;
+            description = definition.description;
+            portrait = definition.portrait;
+            color = definition.color;
+            avatarOffset = definition.avatarOffset;
+            specialCardTemplate = definition.specialCardTemplate;
+            zombieVersionTemplate = definition.zombieVersionTemplate;
+        }
+        Name = "Survivor " + id;
+
+        Rpc<Peer>("InitSurvivor", InitSurvivor);
+        Rpc<ViewId>("SetOwner", SetOwner);
+        Rpc<bool>("SetTurnEnded", SetTurnEnded);
+        Rpc<int>("SetDangerLevel", SetDangerLevel);
+        Rpc<int>("SetUltraredLevel", SetUltraredLevel);
+        Rpc<bool>("SetIsDead", SetIsDead);
+        Rpc<ViewId>("SetLeftHand", SetLeftHand);
+        Rpc<ViewId>("SetRightHand", SetRightHand);
+        Rpc<ViewId, int>("SetReserveCard", SetReserveCardHandler);
+        Rpc<ViewId, int, ViewId, int>("RPC_SwitchCards", RPC_SwitchCards);
+        Rpc<int>("RPC_SetReserveSlots", RPC_SetReserveSlots);
+        Rpc<int, bool>("NetSetActionState", NetSetActionState);
+        RegisterSkillCalls();
+    }
+
+    /// <summary>Registers the skill remote calls ("NetLearnSkill", "NetRemoveSkill"); written with the skills.</summary>
+    partial void RegisterSkillCalls();
+
+    /// <summary>Adds the skill state to the digest; written with the skills.</summary>
+    partial void WriteSkillDigest(DigestWriter w);
+
+    /// <summary>Makes every device able to create survivors of this definition (and of its zombie variant).</summary>
+    public static void RegisterTemplate(SurvivorDefinition def)
+    {
+        if (!ReplicaTemplates.IsRegistered(def.TemplateName))
+            ReplicaTemplates.Register(def.TemplateName, () => new Survivor(def));
+        if (def.zombieVersionTemplate != null) RegisterTemplate(def.zombieVersionTemplate);
+    }
+
+    private ILogger Log => Runtime.Log(nameof(Survivor));
+
+    // ---- creation lifecycle -------------------------------------------------------------------
+
+    protected override void OnReplicaCreated()
+    {
+        var g = Game.instance;
+        if (g == null)
+        {
+            Log.LogWarning(NoGameWarning);
+            return;
+        }
+        game = g;
+        reserve = new EquipCard?[DEFAULT_RESERVE_SLOTS];
+        if (id != SurvivorId.NONE) InitSkills();
+        if (base.IsMine)
+        {
+            var peer = Runtime.Network.LocalPeer;
+            if (peer != null) Send("InitSurvivor", Delivery.ALL_BUFFERED, peer);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Game.instance?.DestroyNetworkObject(this);
+    }
+
+    public void InitSurvivor(Peer creator)
+    {
+        var g = Game.instance;
+        game = g;
+        if (g == null)
+        {
+            Log.LogWarning(NoGameWarning);
+            return;
+        }
+        owner = g.devices.FirstOrDefault(d => d.networkPlayer != null && d.networkPlayer.Index == creator.Index);
+        g.AddSurvivor(this);
+    }
+
+    // ---- properties ---------------------------------------------------------------------------
+
+    public Player? Owner
+    {
+        get => playerOwner;
+        set => Send("SetOwner", Delivery.ALL_BUFFERED, ViewIdEx.ViewIdOf(value));
+    }
+
+    public bool TurnEnded
+    {
+        get => turnEnded;
+        set => Send("SetTurnEnded", Delivery.ALL, value);
+    }
+
+    public int DangerLevel
+    {
+        get => dangerLevel;
+        set => Send("SetDangerLevel", Delivery.ALL, value);
+    }
+
+    public int UltraredLevel
+    {
+        get => ultraredLevel;
+        set => Send("SetUltraredLevel", Delivery.ALL, value);
+    }
+
+    public bool IsDead
+    {
+        get => isDead;
+        set => Send("SetIsDead", Delivery.ALL, value);
+    }
+
+    public EquipCard? LeftHand
+    {
+        get => leftHand;
+        set => Send("SetLeftHand", Delivery.ALL, ViewIdEx.ViewIdOf(value));
+    }
+
+    public EquipCard? RightHand
+    {
+        get => rightHand;
+        set => Send("SetRightHand", Delivery.ALL, ViewIdEx.ViewIdOf(value));
+    }
+
+    public EquipCard?[] Reserve => reserve;
+
+    /// <summary>The survivor's player plays on this device.</summary>
+    public new bool IsMine => playerOwner?.device is Device d && d == Device.instance;
+
+    public bool IsDelayed => (game ?? Game.instance)?.delayedSurvivors.Contains(this) ?? false;
+
+    /// <summary>May the user make this survivor current: its player's turn and not yet done, or a tactician that delayed or has not acted.</summary>
+    public bool CanActivate
+    {
+        get
+        {
+            var g = game ?? Game.instance;
+            if (!turnEnded && g != null && playerOwner != null && ReferenceEquals(playerOwner, g.CurrentPlayer)) return true;
+            return HasSkill(SkillId.TACTICIAN) && (IsDelayed || !turnEnded);
+        }
+    }
+
+    public DangerLevelColor DangerLevelColor =>
+        ultraredLevel > 0 ? DangerLevelColor.ULTRARED : Game.DangerLevelToColor(dangerLevel);
+
+    public bool IsInUltrared => ultraredLevel > 0 || dangerLevel > 42;
+
+    public int Wounds
+    {
+        get
+        {
+            int n = 0;
+            if (leftHand?.id == CardId.WOUNDED) n++;
+            if (rightHand?.id == CardId.WOUNDED) n++;
+            foreach (var c in reserve) if (c?.id == CardId.WOUNDED) n++;
+            return n;
+        }
+    }
+
+    // ---- state handlers -----------------------------------------------------------------------
+
+    public void SetOwner(ViewId playerId)
+    {
+        var g = Game.instance;
+        if (g == null)
+        {
+            Log.LogWarning("Cant find Game instance");
+            return;
+        }
+        if (playerId.IsNone)
+        {
+            // Detached, but left in the former owner's list: the lobby re-attaches it right away.
+            playerOwner = null;
+            return;
+        }
+        var player = g.players.FirstOrDefault(p => p.ViewId == playerId);
+        if (player == null) return;
+        // A survivor belongs to one player: moving it must not leave it behind in the old list,
+        // where it would still get activations.
+        if (playerOwner != null && !ReferenceEquals(playerOwner, player)) playerOwner.survivors.Remove(this);
+        if (!player.survivors.Contains(this)) player.survivors.Add(this);
+        playerOwner = player;
+    }
+
+    public void SetTurnEnded(bool value) => turnEnded = value;
+
+    public void SetDangerLevel(int value)
+    {
+        dangerLevel = value;
+        (game ?? Game.instance)?.DangerLevelChanged();
+    }
+
+    /// <summary>Going past red starts the colour scale over at 0; coming back from ultrared lands on red (43).</summary>
+    public void SetUltraredLevel(int value)
+    {
+        if (value == ultraredLevel) return;
+        dangerLevel = value > ultraredLevel ? 0 : 43;
+        ultraredLevel = value;
+        (game ?? Game.instance)?.DangerLevelChanged();
+    }
+
+    public void SetIsDead(bool value)
+    {
+        isDead = value;
+        (game ?? Game.instance)?.DangerLevelChanged();
+    }
+
+    public void SetLeftHand(ViewId cardId)
+    {
+        leftHand?.UnEquip();
+        leftHand = FindCard(cardId);
+        leftHand?.Equip(this, true);
+    }
+
+    public void SetRightHand(ViewId cardId)
+    {
+        rightHand?.UnEquip();
+        rightHand = FindCard(cardId);
+        rightHand?.Equip(this, true);
+    }
+
+    private void SetReserveCardHandler(ViewId cardId, int slot)
+    {
+        if (slot < 0 || slot >= reserve.Length)
+        {
+            Log.LogWarning("SetReserveCard: slot {Slot} outside the reserve of {Survivor} ({Count} slots), dropped", slot, id, reserve.Length);
+            return;
+        }
+        var card = FindCard(cardId);
+        var previous = reserve[slot];
+        if (previous != null && !ReferenceEquals(previous, card)) previous.UnEquip();
+        if (card == null)
+        {
+            reserve[slot] = null;
+            return;
+        }
+        bool alreadyInReserve = false;
+        for (int k = 0; k < reserve.Length; k++)
+        {
+            if (ReferenceEquals(reserve[k], card))
+            {
+                alreadyInReserve = true;
+                if (k != slot) reserve[k] = null;
+            }
+        }
+        reserve[slot] = card;
+        // A card moved within the reserve stays equipped as it was.
+        if (!alreadyInReserve) card.Equip(this, HasSkill(SkillId.WEBBING));
+    }
+
+    public void RPC_SwitchCards(ViewId card1Id, int position1, ViewId card2Id, int position2)
+    {
+        // Check both positions before touching anything: a bad position must not lose a card.
+        if (!IsSwitchPosition(position1) || !IsSwitchPosition(position2))
+        {
+            Log.LogWarning("RPC_SwitchCards: bad positions {P1}, {P2} for {Survivor}, dropped", position1, position2, id);
+            return;
+        }
+        var card1 = FindCard(card1Id);
+        var card2 = FindCard(card2Id);
+        if (card1 != null) TakeOut(card1);
+        if (card2 != null) TakeOut(card2);
+        PutAt(card1, position1);
+        PutAt(card2, position2);
+        CompactReserve();
+    }
+
+    public void RPC_SetReserveSlots(int numSlots)
+    {
+        var cards = reserve.Where(c => c != null).ToList();
+        if (numSlots < cards.Count)
+        {
+            // Shrinking below the cards held would drop cards on the floor.
+            Log.LogWarning("RPC_SetReserveSlots: {Count} slots cannot hold the {Cards} reserve cards of {Survivor}, dropped", numSlots, cards.Count, id);
+            return;
+        }
+        var resized = new EquipCard?[numSlots];
+        for (int i = 0; i < cards.Count; i++) resized[i] = cards[i];
+        reserve = resized;
+        NotificationCenter.Announce(Notification.SURVIVOR_RESERVE_SLOTS_UPDATED, null);
+    }
+
+    public void NetSetActionState(int actionIndex, bool state)
+    {
+        if (actionIndex < 0 || actionIndex >= actions.Count)
+        {
+            Log.LogWarning("NetSetActionState: no action {Index} on {Survivor}", actionIndex, id);
+            return;
+        }
+        actions[actionIndex].used = state;
+    }
+
+    private bool IsSwitchPosition(int position) =>
+        position == NOWHERE || position == LEFT_HAND || position == RIGHT_HAND
+        || (position >= RESERVE_OFFSET && position - RESERVE_OFFSET < reserve.Length);
+
+    private void TakeOut(EquipCard card)
+    {
+        if (ReferenceEquals(leftHand, card)) leftHand = null;
+        if (ReferenceEquals(rightHand, card)) rightHand = null;
+        for (int k = 0; k < reserve.Length; k++)
+            if (ReferenceEquals(reserve[k], card)) reserve[k] = null;
+    }
+
+    private void PutAt(EquipCard? card, int position)
+    {
+        switch (position)
+        {
+            case LEFT_HAND: leftHand = card; break;
+            case RIGHT_HAND: rightHand = card; break;
+            case NOWHERE: break;
+            default: reserve[position - RESERVE_OFFSET] = card; break;
+        }
+    }
+
+    private void CompactReserve()
+    {
+        var cards = reserve.Where(c => c != null).ToList();
+        for (int k = 0; k < reserve.Length; k++) reserve[k] = k < cards.Count ? cards[k] : null;
+    }
+
+    private EquipCard? FindCard(ViewId cardId)
+    {
+        if (cardId.IsNone) return null;
+        return (game ?? Game.instance)?.equipDeck?.GetCardById(cardId);
+    }
+
+    // ---- inventory senders --------------------------------------------------------------------
+
+    public void SetReserveCard(EquipCard? c, int reserveSlot) =>
+        Send("SetReserveCard", Delivery.ALL, ViewIdEx.ViewIdOf(c), reserveSlot);
+
+    public bool AddReserveCard(EquipCard c)
+    {
+        for (int k = 0; k < reserve.Length; k++)
+        {
+            if (reserve[k] == null)
+            {
+                SetReserveCard(c, k);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public bool SetCard(EquipCard card, int index)
+    {
+        switch (index)
+        {
+            case EMPTY_POSITION: return false;
+            case LEFT_HAND:
+                if (leftHand != null) return false;
+                LeftHand = card;
+                return true;
+            case RIGHT_HAND:
+                if (rightHand != null) return false;
+                RightHand = card;
+                return true;
+        }
+        int k = index - RESERVE_OFFSET;
+        if (k < 0 || k >= reserve.Length || reserve[k] != null) return false;
+        SetReserveCard(card, k);
+        return true;
+    }
+
+    public bool AddCardAnyWhere(EquipCard card)
+    {
+        for (int i = 0; i <= 2 + reserve.Length; i++)
+            if (SetCard(card, i)) return true;
+        return false;
+    }
+
+    public EquipCard? GetCard(int index)
+    {
+        switch (index)
+        {
+            case LEFT_HAND: return leftHand;
+            case RIGHT_HAND: return rightHand;
+            case EMPTY_POSITION: return null;
+        }
+        int k = index - RESERVE_OFFSET;
+        return k >= 0 && k < reserve.Length ? reserve[k] : null;
+    }
+
+    public int HasCard(EquipCard card)
+    {
+        if (ReferenceEquals(leftHand, card)) return LEFT_HAND;
+        if (ReferenceEquals(rightHand, card)) return RIGHT_HAND;
+        for (int k = 0; k < reserve.Length; k++)
+            if (ReferenceEquals(reserve[k], card)) return RESERVE_OFFSET + k;
+        return NOWHERE;
+    }
+
+    public bool IsEquipped(EquipCard c) => ReferenceEquals(leftHand, c) || ReferenceEquals(rightHand, c);
+
+    /// <summary>Gives the cards back to the survivor (hands first, then the reserve); what does not fit is discarded.</summary>
+    public void AddCards(IEnumerable<EquipCard?> cards)
+    {
+        foreach (var card in cards)
+        {
+            if (card == null) continue;
+            if (leftHand == null) LeftHand = card;
+            else if (rightHand == null) RightHand = card;
+            else if (!AddReserveCard(card)) (game ?? Game.instance)?.equipDeck?.Trash(card);
+        }
+    }
+
+    /// <summary>Sends the two cards' positions after an exchange (used when one card is dropped onto another).</summary>
+    public void SwitchCards(EquipCard? c1, int c1Index, EquipCard? c2, int c2Index) =>
+        Send("RPC_SwitchCards", Delivery.ALL, ViewIdEx.ViewIdOf(c1), c1Index, ViewIdEx.ViewIdOf(c2), c2Index);
+
+    public int ReserveCardCount => reserve.Count(c => c != null);
+
+    public bool CanSetReserveSlots(int numSlots) => numSlots == reserve.Length || numSlots >= ReserveCardCount;
+
+    public bool SetReserveSlots(int numSlots)
+    {
+        if (!CanSetReserveSlots(numSlots)) return false;
+        if (numSlots != reserve.Length) Send("RPC_SetReserveSlots", Delivery.ALL, numSlots);
+        return true;
+    }
+
+    public void SetActionState(int actionIndex, bool state) => Send("NetSetActionState", Delivery.ALL, actionIndex, state);
+
+    /// <summary>Start of an activation: every extra action is available again.</summary>
+    public void StartRound()
+    {
+        for (int i = 0; i < actions.Count; i++) SetActionState(i, false);
+    }
+
+    /// <summary>Cards found by a search of the given pile, with the survivor's card modifiers applied.</summary>
+    public List<EquipCard> DrawCard(PileType pile, bool forceSingle)
+    {
+        var result = new List<EquipCard>();
+        var deck = (game ?? Game.instance)?.equipDeck;
+        if (deck == null) return result;
+        EquipCard? card = pile switch
+        {
+            PileType.DRAW_PILE => deck.Draw(PileType.DRAW_PILE),
+            PileType.PIMP_MOBILE => deck.Draw(PileType.PIMP_MOBILE),
+            PileType.COMPANION => deck.Draw(PileType.COMPANION),
+            PileType.STARTING_CARDS => deck.Draw(PileType.STARTING_CARDS),
+            PileType.POLICE_CAR => SearchPoliceCar(deck),
+            _ => null,
+        };
+        if (card != null)
+        {
+            result.Add(card);
+            ApplyCardModifiers(card);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Draws until a weapon or the zombie-encounter card turns up, discarding everything else. The
+    /// discards are reshuffled into the draw pile when it runs out, so a deck without any weapon would
+    /// search forever: after as many draws as the deck has cards the search gives up empty-handed.
+    /// </summary>
+    private EquipCard? SearchPoliceCar(EquipDeck deck)
+    {
+        int limit = deck.AllCards.Count;
+        for (int drawn = 0; drawn < limit; drawn++)
+        {
+            var card = deck.Draw(PileType.DRAW_PILE);
+            if (card == null) return null;
+            if (card.id == CardId.AAAHH || card.equipType == EquipType.MELEE_WEAPON || card.equipType == EquipType.RANGED_WEAPON)
+                return card;
+            deck.Trash(card);
+        }
+        Log.LogWarning("Police car search found no weapon in {Count} cards", limit);
+        return null;
+    }
+
+    // ---- lookup, creation, removal ------------------------------------------------------------
+
+    public static Survivor? GetSurvivorByID(SurvivorId id) =>
+        Game.instance?.survivors.FirstOrDefault(s => s.id == id);
+
+    /// <summary>
+    /// Creates a replicated survivor of the first catalogue definition (boxes in catalogue order)
+    /// whose id, or whose zombie variant's id, is <paramref name="id"/>; null when none matches.
+    /// </summary>
+    public static Survivor? InstantiateByID(SurvivorId id)
+    {
+        var def = FindDefinition(id);
+        if (def == null) return null;
+        RegisterTemplate(def);
+        return DeviceRuntime.Current.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
+    }
+
+    public static SurvivorDefinition? FindDefinition(SurvivorId id)
+    {
+        var catalog = ExpansionCatalog.instance;
+        if (catalog == null) return null;
+        foreach (var expansion in catalog.expansions)
+        {
+            foreach (var def in expansion.survivors)
+            {
+                if (def.id == id) return def;
+                if (def.zombieVersionTemplate != null && def.zombieVersionTemplate.id == id) return def.zombieVersionTemplate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Releases the survivor's cards and removes it on every device, also for devices that join later.</summary>
+    public void RemoveFromGame()
+    {
+        if (leftHand != null) LeftHand = null;
+        if (rightHand != null) RightHand = null;
+        for (int k = 0; k < reserve.Length; k++)
+            if (reserve[k] != null) SetReserveCard(null, k);
+        var viewId = ViewId;
+        var network = Runtime.Network;
+        (game ?? Game.instance)?.DestroyNetworkObject(viewId);
+        network.RemoveBufferedCalls(viewId);
+    }
+
+    public override void WriteDigest(DigestWriter w)
+    {
+        w.Add("survivor.id", id).Add("survivor.ownerDevice", owner?.networkPlayer?.Index)
+         .Add("survivor.player", playerOwner?.ViewId.ToString())
+         .Add("survivor.danger", dangerLevel).Add("survivor.ultrared", ultraredLevel)
+         .Add("survivor.dead", isDead).Add("survivor.turnEnded", turnEnded)
+         .Add("survivor.left", leftHand?.ViewId.ToString()).Add("survivor.right", rightHand?.ViewId.ToString())
+         .Add("survivor.reserve", reserve.Select(c => c?.ViewId.ToString() ?? "-"))
+         .Add("survivor.actions", actions.Select(a => a.ToString()));
+        WriteSkillDigest(w);
+    }
+
+    public override string ToString() => $"Survivor({id})";
+}

@@ -1,0 +1,22 @@
+using Lastlight.Net;
+using Lastlight.Platform.Replication;
+using MessagePack;
+
+namespace Lastlight.Persistence;
+
+/// <summary>
+/// A card reference by the card object's view id: used in the game-state message to a late device,
+/// where the very same card object exists on both ends.
+/// </summary>
+[MessagePackObject]
+public partial class NetCardID
+{
+    [Key("id")] public SerializableViewId id;
+
+    public NetCardID() { }
+    public NetCardID(ViewId viewId) { id = SerializableViewId.From(viewId); }
+
+    [IgnoreMember] public ViewId ViewId => id.ToViewId();
+
+    public override string ToString() => "NetCardID" + id;
+}

@@ -1,0 +1,202 @@
+using Lastlight.Cards;
+using Lastlight.Core;
+using Lastlight.Platform.Replication;
+using Lastlight.Tests.Support;
+
+namespace Lastlight.Tests.Cards;
+
+public class DeckReplicationTests
+{
+    private static (MultiDeviceHarness h, TestDevice host, TestDevice[] clients) Table(int clients, ExpansionCatalog catalog,
+        MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
+    {
+        CoreTemplates.Register();
+        var h = new MultiDeviceHarness(kind);
+        var host = h.AddHost();
+        host.Run(() => catalog.InstallOn(host.Runtime));
+        var joined = new TestDevice[clients];
+        for (int i = 0; i < clients; i++)
+        {
+            joined[i] = h.AddClient();
+            var d = joined[i];
+            d.Run(() => catalog.InstallOn(d.Runtime));
+        }
+        host.Run(() => host.Network.Instantiate<Game>(Game.TEMPLATE));
+        h.Settle();
+        return (h, host, joined);
+    }
+
+    private static string Piles(TestDevice d) => d.Run(() =>
+    {
+        var e = Game.instance!.equipDeck!;
+        var z = Game.instance!.zombieDeck!;
+        string Ids<T>(IEnumerable<T> cards) where T : Card => string.Join(",", cards.Select(c => c.ViewId.B));
+        return $"cards {Ids(e.cards)}\ndraw {Ids(e.drawPile)}\ntrash {Ids(e.trash)}\ncar {Ids(e.pimpMobile)}\n" +
+               $"companion {Ids(e.companion)}\nstarting {Ids(e.startingCards)}\nspecial {string.Join(",", e.specialCardResources)}\n" +
+               $"zombies {Ids(z.cards)}\nzdraw {Ids(z.drawPile)}\nztrash {Ids(z.trash)}";
+    });
+
+    /// <summary>The replicated state of every deck and card object on a device, in view-id order.</summary>
+    private static string CardsDigest(TestDevice d) => d.Run(() =>
+    {
+        var w = new DigestWriter();
+        foreach (var o in d.Network.Objects.Where(o => o is Card or EquipDeck or ZombieDeck)
+                     .OrderBy(o => o.ViewId.A).ThenBy(o => o.ViewId.B))
+        {
+            w.Add("object", o.ViewId);
+            o.WriteDigest(w);
+        }
+        return w.ToString();
+    });
+
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void EveryDeviceHoldsTheSamePilesAndOnlyTheActingDeviceDrawsNumbers(MultiDeviceHarness.Transport kind)
+    {
+        var catalog = FixtureContent.Load();
+        var (h, host, clients) = Table(2, catalog, kind);
+        using var _ = h;
+
+        host.Run(() =>
+        {
+            EquipDeck.Initialize(ExpansionId.CORE_1, [], [ExpansionId.EXPANSION_1]);
+            ZombieDeck.Initialize([ExpansionId.CORE_1, ExpansionId.EXPANSION_1]);
+        });
+        h.Settle();
+        var built = Piles(host);
+        Assert.All(clients, c => Assert.Equal(built, Piles(c)));
+
+        host.Run(() =>
+        {
+            var deck = Game.instance!.equipDeck!;
+            deck.Shuffle(PileType.DRAW_PILE);
+            deck.Shuffle(PileType.PIMP_MOBILE);
+            for (int i = 0; i < 6; i++) deck.Trash(deck.Draw(PileType.DRAW_PILE)!);
+            deck.Trash(deck.Draw(PileType.PIMP_MOBILE)!);
+            var zombies = Game.instance!.zombieDeck!;
+            zombies.Trash(zombies.Draw()!);
+            zombies.Trash(zombies.Draw()!);
+        });
+        // A client acts too, with moves that need no random number: the host relays them in order.
+        var c0 = clients[0];
+        c0.Run(() =>
+        {
+            var deck = Game.instance!.equipDeck!;
+            var card = deck.Draw(PileType.DRAW_PILE)!;
+            deck.Trash(card);
+            deck.ReInsertCard(deck.Draw(CardId.FIRE_AXE)!);
+            Game.instance!.zombieDeck!.Draw();
+        });
+        h.Settle();
+        host.Run(() =>
+        {
+            var deck = Game.instance!.equipDeck!;
+            deck.ReShuffle();
+            Game.instance!.zombieDeck!.ReShuffle();
+        });
+        h.Settle();
+
+        var final = Piles(host);
+        Assert.NotEqual(built, final);
+        Assert.All(clients, c => Assert.Equal(final, Piles(c)));
+        Assert.Contains("trash \n", final);
+        Assert.EndsWith("ztrash ", final);
+        var digest = CardsDigest(host);
+        Assert.Contains("toHit=", digest);
+        Assert.All(clients, c => Assert.Equal(digest, CardsDigest(c)));
+        h.AssertNoErrors();
+        Assert.All(clients, c => Assert.Equal(0, c.Runtime.Random.Calls));
+        Assert.True(host.Runtime.Random.Calls > 0);
+    }
+
+    [Fact]
+    public void ASpecialCardThrownAwayOnAClientIsGoneOnEveryDevice()
+    {
+        var catalog = FixtureContent.Load();
+        var (h, host, clients) = Table(2, catalog);
+        using var _ = h;
+        host.Run(() => EquipDeck.Initialize(ExpansionId.CORE_1, [], []));
+        h.Settle();
+
+        var molotov = host.Run(() => Game.instance!.equipDeck!.SpawnSpecialCard(CardId.MOLOTOV)!);
+        h.Settle();
+        var id = molotov.ViewId;
+        Assert.All(clients, c => Assert.True(c.Run(() => Game.instance!.equipDeck!.cards.Any(k => k.ViewId == id))));
+
+        clients[1].Run(() =>
+        {
+            var deck = Game.instance!.equipDeck!;
+            deck.Trash(deck.cards.Single(k => k.ViewId == id));
+        });
+        h.Settle();
+
+        foreach (var d in new[] { host }.Concat(clients))
+        {
+            d.Run(() =>
+            {
+                var deck = Game.instance!.equipDeck!;
+                Assert.DoesNotContain(deck.cards, k => k.ViewId == id);
+                Assert.DoesNotContain(deck.trash, k => k.ViewId == id);
+                Assert.Null(d.Network.Find(id));
+            });
+        }
+        // A device joining later never sees it either.
+        var late = h.AddClient(settle: false);
+        late.Run(() => catalog.InstallOn(late.Runtime));
+        h.Settle();
+        Assert.True(late.Network.IsConnected);
+        Assert.Null(late.Network.Find(id));
+        h.AssertNoErrors();
+    }
+
+    [Fact]
+    public void ALateDeviceGetsEveryCardAndTheSpecialCardsRegistered()
+    {
+        var catalog = FixtureContent.Load();
+        var (h, host, _) = Table(1, catalog);
+        using var __ = h;
+        host.Run(() => EquipDeck.Initialize(ExpansionId.CORE_1, [], [ExpansionId.EXPANSION_1]));
+        h.Settle();
+
+        var late = h.AddClient(settle: false);
+        late.Run(() => catalog.InstallOn(late.Runtime));
+        h.Settle();
+
+        string Known(TestDevice d) => d.Run(() =>
+        {
+            var deck = Game.instance!.equipDeck!;
+            return string.Join(",", deck.cards.Select(c => $"{c.ViewId.B}:{c.id}")) + "|" + string.Join(",", deck.specialCardResources);
+        });
+        Assert.Equal(Known(host), Known(late));
+        Assert.Equal(0, late.Runtime.Random.Calls);
+    }
+
+    [Fact]
+    public void EndingTheGameTakesBothDecksAndEveryCardAwayOnEveryDevice()
+    {
+        var catalog = FixtureContent.Load();
+        var (h, host, clients) = Table(2, catalog);
+        using var _ = h;
+        host.Run(() =>
+        {
+            EquipDeck.Initialize(ExpansionId.CORE_1, [], []);
+            ZombieDeck.Initialize([ExpansionId.CORE_1]);
+            Game.instance!.equipDeck!.SpawnSpecialCard(CardId.WOUNDED);
+        });
+        h.Settle();
+        var held = clients[0].Run(() => Game.instance!.equipDeck!.cards.ToList());
+        Assert.Equal(24, held.Count);
+
+        host.Run(() => host.Network.Destroy(Game.instance!));
+        h.Settle();
+
+        foreach (var d in new[] { host }.Concat(clients))
+        {
+            Assert.Empty(d.Network.Objects.Where(o => o is Card or EquipDeck or ZombieDeck));
+            Assert.Null(d.Run(() => Game.instance));
+        }
+        Assert.All(held, c => Assert.True(c.IsDestroyed));
+        h.AssertNoErrors();
+    }
+}
