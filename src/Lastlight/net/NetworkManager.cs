@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
 using System.Text;
+using Lastlight.Core;
 using Lastlight.Platform.Discovery;
 using Lastlight.Platform.Runtime;
 using Microsoft.Extensions.Logging;
@@ -14,7 +15,7 @@ namespace Lastlight.Net;
 /// device that wants to join, listens for those announcements and keeps the list of games heard.
 /// One per device; the static members act on the current device's manager.
 /// </summary>
-public sealed class NetworkManager : SceneObject
+public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
 {
     public const int PORT_NUMBER = 33333;
     public const int STARTUP_PORT = DiscoverySettings.DefaultPort;
@@ -135,13 +136,18 @@ public sealed class NetworkManager : SceneObject
         _clockAtStart = Runtime.Clock.Now;
         lock (_gate) _servers = [];
         Runtime.Set(this);
+        // The game announces "In Game" through this service when it starts.
+        Runtime.Set<IGameStatusBroadcaster>(this);
     }
+
+    void IGameStatusBroadcaster.StartBroadcasting(string status) => BeginBroadcasting(status);
 
     protected override void OnDestroy()
     {
         Runtime.Scheduler.StopAll(this);
         CloseSocket();
         if (ReferenceEquals(Runtime.Get<NetworkManager>(), this)) Runtime.Set<NetworkManager>(null);
+        if (ReferenceEquals(Runtime.Get<IGameStatusBroadcaster>(), this)) Runtime.Set<IGameStatusBroadcaster>(null);
     }
 
     // ---- hosting ----
@@ -221,7 +227,7 @@ public sealed class NetworkManager : SceneObject
             if (socket is not null)
             {
                 SetSocket(socket);
-                var text = BuildPayload((_settings.DeviceName ?? (() => Environment.MachineName))(), status, versionNumber, _serverPort);
+                var text = BuildPayload((_settings.DeviceName ?? OwnDeviceName)(), status, versionNumber, _serverPort);
                 _log.LogInformation("Broadcasting server with data: {Payload}", text);
                 var payload = Encoding.ASCII.GetBytes(text);
                 var destination = _settings.Discovery.Destination;
@@ -446,6 +452,15 @@ public sealed class NetworkManager : SceneObject
     {
         text = (text ?? "").Replace(FieldSeparator, NameSeparatorReplacement);
         return text.Length > maxLength ? text[..maxLength] : text;
+    }
+
+    /// <summary>The name the game knows this device by, or what the system says before there is a game.</summary>
+    private string OwnDeviceName()
+    {
+        var device = Runtime.Get<Device>();
+        if (device is { deviceName.Length: > 0 }) return device.deviceName;
+        var info = Runtime.Service<DeviceInfo>() ?? DeviceInfo.FromSystem();
+        return Device.DisplayName(info.Name, info.Model);
     }
 
     private static string ErrorName(Exception e) => e is SocketException s ? s.SocketErrorCode.ToString() : e.GetType().Name.Replace("Exception", "");

@@ -13,7 +13,7 @@ public sealed class NetworkManagerSettings
     public IServerEndpoint? Endpoint { get; init; }
     /// <summary>The app's version text; the entry assembly's version when not set.</summary>
     public string? VersionNumber { get; init; }
-    /// <summary>The name this device announces; the machine name when not set.</summary>
+    /// <summary>The name this device announces; when not set, this device's name in the game (or the system's name for it).</summary>
     public Func<string>? DeviceName { get; init; }
     /// <summary>This device's address shown to players; the LAN address (or loopback) when not set.</summary>
     public Func<IPAddress>? OwnAddress { get; init; }

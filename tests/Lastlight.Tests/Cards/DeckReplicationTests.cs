@@ -7,10 +7,11 @@ namespace Lastlight.Tests.Cards;
 
 public class DeckReplicationTests
 {
-    private static (MultiDeviceHarness h, TestDevice host, TestDevice[] clients) Table(int clients, ExpansionCatalog catalog)
+    private static (MultiDeviceHarness h, TestDevice host, TestDevice[] clients) Table(int clients, ExpansionCatalog catalog,
+        MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
     {
         CoreTemplates.Register();
-        var h = new MultiDeviceHarness();
+        var h = new MultiDeviceHarness(kind);
         var host = h.AddHost();
         host.Run(() => catalog.InstallOn(host.Runtime));
         var joined = new TestDevice[clients];
@@ -48,11 +49,13 @@ public class DeckReplicationTests
         return w.ToString();
     });
 
-    [Fact]
-    public void EveryDeviceHoldsTheSamePilesAndOnlyTheActingDeviceDrawsNumbers()
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void EveryDeviceHoldsTheSamePilesAndOnlyTheActingDeviceDrawsNumbers(MultiDeviceHarness.Transport kind)
     {
         var catalog = FixtureContent.Load();
-        var (h, host, clients) = Table(2, catalog);
+        var (h, host, clients) = Table(2, catalog, kind);
         using var _ = h;
 
         host.Run(() =>
@@ -167,5 +170,33 @@ public class DeckReplicationTests
         });
         Assert.Equal(Known(host), Known(late));
         Assert.Equal(0, late.Runtime.Random.Calls);
+    }
+
+    [Fact]
+    public void EndingTheGameTakesBothDecksAndEveryCardAwayOnEveryDevice()
+    {
+        var catalog = FixtureContent.Load();
+        var (h, host, clients) = Table(2, catalog);
+        using var _ = h;
+        host.Run(() =>
+        {
+            EquipDeck.Initialize(ExpansionId.CORE_1, [], []);
+            ZombieDeck.Initialize([ExpansionId.CORE_1]);
+            Game.instance!.equipDeck!.SpawnSpecialCard(CardId.WOUNDED);
+        });
+        h.Settle();
+        var held = clients[0].Run(() => Game.instance!.equipDeck!.cards.ToList());
+        Assert.Equal(24, held.Count);
+
+        host.Run(() => host.Network.Destroy(Game.instance!));
+        h.Settle();
+
+        foreach (var d in new[] { host }.Concat(clients))
+        {
+            Assert.Empty(d.Network.Objects.Where(o => o is Card or EquipDeck or ZombieDeck));
+            Assert.Null(d.Run(() => Game.instance));
+        }
+        Assert.All(held, c => Assert.True(c.IsDestroyed));
+        h.AssertNoErrors();
     }
 }

@@ -1,0 +1,9 @@
+using Lastlight.Cards;
+using Lastlight.Platform.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Lastlight.Persistence;
+
+/// <summary>A list of box identities, each stored as a 32-bit little-endian signed integer.</summary>
+public sealed class ExpansionListParam(IKeyValueStore store, string name, IEnumerable<ExpansionId>? defaultValue = null, ILogger? log = null)
+    : ListParam<ExpansionId>(store, name, defaultValue, static (w, id) => w.Write((int)id), static r => (ExpansionId)r.ReadInt32(), log);

@@ -1,0 +1,28 @@
+using Lastlight.Cards;
+using Lastlight.Platform.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Lastlight.Persistence;
+
+/// <summary>One device's stored setup choices, read from its key/value store when first used.</summary>
+public sealed class OptionsValues
+{
+    public OptionsValues(IKeyValueStore store, ILogger? log = null)
+    {
+        Store = store ?? throw new ArgumentNullException(nameof(store));
+        coreSet = new ExpansionParam(store, "coreSet", ExpansionId.CORE_1, true, log);
+        useEquipDeck = new BoolParam(store, "useEquipDeck", false, true, log);
+        useZombieDeck = new BoolParam(store, "useZombieDeck", false, true, log);
+        fullDecks = new ExpansionListParam(store, "fullDecks", null, log);
+        extraDecks = new ExpansionListParam(store, "extraDecks", null, log);
+        zombieDecks = new ExpansionListParam(store, "zombieDecks", null, log);
+    }
+
+    public IKeyValueStore Store { get; }
+    public readonly ExpansionParam coreSet;
+    public readonly BoolParam useEquipDeck;
+    public readonly BoolParam useZombieDeck;
+    public readonly ExpansionListParam fullDecks;
+    public readonly ExpansionListParam extraDecks;
+    public readonly ExpansionListParam zombieDecks;
+}
