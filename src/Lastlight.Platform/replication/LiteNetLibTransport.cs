@@ -89,6 +89,16 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
 
     public void Dispose() => Stop();
 
+    /// <summary>Closes the socket without telling anyone, as a crash or a pulled cable would (for tests).</summary>
+    internal void Kill()
+    {
+        _manager?.Stop(false);
+        _manager = null;
+        _host = null;
+        _peers.Clear();
+        _closedHere.Clear();
+    }
+
     private LiteNetManager NewManager() => new(this)
     {
         IPv6Enabled = false,

@@ -12,7 +12,7 @@ namespace Lastlight.Cards;
 /// calls carrying the positions the acting device chose, so other devices never draw random numbers
 /// for the deck and all of them hold the same piles.
 /// </summary>
-public class EquipDeck : ReplicatedObject
+public partial class EquipDeck : ReplicatedObject
 {
     public const string NoGameWarning = "Spawning a Deck without a Game Instance sounds bad, hmmkay?";
     public const string BadCardIdWarning = "Bad GetCardById called!!";

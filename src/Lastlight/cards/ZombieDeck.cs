@@ -10,7 +10,7 @@ namespace Lastlight.Cards;
 /// The game's zombie spawn cards: a draw pile (index 0 is drawn next) and a discard pile (index 0 is
 /// the latest discard). As for the equipment deck, positions are chosen by the acting device only.
 /// </summary>
-public class ZombieDeck : ReplicatedObject
+public partial class ZombieDeck : ReplicatedObject
 {
     public const string BadCardNumberWarning = "Bad GetCardByNumber called!! ({0})";
 
