@@ -328,6 +328,24 @@ public class EquipDeckTests
     }
 
     [Fact]
+    public void ProvisionalPilesForAReceivedGameStateFollowTheCardTypes()
+    {
+        using var w = new CardsWorld();
+        var deck = w.BuildDeck(ExpansionId.CORE_1);
+        foreach (var pile in new[] { PileType.DRAW_PILE, PileType.PIMP_MOBILE, PileType.COMPANION }) deck.DrawAll(pile);
+        var starting = deck.startingCards.ToList();
+        var calls = w.Host.Random.Calls;
+
+        deck.NetInit();
+
+        Assert.Equal(deck.cards.Where(c => c.type == CardType.EQUIP), deck.drawPile);
+        Assert.Equal(deck.cards.Where(c => c.type == CardType.PIMP_MOBILE), deck.pimpMobile);
+        Assert.Empty(deck.companion);
+        Assert.Equal(starting, deck.startingCards);
+        Assert.Equal(calls, w.Host.Random.Calls);
+    }
+
+    [Fact]
     public void NoCallMayInsertIntoOrClearTheListOfAllCards()
     {
         using var w = new CardsWorld();
