@@ -21,6 +21,15 @@ public sealed class DesktopOptions
     /// <summary>When set: render a few frames, write the window as a PNG here and quit.</summary>
     public string? ScreenshotFile { get; set; }
 
+    /// <summary>A start screen from <see cref="StartScreens"/> to open instead of the normal start.</summary>
+    public string? StartScreen { get; set; }
+
+    /// <summary>The window's starting client size in pixels.</summary>
+    public (int Width, int Height) WindowSize { get; set; } = (DefaultWindowWidth, DefaultWindowHeight);
+
+    public const int DefaultWindowWidth = 1280, DefaultWindowHeight = 720;
+    public const int MinWindowSide = 320, MaxWindowSide = 7680;
+
     public bool ShowHelp { get; set; }
 
     public static IReadOnlyList<CommandLineOption> All { get; } =
@@ -34,6 +43,14 @@ public sealed class DesktopOptions
         new("--screenshot", "FILE",
             "render a few frames, save the window as a PNG image in FILE and quit",
             (o, v) => o.ScreenshotFile = v),
+        new("--window-size", "WxH",
+            $"start with a window of W by H pixels (default {DefaultWindowWidth}x{DefaultWindowHeight})",
+            (o, v) => o.WindowSize = ParseSize(v, "--window-size")),
+        new("--screen", "NAME",
+            "open the named screen instead of the normal start, for reviewing it on its own (names: " + StartScreens.NamesText + ")",
+            (o, v) => o.StartScreen = StartScreens.All.ContainsKey(v)
+                ? v
+                : throw new CommandLineException($"unknown screen '{v}'; screens: {StartScreens.NamesText}")),
         new("--help", null, "show this help and quit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -106,6 +123,18 @@ public sealed class DesktopOptions
         foreach (var option in All)
             text.Append("  ").Append(option.Usage.PadRight(width)).AppendLine(option.Help);
         return text.ToString();
+    }
+
+    private static (int, int) ParseSize(string value, string option)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
+            && w >= MinWindowSide && h >= MinWindowSide && w <= MaxWindowSide && h <= MaxWindowSide)
+            return (w, h);
+        throw new CommandLineException(
+            $"option {option} needs a size such as 1280x720, each side {MinWindowSide} to {MaxWindowSide}, not '{value}'");
     }
 
     private static string ParseIPv4(string value, string option)

@@ -1,28 +1,50 @@
+using Lastlight.Desktop.Audio;
+using Lastlight.Desktop.Fonts;
+using Lastlight.Desktop.Input;
 using Lastlight.Desktop.Rendering;
+using Lastlight.Platform.Runtime;
+using Lastlight.Platform.Storage;
+using Lastlight.Platform.Ui;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
+using Color = Microsoft.Xna.Framework.Color;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Lastlight.Desktop;
 
-/// <summary>The desktop window: owns the graphics device, paces frames and draws the scene.</summary>
+/// <summary>
+/// The desktop window: owns the graphics device, feeds input to this device's UI, steps its
+/// runtime, paces frames and draws the UI's layers over the backdrop.
+/// </summary>
 internal sealed class LastlightGame : Game
 {
     public const string WindowTitle = "Lastlight";
-    public const int InitialWidth = 1280;
-    public const int InitialHeight = 720;
 
     /// <summary>Frames drawn before a screenshot is taken, so that first-frame work has settled.</summary>
     private const int ScreenshotFrame = 4;
 
+    /// <summary>After the pointer moves, keep the full frame rate this long so that the click that usually follows is seen.</summary>
+    private const double PointerActivitySeconds = 0.5;
+
     private readonly DesktopOptions _options;
+    private readonly DataFolders _folders;
+    private readonly ILoggerFactory _logs;
     private readonly ILogger _log;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly DeviceRuntime _runtime;
+    private readonly IDisposable _runtimeScope;
+    private readonly UiRoot _ui;
+    private readonly InputBridge _input;
+    private readonly DesktopAudio _audio;
     private Backdrop? _backdrop;
+    private UiRenderer? _renderer;
+    private FontStashFont? _font;
     private int _framesDrawn;
     private int _currentFps;
+    private double _lastPointerActivity = double.NegativeInfinity;
+    private Point _lastMousePosition;
 
     /// <summary>True once the window and its GL context exist; a failure before that is a failure to open the window.</summary>
     public bool WindowOpened { get; private set; }
@@ -30,17 +52,19 @@ internal sealed class LastlightGame : Game
     /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>Set by screens that animate; while false the window draws at full rate.</summary>
+    /// <summary>Cleared by screens that animate; while false the window draws at full rate.</summary>
     public Func<bool> LimitFps { get; set; } = () => true;
 
-    public LastlightGame(DesktopOptions options, ILoggerFactory logs)
+    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs)
     {
         _options = options;
+        _folders = folders;
+        _logs = logs;
         _log = logs.CreateLogger("Desktop");
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = InitialWidth,
-            PreferredBackBufferHeight = InitialHeight,
+            PreferredBackBufferWidth = options.WindowSize.Width,
+            PreferredBackBufferHeight = options.WindowSize.Height,
             IsFullScreen = false,
             // Pacing comes from the fixed time step; waiting for vertical retrace on top of it
             // would only add latency.
@@ -48,25 +72,67 @@ internal sealed class LastlightGame : Game
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
-        SetFrameRate(options.ScreenshotFile != null
-            ? FrameRatePolicy.ActiveFramesPerSecond
-            : FrameRatePolicy.IdleFramesPerSecond);
+        SetFrameRate(FrameRatePolicy.IdleFramesPerSecond);
+
+        _runtime = new DeviceRuntime("local", new RealClock(), logs);
+        _runtimeScope = _runtime.Enter();
+        _ui = new UiRoot(_runtime, options.WindowSize.Width, options.WindowSize.Height);
+        _runtime.Set(_ui);
+        _input = new InputBridge(_ui.Input);
+        _audio = new DesktopAudio(logs.CreateLogger("Audio"));
+        _runtime.Set(_audio);
     }
+
+    public UiRoot Ui => _ui;
 
     protected override void Initialize()
     {
         Window.Title = WindowTitle;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        base.Initialize();
+        Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
+        Window.TextInput += (_, e) => _input.Text(e.Character);
         WindowOpened = true;
-        _log.LogInformation("Window opened: {Width}x{Height}, {Adapter}", GraphicsDevice.PresentationParameters.BackBufferWidth,
-            GraphicsDevice.PresentationParameters.BackBufferHeight, GraphicsAdapter.DefaultAdapter.Description);
+        var pp = GraphicsDevice.PresentationParameters;
+        _log.LogInformation("Window opened: {Width}x{Height}, {Adapter}", pp.BackBufferWidth, pp.BackBufferHeight,
+            GraphicsAdapter.DefaultAdapter.Description);
+        base.Initialize();
     }
 
     protected override void LoadContent()
     {
         _backdrop = new Backdrop(GraphicsDevice);
+        _renderer = new UiRenderer(GraphicsDevice, _logs.CreateLogger("Renderer"));
+        LoadFont();
+        _ui.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+        var context = new StartContext(_runtime, _ui, _audio, _options, _folders, _logs);
+        if (_options.StartScreen is { } name)
+        {
+            _log.LogInformation("Opening screen {Screen}", name);
+            StartScreens.All[name](context);
+        }
+    }
+
+    private void LoadFont()
+    {
+        string? path = FontLocator.ForApp().Find();
+        if (path == null)
+        {
+            _log.LogError("No TrueType font found in content/Fonts or the system's fonts; text will not be shown");
+            return;
+        }
+        try
+        {
+            _font = FontStashFont.FromFile(GraphicsDevice, path);
+            _ui.DefaultFont = _font;
+            _log.LogInformation("Interface font: {Font}", path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _log.LogError("Cannot read the font {Font}: {Reason}; text will not be shown", path, ex.Message);
+        }
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -81,11 +147,29 @@ internal sealed class LastlightGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        var mouse = Mouse.GetState(Window);
+        bool inWindow = IsActive && Window.ClientBounds.Width > 0
+                        && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
+        _input.PollMouse(mouse, IsActive);
+        _input.PollTouches(TouchPanel.GetState());
+        if (inWindow && mouse.Position != _lastMousePosition) _lastPointerActivity = _runtime.Clock.Now;
+        _lastMousePosition = mouse.Position;
+
+        _runtime.Step();
+        var pp = GraphicsDevice.PresentationParameters;
+        _ui.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        _ui.Update();
+
         if (_options.ScreenshotFile == null)
         {
-            bool touching = TouchPanel.GetState().Count > 0;
-            bool mouseDown = IsActive && Mouse.GetState().LeftButton == ButtonState.Pressed;
-            SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), touching, mouseDown));
+            bool pointerBusy = _input.Touching || _ui.WantsHighFrameRate
+                               || _runtime.Clock.Now - _lastPointerActivity < PointerActivitySeconds;
+            bool mouseDown = IsActive && mouse.LeftButton == ButtonState.Pressed;
+            SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), pointerBusy, mouseDown));
+        }
+        else
+        {
+            SetFrameRate(FrameRatePolicy.ActiveFramesPerSecond);
         }
         base.Update(gameTime);
     }
@@ -101,8 +185,11 @@ internal sealed class LastlightGame : Game
     {
         GraphicsDevice.Clear(Color.Black);
         _backdrop?.Draw(GraphicsDevice);
+        _renderer?.Draw(_ui.RenderLayers);
         base.Draw(gameTime);
         _framesDrawn++;
+        if (_options.ScreenshotFile != null && _renderer != null)
+            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}", _framesDrawn, _ui.Stats, _renderer.Stats);
 
         if (_options.ScreenshotFile is { } file && _framesDrawn == ScreenshotFrame)
         {
@@ -122,7 +209,21 @@ internal sealed class LastlightGame : Game
 
     protected override void UnloadContent()
     {
+        _renderer?.Dispose();
+        _renderer = null;
+        _font?.Dispose();
+        _font = null;
         _backdrop?.Dispose();
         _backdrop = null;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _audio.Dispose();
+            _runtimeScope.Dispose();
+        }
+        base.Dispose(disposing);
     }
 }

@@ -67,7 +67,7 @@ public static class Program
         try
         {
             SdlVideoDrivers.RequireVisibleWindow();
-            game = new LastlightGame(options, logs);
+            game = new LastlightGame(options, folders, logs);
             game.Run();
             log.LogInformation("Lastlight closed");
             return game.ExitCode;

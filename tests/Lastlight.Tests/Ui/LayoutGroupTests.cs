@@ -183,4 +183,19 @@ public class LayoutGroupTests
         Assert.Equal(70, row.Rect.height);
         Assert.Equal(500, row.Rect.width);
     }
+
+    [Fact]
+    public void Resizing_a_child_the_group_does_not_size_moves_its_siblings()
+    {
+        var group = UiHarness.Box("List", _ui.Main, 0, 0, 300, 400);
+        var v = group.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        var a = Child(group, "A", 100, 50);
+        Child(group, "B", 100, 50);
+        _ui.Root.Update();
+        a.SizeDelta = new Vector2(100, 80);
+        _ui.Root.Update();
+        Assert.Equal(80, group.Find("B")!.ScreenBounds.y - group.ScreenBounds.y);
+        Assert.Equal(1, _ui.Root.Stats.LayoutRebuilds);
+    }
 }

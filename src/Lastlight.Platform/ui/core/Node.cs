@@ -82,10 +82,22 @@ public class Node
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkTransformDirty(); } } }
     public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; MarkTransformDirty(); } } }
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; MarkTransformDirty(); } } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkTransformDirty(); } } }
-    public Vector2 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; MarkTransformDirty(); } } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkTransformDirty(); NotifyParentLayout(); } } }
+    public Vector2 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; MarkTransformDirty(); NotifyParentLayout(); } } }
     /// <summary>Rotation about the pivot in degrees, counter-clockwise.</summary>
     public float LocalRotation { get => _localRotation; set { if (_localRotation != value) { _localRotation = value; MarkTransformDirty(); } } }
+
+    // a group that leaves its children's sizes alone still spaces them by those sizes
+    private void NotifyParentLayout()
+    {
+        var p = _parent;
+        if (p is null) return;
+        var layout = Canvas?.UiRoot.Layout;
+        if (layout is null || layout.Running) return;
+        var comps = p._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutGroup && comps[i]._live) { layout.Mark(this); return; }
+    }
 
     /// <summary>Sets both anchors at once (one change instead of two).</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
