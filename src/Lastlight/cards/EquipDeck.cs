@@ -419,6 +419,8 @@ public partial class EquipDeck : ReplicatedObject
 
     private void InsertCard(ViewId viewId, int pileType, int index)
     {
+        // The list of every card is kept by creation and destruction only; no call may add to it.
+        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("InsertCard"); return; }
         var card = cards.FirstOrDefault(c => c.ViewId == viewId);
         if (card == null) return;
         var pile = GetPile(pileType);
@@ -437,7 +439,13 @@ public partial class EquipDeck : ReplicatedObject
         if (card != null) GetPile(pileType).Remove(card);
     }
 
-    private void ClearPile(int pileType) => GetPile(pileType).Clear();
+    private void ClearPile(int pileType)
+    {
+        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("ClearPile"); return; }
+        GetPile(pileType).Clear();
+    }
+
+    private static void RefuseAllCards(string call) => Log.LogWarning("{Call} on the list of all cards refused", call);
 
     private void AddSpecialCardResource(string resourcePath)
     {

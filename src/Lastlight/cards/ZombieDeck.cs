@@ -155,6 +155,8 @@ public partial class ZombieDeck : ReplicatedObject
 
     private void InsertCard(ViewId viewId, int pileType, int index)
     {
+        // The list of every card is kept by creation and destruction only; no call may add to it.
+        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("InsertCard"); return; }
         var card = cards.FirstOrDefault(c => c.ViewId == viewId);
         if (card == null) return;
         var pile = GetPile(pileType);
@@ -172,7 +174,13 @@ public partial class ZombieDeck : ReplicatedObject
         if (card != null) GetPile(pileType).Remove(card);
     }
 
-    private void ClearPile(int pileType) => GetPile(pileType).Clear();
+    private void ClearPile(int pileType)
+    {
+        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("ClearPile"); return; }
+        GetPile(pileType).Clear();
+    }
+
+    private static void RefuseAllCards(string call) => Log.LogWarning("{Call} on the list of all cards refused", call);
 
     public override void WriteDigest(DigestWriter w)
     {

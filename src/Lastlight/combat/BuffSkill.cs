@@ -34,13 +34,6 @@ public class BuffSkill : Skill, IBuffSkill
     /// <summary>An optional buff whose toggle is off contributes nothing at all.</summary>
     protected bool SwitchedOff => hasCheck && !isChecked;
 
-    public virtual int ExtraDiceBonus => SwitchedOff ? 0 : extraDice.bonus;
-    public virtual int HitModifierBonus => SwitchedOff ? 0 : hitModifier.bonus;
-    public virtual int ExtraDamageBonus => SwitchedOff ? 0 : extraDamage.bonus;
-    public virtual int ArmorBonus => SwitchedOff ? 0 : armorModifier;
-    public virtual int MaxDamage => SwitchedOff ? 0 : maxDamage.bonus;
-    public virtual string BuffName => equip != null ? equip.title.ToUpperInvariant() : skillName;
-
     public override bool Apply(Survivor s)
     {
         bool addedAction = false;
@@ -72,6 +65,13 @@ public class BuffSkill : Skill, IBuffSkill
         if (!s.CanSetReserveSlots(s.reserve.Length - extraReserveSlots)) return false;
         return base.CanBeRemoved(s);
     }
+
+    public virtual int ExtraDiceBonus => SwitchedOff ? 0 : extraDice.bonus;
+    public virtual int HitModifierBonus => SwitchedOff ? 0 : hitModifier.bonus;
+    public virtual int ExtraDamageBonus => SwitchedOff ? 0 : extraDamage.bonus;
+    public virtual int ArmorBonus => SwitchedOff ? 0 : armorModifier;
+    public virtual int MaxDamage => SwitchedOff ? 0 : maxDamage.bonus;
+    public virtual string BuffName => equip != null ? equip.title.ToUpperInvariant() : skillName;
 
     private void RemoveAction(Survivor s)
     {
