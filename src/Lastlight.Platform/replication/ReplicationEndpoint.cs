@@ -18,7 +18,7 @@ public sealed class ReplicationEndpoint
 {
     private enum Role { Offline, Hosting, Connecting, Client }
 
-    private const int MaxDecodedArgs = 16;
+    private const int MaxDecodedArgs = CallFrame.MaxArgs;
     private const int HelloFieldLimit = 256;
     private const int FlushThreshold = 60 * 1024;
 
@@ -367,14 +367,7 @@ public sealed class ReplicationEndpoint
         var sendOut = _role != Role.Offline && !(mode == CallMode.Target && targetIndex == _localIndex);
 
         _enc.Clear();
-        _enc.BeginFrame(FrameKind.Call);
-        _enc.I32(_localIndex);
-        _enc.U8((byte)mode);
-        _enc.I32(targetIndex);
-        _enc.View(obj.ViewId);
-        _enc.Str(name);
-        _enc.U8((byte)wire.Length);
-        foreach (var a in wire) _enc.Arg(a);
+        CallFrame.Write(_enc, _localIndex, mode, targetIndex, obj.ViewId, name, wire);
         var size = _enc.EndFrame();
         if (size > MaxFrameSize)
         {
@@ -612,8 +605,7 @@ public sealed class ReplicationEndpoint
                 break;
             case FrameKind.Call:
             {
-                var sender = r.I32();
-                var from = ResolvePeer(sender);
+                var from = ResolvePeer(new FrameReader(body[1..]).I32());
                 if (!TryDecodeCall(from, ref r, out var call, out var obj, out var handler)) return;
                 Invoke(obj, handler, new ReadOnlySpan<WireArg>(_scratch, 0, call.ArgCount), from);
                 break;
@@ -706,17 +698,14 @@ public sealed class ReplicationEndpoint
         call = default;
         obj = null!;
         handler = null!;
-        if (_role == Role.Hosting) r.I32(); // the sender field: the host trusts the connection, not the frame
-        var mode = (CallMode)r.U8();
-        var target = r.I32();
-        var channel = r.View();
-        var name = r.Str();
-        var argc = r.U8();
-        if (r.Failed) { BadInput(from, $"a malformed call ({r.Error})"); return false; }
+        // The sender field is ignored here: the host trusts the connection, not the frame, and a client
+        // has read it already to name the sender.
+        if (!CallFrame.TryRead(ref r, out _, out var mode, out var target, out var channel, out var name, _scratch, out var argc, _resolvePeer))
+        {
+            BadInput(from, string.IsNullOrEmpty(name) ? $"a malformed call ({r.Error})" : $"call \"{name}\" with malformed arguments ({r.Error})");
+            return false;
+        }
         if (mode > CallMode.Target || (mode == CallMode.Target && target < 0)) { BadInput(from, $"call \"{name}\" with an unknown delivery"); return false; }
-        if (argc > MaxDecodedArgs) { BadInput(from, $"call \"{name}\" with {argc} arguments"); return false; }
-        for (var i = 0; i < argc; i++) _scratch[i] = r.Arg(_resolvePeer);
-        if (r.Failed || !r.AtEnd) { BadInput(from, $"call \"{name}\" with malformed arguments ({r.Error ?? "trailing bytes"})"); return false; }
         var found = Find(channel);
         if (found is null) { BadInput(from, $"call \"{name}\" for unknown {channel}"); return false; }
         var h = found.FindHandler(name);
@@ -788,7 +777,9 @@ public sealed class ReplicationEndpoint
         _currentSender = from;
         try
         {
-            using (_runtime.Enter()) handler.Invoke(args);
+            // Entering costs an async-local write; calls received in Poll already run inside the runtime.
+            if (DeviceRuntime.CurrentOrNull == _runtime) handler.Invoke(args);
+            else using (_runtime.Enter()) handler.Invoke(args);
         }
         catch (Exception ex)
         {

@@ -69,13 +69,20 @@ public class SkillReplicationTests
     });
 
     /// <summary>A player of <paramref name="device"/> with one survivor that device creates.</summary>
-    private static Survivor AddSurvivor(TestDevice device) => device.Run(() =>
+    private static Survivor AddSurvivor(TestDevice device) => AddSurvivor(device, device);
+
+    /// <summary>A survivor that <paramref name="creator"/> makes for a player of <paramref name="playing"/>.</summary>
+    private static Survivor AddSurvivor(TestDevice creator, TestDevice playing)
     {
-        var player = Player.InstantiatePlayer();
-        var s = device.Network.Instantiate<Survivor>(SurvivorTemplate);
-        s.Owner = player;
-        return s;
-    });
+        var player = playing.Run(Player.InstantiatePlayer);
+        playing.Harness.Settle();
+        return creator.Run(() =>
+        {
+            var s = creator.Network.Instantiate<Survivor>(SurvivorTemplate);
+            s.Owner = (Player)creator.Network.Find(player.ViewId)!;
+            return s;
+        });
+    }
 
     private static Survivor On(TestDevice d, Survivor s) => d.Run(() => (Survivor)d.Network.Find(s.ViewId)!);
 
@@ -115,7 +122,8 @@ public class SkillReplicationTests
         using var _ = h;
         var chooser = Join(h);
         var third = Join(h);
-        var s = AddSurvivor(host);
+        // Made by the host (as when a saved game is loaded), played on the chooser's device.
+        var s = AddSurvivor(host, chooser);
         h.Settle();
         var recorders = h.Devices.Select(d => d.Run(() =>
         {
@@ -147,6 +155,19 @@ public class SkillReplicationTests
         const string unlearned = "ACTION+,HOARD+|PLUS_ONE_DIE_RANGED-,LUCKY-|SNIPER-|MEDIC-|ACTION,HOARD|reserve 4|actions 1";
         Assert.All(h.Devices, d => Assert.Equal(unlearned, SkillState(d, s)));
         Assert.All(recorders, r => Assert.Equal(2, r.Seen.Count));
+
+        // A device that does not play the survivor cannot change its skills: nobody applies the call.
+        third.Run(() =>
+        {
+            var mine = On(third, s);
+            mine.LearnSkill(mine.skillsDanger2[0], 2, Delivery.ALL);
+            mine.RemoveSkill(mine.skillsDanger0[0], 0);
+        });
+        h.Settle();
+        Assert.All(h.Devices, d => Assert.Equal(unlearned, SkillState(d, s)));
+        Assert.All(recorders, r => Assert.Equal(2, r.Seen.Count));
+        Assert.Equal(1, host.Logs.CountContaining("Refused NetLearnSkill"));
+        Assert.Equal(1, chooser.Logs.CountContaining("Refused NetRemoveSkill"));
         AssertSurvivorsAndCardsEqual(h);
         h.AssertNoErrors();
         Assert.Equal(third.Run(() => On(third, s).GetSkill(SkillId.ACTION)!.skillName), "Extra Action");
