@@ -41,11 +41,12 @@ public class SkillReplicationTests
     private static readonly SkillTemplates Templates = SkillTemplates.Parse("skills.json", Skills);
 
     /// <summary>Every device knows the content; the host makes the game.</summary>
-    private static (MultiDeviceHarness h, TestDevice host) Table(ExpansionCatalog? catalog = null)
+    private static (MultiDeviceHarness h, TestDevice host) Table(ExpansionCatalog? catalog = null,
+        MultiDeviceHarness.Transport transport = MultiDeviceHarness.Transport.InMemory)
     {
         CoreTemplates.Register();
         if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition));
-        var h = new MultiDeviceHarness();
+        var h = new MultiDeviceHarness(transport);
         var host = h.AddHost();
         Install(host, catalog);
         host.Run(() => host.Network.Instantiate<Game>(Game.TEMPLATE));
@@ -115,10 +116,12 @@ public class SkillReplicationTests
         Assert.All(h.Devices.Skip(1), d => Assert.Equal(reference, Digest(d)));
     }
 
-    [Fact]
-    public void Learning_and_unlearning_from_the_choosers_device_reaches_every_device()
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void Learning_and_unlearning_from_the_choosers_device_reaches_every_device(MultiDeviceHarness.Transport transport)
     {
-        var (h, host) = Table();
+        var (h, host) = Table(transport: transport);
         using var _ = h;
         var chooser = Join(h);
         var third = Join(h);
