@@ -130,7 +130,10 @@ public sealed class ReplicationEndpoint
         return true;
     }
 
-    /// <summary>Starts connecting; completion arrives as <see cref="Connected"/> or <see cref="ConnectFailed"/>.</summary>
+    /// <summary>
+    /// Starts connecting; completion arrives as <see cref="Connected"/> or <see cref="ConnectFailed"/>.
+    /// Replicated objects this device made while in no game are destroyed first: the host's game replaces them.
+    /// </summary>
     public void Connect(string address, int port)
     {
         if (_role != Role.Offline)
