@@ -28,14 +28,6 @@ public partial class EquipDeck : ReplicatedObject
 
     public EquipDeck()
     {
-    }
-
-    private bool callsRegistered;
-
-    private void RegisterCalls()
-    {
-        if (callsRegistered) return;
-        callsRegistered = true;
         Rpc<ViewId, int, int>("InsertCard", InsertCard);
         Rpc<ViewId, int>("RemoveCard", RemoveCard);
         Rpc<int>("ClearPile", ClearPile);
@@ -47,15 +39,8 @@ public partial class EquipDeck : ReplicatedObject
 
     private static ILogger Log => DeviceRuntime.Current.Log("EquipDeck");
 
-    protected override void OnCreate()
-    {
-        RegisterCalls();
-        base.OnCreate();
-    }
-
     protected override void OnReplicaCreated()
     {
-        RegisterCalls();
         base.OnReplicaCreated();
         var game = Game.instance;
         if (game == null)

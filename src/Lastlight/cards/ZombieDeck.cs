@@ -20,14 +20,6 @@ public partial class ZombieDeck : ReplicatedObject
 
     public ZombieDeck()
     {
-    }
-
-    private bool callsRegistered;
-
-    private void RegisterCalls()
-    {
-        if (callsRegistered) return;
-        callsRegistered = true;
         Rpc<ViewId, int, int>("InsertCard", InsertCard);
         Rpc<ViewId, int>("RemoveCard", RemoveCard);
         Rpc<int>("ClearPile", ClearPile);
@@ -35,15 +27,8 @@ public partial class ZombieDeck : ReplicatedObject
 
     private static ILogger Log => DeviceRuntime.Current.Log("ZombieDeck");
 
-    protected override void OnCreate()
-    {
-        RegisterCalls();
-        base.OnCreate();
-    }
-
     protected override void OnReplicaCreated()
     {
-        RegisterCalls();
         base.OnReplicaCreated();
         var game = Game.instance;
         if (game == null)

@@ -133,6 +133,7 @@ public partial class Survivor
 
     public void NetLearnSkill(int skillId, int level)
     {
+        if (!SkillCallAllowed(NetLearnSkillCall)) return;
         foreach (var skill in SkillTable(level))
         {
             if ((int)skill.id != skillId || skill.IsLearned) continue;
@@ -145,6 +146,7 @@ public partial class Survivor
 
     public void NetRemoveSkill(int skillId, int level)
     {
+        if (!SkillCallAllowed(NetRemoveSkillCall)) return;
         foreach (var skill in SkillTable(level))
         {
             if ((int)skill.id != skillId) continue;
@@ -158,6 +160,22 @@ public partial class Survivor
             NotificationCenter.Announce(Notification.SURVIVOR_SKILLS_UPDATED, this);
             return;
         }
+    }
+
+    /// <summary>
+    /// Skills change on the word of the device that created the survivor (its blue skills), of the
+    /// device whose player plays it (the skill chooser is only live there) or of the host (loading a
+    /// saved game). The host relays every call with its sender, so every device runs this same test
+    /// on the same sender and all keep the same skills; a call from anyone else changes nothing.
+    /// </summary>
+    private bool SkillCallAllowed(string call)
+    {
+        var network = (Runtime ?? DeviceRuntime.Current).Network;
+        var sender = network.CurrentSender;
+        if (sender == null || sender.IsHost || sender.Index == OwnerIndex) return true;
+        if (playerOwner?.device?.networkPlayer is Peer p && p.Index == sender.Index) return true;
+        SkillLog.LogWarning("Refused {Call} for {Survivor} from {Sender}: not its device", call, id, sender);
+        return false;
     }
 
     /// <summary>

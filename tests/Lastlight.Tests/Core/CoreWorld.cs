@@ -63,11 +63,11 @@ internal sealed class CoreWorld : IDisposable
         return t;
     }
 
-    public static CoreWorld Create(int clients = 0)
+    public static CoreWorld Create(int clients = 0, bool withGame = true)
     {
         var w = new CoreWorld();
         var host = w.AddDevice("host", isHost: true);
-        w.On(host, () =>
+        if (withGame) w.On(host, () =>
         {
             var net = host.Runtime.Network;
             net.Instantiate<Game>(Game.TEMPLATE);

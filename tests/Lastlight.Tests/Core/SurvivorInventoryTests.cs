@@ -185,6 +185,20 @@ public class SurvivorInventoryTests
     }
 
     [Fact]
+    public void ACardAlreadyTakenByAnotherSurvivorStaysEquippedThere()
+    {
+        using var b = new Bench();
+        var other = b.W.AddSurvivor(b.W.Host, b.S.Owner!, CoreWorld.Def(2, "B"));
+        b.Fill("C0 - | C1 - -");
+        // A trade may fill the new place before it empties the old one.
+        b.W.Do(b.W.Host, () => { other.LeftHand = b[0]; other.SetReserveCard(b[1], 0); });
+        b.Do(s => { s.LeftHand = null; s.SetReserveCard(null, 0); });
+        Assert.Same(other, b[0].owner);
+        Assert.Same(other, b[1].owner);
+        Assert.Equal("- - | - - -", b.Layout());
+    }
+
+    [Fact]
     public void WoundsCountWoundCardsInHandsAndReserve()
     {
         using var b = new Bench(CardId.WOUNDED, CardId.WOUNDED, CardId.NAILS, CardId.WOUNDED);
