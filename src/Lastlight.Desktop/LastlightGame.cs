@@ -2,6 +2,8 @@ using Lastlight.Desktop.Audio;
 using Lastlight.Desktop.Fonts;
 using Lastlight.Desktop.Input;
 using Lastlight.Desktop.Rendering;
+using System.Net;
+using Lastlight.Platform.Discovery;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Storage;
 using Lastlight.Platform.Ui;
@@ -76,6 +78,8 @@ internal sealed class LastlightGame : Game
         _runtimeScope = _runtime.Enter();
         _ui = new UiRoot(_runtime, options.WindowSize.Width, options.WindowSize.Height);
         _runtime.Set(_ui);
+        _runtime.Set(folders);
+        _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"));
         _runtime.Set(_audio);

@@ -58,6 +58,8 @@ public sealed class DesktopOptionsTests
     [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '::1'", "--broadcast-address", "::1")]
     [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '10.1'", "--broadcast-address", "10.1")]
     [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not 'lan'", "--broadcast-address", "lan")]
+    [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '0x7f.0.0.1'", "--broadcast-address", "0x7f.0.0.1")]
+    [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '192.168.1.256'", "--broadcast-address", "192.168.1.256")]
     [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '1280'", "--window-size", "1280")]
     [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '100x100'", "--window-size", "100x100")]
     [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '+800x600'", "--window-size", "+800x600")]
