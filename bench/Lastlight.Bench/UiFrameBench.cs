@@ -11,16 +11,18 @@ namespace Lastlight.Bench;
 /// changed its text, and when the window was resized (every rectangle, layout and mesh redone).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class UiFrameBench
 {
     private VirtualClock _clock = null!;
     private UiRoot _root = null!;
     private Node _panel = null!;
     private readonly List<Text> _labels = new();
+    private readonly List<Image> _icons = new();
     private bool _small;
-    private int _tick;
+    private int _moveTick, _textTick, _fullTick;
 
-    public static UiRoot BuildScreen(VirtualClock clock, List<Text> labels, out Node panel)
+    public static UiRoot BuildScreen(VirtualClock clock, List<Text> labels, List<Image> icons, out Node panel)
     {
         var root = new UiRoot(clock, 1920, 1080);
         var main = root.CreateLayer("Main", 0);
@@ -52,7 +54,9 @@ public class UiFrameBench
                 img.Type = ImageType.Sliced;
                 row.AddComponent<Button>();
                 var icon = new Node("Icon", row) { AnchorMin = new(0, 0.5f), AnchorMax = new(0, 0.5f), Pivot = new(0, 0.5f), SizeDelta = new(24, 24), AnchoredPosition = new(4, 0) };
-                icon.AddComponent<Image>().Sprite = iconSprite;
+                var iconImage = icon.AddComponent<Image>();
+                iconImage.Sprite = iconSprite;
+                icons.Add(iconImage);
                 var label = new Node("Label", row).Stretch();
                 label.OffsetMin = new Vector2(32, 0);
                 var t = label.AddComponent<Text>();
@@ -71,12 +75,15 @@ public class UiFrameBench
     {
         _clock = new VirtualClock();
         _labels.Clear();
-        _root = BuildScreen(_clock, _labels, out _panel);
+        _icons.Clear();
+        _root = BuildScreen(_clock, _labels, _icons, out _panel);
         _root.Update();
         int nodes = CountNodes(_root.Layers[0]);
         Console.WriteLine($"// screen: {nodes} nodes, {_root.Stats.DrawItems} draw items, {_root.Stats.Vertices} vertices, {_root.Stats.Triangles} triangles");
         FullyChangedFrame();
         Console.WriteLine($"// fully changed frame: {_root.Stats}");
+        WindowResizedFrame();
+        Console.WriteLine($"// window resized frame: {_root.Stats}");
         AllTextChangedFrame();
         Console.WriteLine($"// all text changed frame: {_root.Stats}");
         PanelMovedFrame();
@@ -103,7 +110,7 @@ public class UiFrameBench
     [Benchmark]
     public int PanelMovedFrame()
     {
-        _panel.AnchoredPosition = new Vector2((++_tick & 1) * 10, 0);
+        _panel.AnchoredPosition = new Vector2((++_moveTick & 1) * 10, 0);
         Step();
         return _root.Stats.MeshesTransformed;
     }
@@ -111,14 +118,29 @@ public class UiFrameBench
     [Benchmark]
     public int AllTextChangedFrame()
     {
-        int t = ++_tick;
-        for (int i = 0; i < _labels.Count; i++) _labels[i].Value = (t & 1) == 0 ? "Item" : "Meti";
+        int t = ++_textTick;
+        for (int i = 0; i < _labels.Count; i++) _labels[i].Value = (t & 1) == 0 ? "Item 12.3" : "Meti 32.1";
         Step();
         return _root.Stats.MeshesRebuilt;
     }
 
+    /// <summary>Every mesh built again and every node placed again: the panel changes width (every column and
+    /// row is laid out anew), every label changes its text and every icon its colour.</summary>
     [Benchmark]
     public int FullyChangedFrame()
+    {
+        bool odd = (++_fullTick & 1) == 1;
+        _panel.OffsetMax = new Vector2(odd ? -40 : 0, 0);
+        for (int i = 0; i < _labels.Count; i++) _labels[i].Value = odd ? "Item 12.3" : "Meti 32.1";
+        var c = odd ? new Color(1, 0.9f, 0.8f, 1) : Color.White;
+        for (int i = 0; i < _icons.Count; i++) _icons[i].Color = c;
+        Step();
+        return _root.Stats.MeshesRebuilt;
+    }
+
+    /// <summary>The window changes size: every node moves and every text is rasterised at the new size.</summary>
+    [Benchmark]
+    public int WindowResizedFrame()
     {
         _small = !_small;
         if (_small) _root.SetScreenSize(1600, 900); else _root.SetScreenSize(1920, 1080);

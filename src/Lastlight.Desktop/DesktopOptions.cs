@@ -139,9 +139,11 @@ public sealed class DesktopOptions
 
     private static string ParseIPv4(string value, string option)
     {
-        if (!IPAddress.TryParse(value, out var address) || address.AddressFamily != AddressFamily.InterNetwork
-            || value.Count(c => c == '.') != 3)
-            throw new CommandLineException($"option {option} needs an IPv4 address such as 255.255.255.255, not '{value}'");
-        return address.ToString();
+        // Plain dotted quads only: IPAddress.TryParse also takes "10.1" or "0x7f.0.0.1".
+        var parts = value.Split('.');
+        if (parts.Length == 4 && parts.All(p => p.Length is > 0 and <= 3 && p.All(char.IsAsciiDigit) && int.Parse(p) <= 255)
+            && IPAddress.TryParse(value, out var address) && address.AddressFamily == AddressFamily.InterNetwork)
+            return address.ToString();
+        throw new CommandLineException($"option {option} needs an IPv4 address such as 255.255.255.255, not '{value}'");
     }
 }

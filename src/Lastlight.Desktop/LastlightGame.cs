@@ -2,6 +2,8 @@ using Lastlight.Desktop.Audio;
 using Lastlight.Desktop.Fonts;
 using Lastlight.Desktop.Input;
 using Lastlight.Desktop.Rendering;
+using System.Net;
+using Lastlight.Platform.Discovery;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Storage;
 using Lastlight.Platform.Ui;
@@ -25,8 +27,6 @@ internal sealed class LastlightGame : Game
     /// <summary>Frames drawn before a screenshot is taken, so that first-frame work has settled.</summary>
     private const int ScreenshotFrame = 4;
 
-    /// <summary>After the pointer moves, keep the full frame rate this long so that the click that usually follows is seen.</summary>
-    private const double PointerActivitySeconds = 0.5;
 
     private readonly DesktopOptions _options;
     private readonly DataFolders _folders;
@@ -43,7 +43,7 @@ internal sealed class LastlightGame : Game
     private FontStashFont? _font;
     private int _framesDrawn;
     private int _currentFps;
-    private double _lastPointerActivity = double.NegativeInfinity;
+    private readonly FrameRatePolicy _frameRate = new();
     private Point _lastMousePosition;
 
     /// <summary>True once the window and its GL context exist; a failure before that is a failure to open the window.</summary>
@@ -66,9 +66,9 @@ internal sealed class LastlightGame : Game
             PreferredBackBufferWidth = options.WindowSize.Width,
             PreferredBackBufferHeight = options.WindowSize.Height,
             IsFullScreen = false,
-            // Pacing comes from the fixed time step; waiting for vertical retrace on top of it
-            // would only add latency.
-            SynchronizeWithVerticalRetrace = false,
+            // Pacing comes from the fixed time step; vertical sync only keeps moving cards from
+            // tearing. Screenshots have no one watching and need not wait for it.
+            SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
@@ -78,6 +78,8 @@ internal sealed class LastlightGame : Game
         _runtimeScope = _runtime.Enter();
         _ui = new UiRoot(_runtime, options.WindowSize.Width, options.WindowSize.Height);
         _runtime.Set(_ui);
+        _runtime.Set(folders);
+        _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"));
         _runtime.Set(_audio);
@@ -152,7 +154,7 @@ internal sealed class LastlightGame : Game
                         && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
         _input.PollMouse(mouse, IsActive);
         _input.PollTouches(TouchPanel.GetState());
-        if (inWindow && mouse.Position != _lastMousePosition) _lastPointerActivity = _runtime.Clock.Now;
+        if (inWindow && mouse.Position != _lastMousePosition) _frameRate.PointerMoved(_runtime.Clock.Now);
         _lastMousePosition = mouse.Position;
 
         _runtime.Step();
@@ -162,10 +164,8 @@ internal sealed class LastlightGame : Game
 
         if (_options.ScreenshotFile == null)
         {
-            bool pointerBusy = _input.Touching || _ui.WantsHighFrameRate
-                               || _runtime.Clock.Now - _lastPointerActivity < PointerActivitySeconds;
             bool mouseDown = IsActive && mouse.LeftButton == ButtonState.Pressed;
-            SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), pointerBusy, mouseDown));
+            SetFrameRate(_frameRate.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, _ui.WantsHighFrameRate, _runtime.Clock.Now));
         }
         else
         {

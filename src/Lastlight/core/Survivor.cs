@@ -271,16 +271,25 @@ public partial class Survivor : ReplicatedObject
 
     public void SetLeftHand(ViewId cardId)
     {
-        leftHand?.UnEquip();
+        Release(leftHand);
         leftHand = FindCard(cardId);
         leftHand?.Equip(this, true);
     }
 
     public void SetRightHand(ViewId cardId)
     {
-        rightHand?.UnEquip();
+        Release(rightHand);
         rightHand = FindCard(cardId);
         rightHand?.Equip(this, true);
+    }
+
+    /// <summary>
+    /// Unequips a card leaving this survivor's inventory. A card another survivor has equipped in the
+    /// meantime (a trade may fill the new place before it empties the old one) stays with that survivor.
+    /// </summary>
+    private void Release(EquipCard? card)
+    {
+        if (card != null && (card.owner == null || ReferenceEquals(card.owner, this))) card.UnEquip();
     }
 
     private void SetReserveCardHandler(ViewId cardId, int slot)
@@ -292,7 +301,7 @@ public partial class Survivor : ReplicatedObject
         }
         var card = FindCard(cardId);
         var previous = reserve[slot];
-        if (previous != null && !ReferenceEquals(previous, card)) previous.UnEquip();
+        if (previous != null && !ReferenceEquals(previous, card)) Release(previous);
         if (card == null)
         {
             reserve[slot] = null;

@@ -193,7 +193,7 @@ public class DeckReplicationTests
 
         foreach (var d in new[] { host }.Concat(clients))
         {
-            Assert.Empty(d.Network.Objects.Where(o => o is Card or EquipDeck or ZombieDeck));
+            Assert.DoesNotContain(d.Network.Objects, o => o is Card or EquipDeck or ZombieDeck);
             Assert.Null(d.Run(() => Game.instance));
         }
         Assert.All(held, c => Assert.True(c.IsDestroyed));

@@ -41,11 +41,12 @@ public class SkillReplicationTests
     private static readonly SkillTemplates Templates = SkillTemplates.Parse("skills.json", Skills);
 
     /// <summary>Every device knows the content; the host makes the game.</summary>
-    private static (MultiDeviceHarness h, TestDevice host) Table(ExpansionCatalog? catalog = null)
+    private static (MultiDeviceHarness h, TestDevice host) Table(ExpansionCatalog? catalog = null,
+        MultiDeviceHarness.Transport transport = MultiDeviceHarness.Transport.InMemory)
     {
         CoreTemplates.Register();
         if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition));
-        var h = new MultiDeviceHarness();
+        var h = new MultiDeviceHarness(transport);
         var host = h.AddHost();
         Install(host, catalog);
         host.Run(() => host.Network.Instantiate<Game>(Game.TEMPLATE));
@@ -69,13 +70,20 @@ public class SkillReplicationTests
     });
 
     /// <summary>A player of <paramref name="device"/> with one survivor that device creates.</summary>
-    private static Survivor AddSurvivor(TestDevice device) => device.Run(() =>
+    private static Survivor AddSurvivor(TestDevice device) => AddSurvivor(device, device);
+
+    /// <summary>A survivor that <paramref name="creator"/> makes for a player of <paramref name="playing"/>.</summary>
+    private static Survivor AddSurvivor(TestDevice creator, TestDevice playing)
     {
-        var player = Player.InstantiatePlayer();
-        var s = device.Network.Instantiate<Survivor>(SurvivorTemplate);
-        s.Owner = player;
-        return s;
-    });
+        var player = playing.Run(Player.InstantiatePlayer);
+        playing.Harness.Settle();
+        return creator.Run(() =>
+        {
+            var s = creator.Network.Instantiate<Survivor>(SurvivorTemplate);
+            s.Owner = (Player)creator.Network.Find(player.ViewId)!;
+            return s;
+        });
+    }
 
     private static Survivor On(TestDevice d, Survivor s) => d.Run(() => (Survivor)d.Network.Find(s.ViewId)!);
 
@@ -108,14 +116,17 @@ public class SkillReplicationTests
         Assert.All(h.Devices.Skip(1), d => Assert.Equal(reference, Digest(d)));
     }
 
-    [Fact]
-    public void Learning_and_unlearning_from_the_choosers_device_reaches_every_device()
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void Learning_and_unlearning_from_the_choosers_device_reaches_every_device(MultiDeviceHarness.Transport transport)
     {
-        var (h, host) = Table();
+        var (h, host) = Table(transport: transport);
         using var _ = h;
         var chooser = Join(h);
         var third = Join(h);
-        var s = AddSurvivor(host);
+        // Made by the host (as when a saved game is loaded), played on the chooser's device.
+        var s = AddSurvivor(host, chooser);
         h.Settle();
         var recorders = h.Devices.Select(d => d.Run(() =>
         {
@@ -147,6 +158,19 @@ public class SkillReplicationTests
         const string unlearned = "ACTION+,HOARD+|PLUS_ONE_DIE_RANGED-,LUCKY-|SNIPER-|MEDIC-|ACTION,HOARD|reserve 4|actions 1";
         Assert.All(h.Devices, d => Assert.Equal(unlearned, SkillState(d, s)));
         Assert.All(recorders, r => Assert.Equal(2, r.Seen.Count));
+
+        // A device that does not play the survivor cannot change its skills: nobody applies the call.
+        third.Run(() =>
+        {
+            var mine = On(third, s);
+            mine.LearnSkill(mine.skillsDanger2[0], 2, Delivery.ALL);
+            mine.RemoveSkill(mine.skillsDanger0[0], 0);
+        });
+        h.Settle();
+        Assert.All(h.Devices, d => Assert.Equal(unlearned, SkillState(d, s)));
+        Assert.All(recorders, r => Assert.Equal(2, r.Seen.Count));
+        Assert.Equal(1, host.Logs.CountContaining("Refused NetLearnSkill"));
+        Assert.Equal(1, chooser.Logs.CountContaining("Refused NetRemoveSkill"));
         AssertSurvivorsAndCardsEqual(h);
         h.AssertNoErrors();
         Assert.Equal(third.Run(() => On(third, s).GetSkill(SkillId.ACTION)!.skillName), "Extra Action");

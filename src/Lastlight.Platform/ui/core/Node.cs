@@ -497,6 +497,66 @@ public class Node
         return false;
     }
 
+    // ---------------------------------------------------------------- instantiation
+
+    /// <summary>
+    /// Makes a copy of this node and its subtree under <paramref name="parent"/> (detached when none), as a prefab
+    /// is instantiated: names, active flags, placement, and every component with its settings. References between
+    /// nodes and components inside the subtree point to the copies; lists and arrays are copied; widget callbacks
+    /// (<see cref="UiEvent"/>) start empty, since their listeners belong to the original. Copies go live (their
+    /// OnEnable runs) only after all of them exist.
+    /// </summary>
+    public Node Instantiate(Node? parent = null, int index = -1)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Path}' is destroyed");
+        if (this is Canvas) throw new InvalidOperationException("a layer cannot be copied");
+        var ctx = new CloneContext();
+        var pairs = new List<(Component source, Component copy, Node owner)>();
+        var copy = CopyTree(this, ctx, pairs);
+        foreach (var (_, c, _) in pairs) ctx.FixFields(c);
+        foreach (var (_, c, _) in pairs) c.OnCloned(ctx);
+        copy.SetParent(parent, index);
+        foreach (var (_, c, owner) in pairs)
+        {
+            c.Node = owner;
+            owner._components.Add(c);
+        }
+        foreach (var (_, c, owner) in pairs) c.Awake();
+        foreach (var (_, c, owner) in pairs) owner.RefreshLive(c);
+        return copy;
+    }
+
+    private static Node CopyTree(Node src, CloneContext ctx, List<(Component, Component, Node)> pairs)
+    {
+        var n = new Node(src._name)
+        {
+            _activeSelf = src._activeSelf,
+            _anchorMin = src._anchorMin,
+            _anchorMax = src._anchorMax,
+            _pivot = src._pivot,
+            _anchoredPosition = src._anchoredPosition,
+            _sizeDelta = src._sizeDelta,
+            _localScale = src._localScale,
+            _localRotation = src._localRotation,
+        };
+        n._activeInHierarchy = n._activeSelf;
+        ctx.Add(src, n);
+        foreach (var c in src._components)
+        {
+            var cc = c.CloneForInstantiate();
+            ctx.Add(c, cc);
+            pairs.Add((c, cc, n));
+        }
+        foreach (var child in src._children)
+        {
+            var cn = CopyTree(child, ctx, pairs);
+            cn._parent = n;
+            n._children.Add(cn);
+            cn._activeInHierarchy = n._activeInHierarchy && cn._activeSelf;
+        }
+        return n;
+    }
+
     // ---------------------------------------------------------------- destruction
 
     /// <summary>Removes the node and its subtree for good: components are disabled and destroyed.</summary>

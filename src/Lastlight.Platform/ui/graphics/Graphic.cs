@@ -236,6 +236,16 @@ public abstract class Graphic : Component
         Node.Canvas?.MarkBatchDirty();
     }
 
+    protected internal override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        _parts.Clear(); // the copied list still holds the template's meshes
+        _meshDirty = _screenDirty = true;
+        _queued = false;
+        _builtRect = default;
+        _tintFading = false;
+    }
+
     /// <summary>The built mesh of one part, in node space (for tests and effects that inspect results).</summary>
     public IReadOnlyList<UiVertex> GetBuiltVertices(int part = 0) => part < _parts.Count ? _parts[part].Local : Array.Empty<UiVertex>();
     public IReadOnlyList<int> GetBuiltIndices(int part = 0) => part < _parts.Count ? _parts[part].Indices : Array.Empty<int>();
