@@ -26,6 +26,8 @@ public partial class Survivor
     /// <summary>Learned survivor skills in the order they were learned, and the skills of equipped cards.</summary>
     public readonly List<Skill> learnedSkills = new();
 
+    private bool skillsInitialised;
+
     partial void RegisterSkillCalls()
     {
         Rpc<int, int>(NetLearnSkillCall, NetLearnSkill);
@@ -45,6 +47,9 @@ public partial class Survivor
     /// </summary>
     public void InitSkills()
     {
+        // Once per survivor object: a second run would orphan the copies (and what they learned).
+        if (skillsInitialised) return;
+        skillsInitialised = true;
         var templates = SkillTemplates.Current;
         skillsDanger0 = CopyTable(ResolveTable(definition?.skillsDanger0, templates, skillsDanger0));
         skillsDanger1 = CopyTable(ResolveTable(definition?.skillsDanger1, templates, skillsDanger1));

@@ -142,6 +142,25 @@ public class TurnFlowTests
         Assert.Equal(1, w.Host.Logs.CountContaining("All survivors are dead"));
     }
 
+    // Replace one survivor mid-turn (B is current): the replacement takes its place in the play order
+    // and in its player's list, and the current survivor stays the same person.
+    [Theory]
+    [InlineData("B", "A,B2,C", "B2")]
+    [InlineData("A", "A2,B,C", "B")]
+    [InlineData("C", "A,B,C2", "B")]
+    public void ReplacingASurvivorMidTurnKeepsTheTurn(string replaced, string order, string current)
+    {
+        var (w, s) = Seat("A,B|C");
+        using var _w = w;
+        var g = w.GameOf(w.Host);
+        w.Do(w.Host, () => g.StartGame(false));
+        w.Do(w.Host, () => g.EndSurvivorRound());
+        w.Do(w.Host, () => g.ReplaceSurvivor(s[replaced], CoreWorld.Def(40, replaced + "2")));
+        Assert.Equal(order, string.Join(",", g.survivors.Select(x => x.survivorName)));
+        Assert.Equal(order, string.Join(",", g.players.SelectMany(p => p.survivors).Select(x => x.survivorName)));
+        Assert.Equal(current, g.CurrentSurvivor!.survivorName);
+    }
+
     [Fact]
     public void StartingSortsSurvivorsByPlayerAndSaves()
     {
