@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text;
 using Lastlight.Core;
 using Lastlight.Platform.Discovery;
+using Lastlight.Platform.Replication;
 using Lastlight.Platform.Runtime;
 using Microsoft.Extensions.Logging;
 
@@ -138,13 +139,21 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
         Runtime.Set(this);
         // The game announces "In Game" through this service when it starts.
         Runtime.Set<IGameStatusBroadcaster>(this);
+        // Devices coming and going matter to the game under way.
+        Runtime.Network.DeviceConnected += DeviceConnected;
+        Runtime.Network.DeviceDisconnected += DeviceDisconnected;
     }
+
+    private void DeviceConnected(Peer peer) => Runtime.Get<Game>()?.OnDeviceConnected(peer);
+    private void DeviceDisconnected(Peer peer) => Runtime.Get<Game>()?.OnDeviceDisconnected(peer);
 
     void IGameStatusBroadcaster.StartBroadcasting(string status) => BeginBroadcasting(status);
 
     protected override void OnDestroy()
     {
         Runtime.Scheduler.StopAll(this);
+        Runtime.Network.DeviceConnected -= DeviceConnected;
+        Runtime.Network.DeviceDisconnected -= DeviceDisconnected;
         CloseSocket();
         if (ReferenceEquals(Runtime.Get<NetworkManager>(), this)) Runtime.Set<NetworkManager>(null);
         if (ReferenceEquals(Runtime.Get<IGameStatusBroadcaster>(), this)) Runtime.Set<IGameStatusBroadcaster>(null);
