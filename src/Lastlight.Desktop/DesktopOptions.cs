@@ -24,8 +24,8 @@ public sealed class DesktopOptions
     /// <summary>A start screen from <see cref="StartScreens"/> to open instead of the normal start.</summary>
     public string? StartScreen { get; set; }
 
-    /// <summary>The window's starting client size in pixels.</summary>
-    public (int Width, int Height) WindowSize { get; set; } = (DefaultWindowWidth, DefaultWindowHeight);
+    /// <summary>The window's starting client size in pixels; null starts with the size of the last run (or the default).</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
 
     public const int DefaultWindowWidth = 1280, DefaultWindowHeight = 720;
     public const int MinWindowSide = 320, MaxWindowSide = 7680;
@@ -44,7 +44,7 @@ public sealed class DesktopOptions
             "render a few frames, save the window as a PNG image in FILE and quit",
             (o, v) => o.ScreenshotFile = v),
         new("--window-size", "WxH",
-            $"start with a window of W by H pixels (default {DefaultWindowWidth}x{DefaultWindowHeight})",
+            $"start with a window of W by H pixels (default: as last time, first {DefaultWindowWidth}x{DefaultWindowHeight})",
             (o, v) => o.WindowSize = ParseSize(v, "--window-size")),
         new("--screen", "NAME",
             "open the named screen instead of the normal start, for reviewing it on its own (names: " + StartScreens.NamesText + ")",

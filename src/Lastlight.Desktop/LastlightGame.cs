@@ -44,6 +44,8 @@ internal sealed class LastlightGame : Game
     private int _framesDrawn;
     private int _currentFps;
     private readonly FrameRatePolicy _frameRate = new();
+    private readonly WindowSettings? _windowSettings;
+    private (int Width, int Height) _windowedSize;
     private Point _lastMousePosition;
 
     /// <summary>True once the window and its GL context exist; a failure before that is a failure to open the window.</summary>
@@ -51,6 +53,11 @@ internal sealed class LastlightGame : Game
 
     /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; }
+
+    private volatile bool _exitRequested;
+
+    /// <summary>Asks the window to close at the next frame, as its close button would; safe from any thread (signal handlers).</summary>
+    public void RequestExit() => _exitRequested = true;
 
     /// <summary>Cleared by screens that animate; while false the window draws at full rate.</summary>
     public Func<bool> LimitFps { get; set; } = () => true;
@@ -63,9 +70,10 @@ internal sealed class LastlightGame : Game
         _log = logs.CreateLogger("Desktop");
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.WindowSize.Width,
-            PreferredBackBufferHeight = options.WindowSize.Height,
             IsFullScreen = false,
+            // Full screen is a borderless window over the desktop: switching is instant and
+            // other windows (a rules PDF) stay one Alt+Tab away.
+            HardwareModeSwitch = false,
             // Pacing comes from the fixed time step; vertical sync only keeps moving cards from
             // tearing. Screenshots have no one watching and need not wait for it.
             SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
@@ -76,7 +84,16 @@ internal sealed class LastlightGame : Game
 
         _runtime = new DeviceRuntime("local", new RealClock(), logs);
         _runtimeScope = _runtime.Enter();
-        _ui = new UiRoot(_runtime, options.WindowSize.Width, options.WindowSize.Height);
+        // Screenshots are reproducible: they neither use nor change what the last run remembered.
+        _windowSettings = options.ScreenshotFile == null ? WindowSettings.In(folders, _log) : null;
+        var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        _windowedSize = options.WindowSize
+                        ?? _windowSettings?.Size((screen.Width, screen.Height))
+                        ?? (DesktopOptions.DefaultWindowWidth, DesktopOptions.DefaultWindowHeight);
+        _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+        _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        _graphics.IsFullScreen = options.WindowSize == null && (_windowSettings?.FullScreen ?? false);
+        _ui = new UiRoot(_runtime, _windowedSize.Width, _windowedSize.Height);
         _runtime.Set(_ui);
         _runtime.Set(folders);
         _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
@@ -92,7 +109,11 @@ internal sealed class LastlightGame : Game
         Window.Title = WindowTitle;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Window.KeyDown += (_, e) => _input.KeyDown(e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            if (IsFullScreenToggle(e.Key)) ToggleFullScreen();
+            else _input.KeyDown(e.Key);
+        };
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         Window.TextInput += (_, e) => _input.Text(e.Character);
         WindowOpened = true;
@@ -141,14 +162,53 @@ internal sealed class LastlightGame : Game
     {
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return; // minimised
+        if (!_graphics.IsFullScreen) _windowedSize = (bounds.Width, bounds.Height);
         if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
         _graphics.PreferredBackBufferWidth = bounds.Width;
         _graphics.PreferredBackBufferHeight = bounds.Height;
         _graphics.ApplyChanges();
     }
 
+    /// <summary>F11, or Alt+Enter as many games have it.</summary>
+    private static bool IsFullScreenToggle(Keys key)
+    {
+        if (key == Keys.F11) return true;
+        var keyboard = Keyboard.GetState();
+        return key == Keys.Enter && (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt));
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        }
+        else
+        {
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.IsFullScreen = true;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        _graphics.ApplyChanges();
+        _log.LogInformation("Full screen {State}", _graphics.IsFullScreen ? "on" : "off");
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _windowSettings?.Remember(_windowedSize, _graphics.IsFullScreen);
+        base.OnExiting(sender, args);
+    }
+
     protected override void Update(GameTime gameTime)
     {
+        if (_exitRequested)
+        {
+            Exit();
+            return;
+        }
         var mouse = Mouse.GetState(Window);
         bool inWindow = IsActive && Window.ClientBounds.Width > 0
                         && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;

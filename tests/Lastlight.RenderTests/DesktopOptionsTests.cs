@@ -38,8 +38,8 @@ public sealed class DesktopOptionsTests
         Assert.Equal((width, height), DesktopOptions.Parse(["--window-size", value]).WindowSize);
 
     [Fact]
-    public void Window_size_defaults_to_1280_by_720_and_screens_are_named() =>
-        Assert.Equal(((1280, 720), "display-check", (string?)null),
+    public void Window_size_is_open_unless_given_and_screens_are_named() =>
+        Assert.Equal((((int, int)?)null, "display-check", (string?)null),
             (DesktopOptions.Parse([]).WindowSize, DesktopOptions.Parse(["--screen", "display-check"]).StartScreen, DesktopOptions.Parse([]).StartScreen));
 
     [Theory]

@@ -48,9 +48,9 @@ internal sealed class CoreWorld : IDisposable
     /// <summary>The card design with that id from the test content.</summary>
     public static EquipCard Template(CardId id) => Catalog.Value.GetTemplate(id) ?? throw new ArgumentException($"no {id} in the test content");
 
-    private CoreWorld()
+    private CoreWorld(MultiDeviceHarness.Transport transport)
     {
-        Harness = new MultiDeviceHarness();
+        Harness = new MultiDeviceHarness(transport);
     }
 
     /// <summary>The skill definitions every device of a test world knows.</summary>
@@ -63,9 +63,10 @@ internal sealed class CoreWorld : IDisposable
         return t;
     }
 
-    public static CoreWorld Create(int clients = 0, bool withGame = true)
+    public static CoreWorld Create(int clients = 0, bool withGame = true,
+        MultiDeviceHarness.Transport transport = MultiDeviceHarness.Transport.InMemory)
     {
-        var w = new CoreWorld();
+        var w = new CoreWorld(transport);
         var host = w.AddDevice("host", isHost: true);
         if (withGame) w.On(host, () =>
         {

@@ -1,5 +1,6 @@
 using Lastlight.Cards;
 using Lastlight.Core;
+using Lastlight.Tests.Support;
 
 namespace Lastlight.Tests.Core;
 
@@ -86,10 +87,12 @@ public class MultiDeviceGameTests
         Assert.Equal(new[] { "A", "B", "C", "D (turned)" }, w.GameOf(bo).survivors.Select(s => s.survivorName));
     }
 
-    [Fact]
-    public void ADeviceJoiningTheLobbySeesEverythingThroughBufferedCallsAlone()
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void ADeviceJoiningTheLobbySeesEverythingThroughBufferedCallsAlone(MultiDeviceHarness.Transport transport)
     {
-        using var w = CoreWorld.Create(clients: 2);
+        using var w = CoreWorld.Create(clients: 2, transport: transport);
         var t = Lobby(w);
         w.Do(w[1], () => t.P1.Name = "Ana Renamed");
         w.Do(w.Host, () => w.GameOf(w.Host).SetPlayerIndex(t.P0, 2));

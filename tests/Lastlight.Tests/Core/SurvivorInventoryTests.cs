@@ -148,6 +148,7 @@ public class SurvivorInventoryTests
     [InlineData(3, true, "C0 - | C1 - C2")]   // same size: nothing sent, nothing compacted
     [InlineData(1, false, "C0 - | C1 - C2")]
     [InlineData(0, false, "C0 - | C1 - C2")]
+    [InlineData(int.MaxValue, false, "C0 - | C1 - C2")]
     public void ReserveResizesKeepingItsCardsInOrder(int slots, bool accepted, string after)
     {
         using var b = new Bench();
@@ -166,7 +167,9 @@ public class SurvivorInventoryTests
         using var b = new Bench();
         b.Fill("- - | C0 C1 -");
         b.Do(s => s.RPC_SetReserveSlots(1));
+        b.Do(s => s.RPC_SetReserveSlots(int.MaxValue));
         Assert.Equal("- - | C0 C1 -", b.Layout());
+        Assert.Equal(2, b.W.Host.Logs.CountContaining("RPC_SetReserveSlots:"));
     }
 
     [Fact]
