@@ -141,6 +141,7 @@ public abstract class Graphic : Component
         _queued = false;
         _screenDirty = true;
         Enqueue();
+        if (_live) SetLayoutDirty();
     }
 
     protected internal override void OnTransformDirty() => SetScreenDirty();
