@@ -140,6 +140,9 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>Glyph metrics are read at the on-screen size, so a new canvas scale can shift sizes by rounding.</summary>
+    internal void OnPixelScaleChanged() => Changed();
+
     protected internal override void OnCloned(CloneContext context)
     {
         base.OnCloned(context);
