@@ -106,6 +106,8 @@ public partial class Game : ReplicatedObject
             if (!s.IsDestroyed) Runtime.Destroy(s);
         devices.Clear();
         survivors.Clear();
+        players.Clear();
+        delayedSurvivors.Clear();
         if (ReferenceEquals(Runtime.Get<Game>(), this)) Runtime.Set<Game>(null);
     }
 

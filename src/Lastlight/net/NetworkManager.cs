@@ -69,7 +69,8 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
     private int _serverPort = PORT_NUMBER;
     private volatile bool _serverStarted;
 
-    public DiscoverySettings Discovery => _settings.Discovery;
+    public DiscoverySettings Discovery => _discovery;
+    private DiscoverySettings _discovery = new();
 
     // ---- static face: the current device's manager ----
 
@@ -131,6 +132,7 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
     protected override void OnCreate()
     {
         _log = Runtime.Log(nameof(NetworkManager));
+        _discovery = _settings.Discovery ?? Runtime.Service<DiscoverySettings>() ?? new DiscoverySettings();
         _sockets = _settings.Sockets ?? new UdpDiscoverySocketFactory(_log);
         _endpoint = _settings.Endpoint ?? new ServerEndpoint(Runtime.Network);
         _wallAtStart = DateTime.Now;
@@ -239,7 +241,7 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
                 var text = BuildPayload((_settings.DeviceName ?? OwnDeviceName)(), status, versionNumber, _serverPort);
                 _log.LogInformation("Broadcasting server with data: {Payload}", text);
                 var payload = Encoding.ASCII.GetBytes(text);
-                var destination = _settings.Discovery.Destination;
+                var destination = _discovery.Destination;
 
                 yield return Wait.Seconds(FirstBroadcastDelay);
                 while (true)
@@ -284,11 +286,11 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
         IDiscoverySocket socket;
         try
         {
-            socket = _sockets.CreateListener(_settings.Discovery.Port);
+            socket = _sockets.CreateListener(_discovery.Port);
         }
         catch (SocketException e)
         {
-            _log.LogError("Cannot listen for games on port {Port}: {Error}", _settings.Discovery.Port, e.SocketErrorCode);
+            _log.LogError("Cannot listen for games on port {Port}: {Error}", _discovery.Port, e.SocketErrorCode);
             return;
         }
         SetSocket(socket);

@@ -173,7 +173,7 @@ public class SkillReplicationTests
         Assert.Equal(1, chooser.Logs.CountContaining("Refused NetRemoveSkill"));
         AssertSurvivorsAndCardsEqual(h);
         h.AssertNoErrors();
-        Assert.Equal(third.Run(() => On(third, s).GetSkill(SkillId.ACTION)!.skillName), "Extra Action");
+        Assert.Equal("Extra Action", third.Run(() => On(third, s).GetSkill(SkillId.ACTION)!.skillName));
     }
 
     [Fact]

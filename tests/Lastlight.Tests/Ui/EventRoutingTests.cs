@@ -246,4 +246,17 @@ public class EventRoutingTests
         Assert.Equal(1, goodClicks);
         Assert.Equal(1, _ui.Root.HandlerErrorCount);
     }
+
+    [Fact]
+    public void A_click_that_destroys_its_own_dialog_leaves_the_event_system_working()
+    {
+        var dialog = UiHarness.Box("Dialog", _ui.Dialog, 100, 100, 400, 300);
+        var ok = UiHarness.Box("BtOk", dialog, 10, 10, 100, 50).AddComponent<Button>();
+        ok.OnClick.AddListener(dialog.Destroy);
+        var under = Target("Under", _ui.Main, 100, 100, 400, 300);
+        _ui.Driver.Click("BtOk");
+        Assert.True(dialog.IsDestroyed);
+        _ui.Driver.Click("Under");
+        Assert.Contains("Under:click1", _log);
+    }
 }

@@ -366,7 +366,16 @@ public class Node
         }
         else if (!parentChanged) return;
         if (parentChanged)
-            for (int i = 0; i < _components.Count; i++) _components[i].OnParentChanged();
+        {
+            var root = Canvas?.UiRoot;
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                // a subtree built detached and then attached starts animating in its new root
+                if (c._live) root?.RegisterUpdate(c);
+                c.OnParentChanged();
+            }
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].UpdateActiveInHierarchy(_activeInHierarchy, parentChanged);
     }
 

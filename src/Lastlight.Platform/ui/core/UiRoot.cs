@@ -138,7 +138,7 @@ public sealed class UiRoot
             c.MarkTransformDirty();
             c.MarkBatchDirty();
             // text is rasterised at its on-screen size
-            foreach (var t in c.GetComponentsInChildren<Text>(true)) t.SetVerticesDirty();
+            foreach (var t in c.GetComponentsInChildren<Text>(true)) t.OnPixelScaleChanged();
         }
     }
 

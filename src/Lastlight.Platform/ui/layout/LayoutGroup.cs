@@ -96,5 +96,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
     protected internal override void OnEnable() => SetDirty();
     protected internal override void OnDisable() => SetDirty();
     protected internal override void OnChildrenChanged() => SetDirty();
+    protected internal override void OnParentChanged() { if (IsActiveAndEnabled) SetDirty(); }
     protected internal override void OnTransformDirty() => Root?.Layout.QueueSizeCheck(this);
 }

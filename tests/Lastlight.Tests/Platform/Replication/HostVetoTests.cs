@@ -24,6 +24,7 @@ public class HostVetoTests : IDisposable
                     return;
                 }
                 Seen.Add($"claim {n}");
+                if (net.IsHost && n == 100) Send("Notice", Delivery.ALL, "host reacted");
             });
             Rpc<string>("Notice", s => Seen.Add(s));
         }
@@ -63,6 +64,20 @@ public class HostVetoTests : IDisposable
         Assert.Equal(new[] { "claim 1", "claim 2" }, ((Guarded)late.Network.Find(g.ViewId)!).Seen);
         Assert.Equal(1 + 2, host.Network.BufferedCount);
         Assert.False(c1.Run(() => c1.Network.RefuseCurrentCall()));
+    }
+
+    [Fact]
+    public void WhatTheHostSendsFromAHandlerFollowsTheCallThatCausedItOnEveryDevice()
+    {
+        var host = _h.AddHost();
+        var c1 = _h.AddClient();
+        var c2 = _h.AddClient();
+        var g = host.Run(() => host.Network.Instantiate<Guarded>(Guarded.Template));
+        _h.Settle();
+        c1.Run(() => ((Guarded)c1.Network.Find(g.ViewId)!).Send("Claim", Delivery.ALL, 100));
+        _h.Settle();
+        foreach (var d in new[] { host, c1, c2 })
+            Assert.Equal(new[] { "claim 100", "host reacted" }, ((Guarded)d.Network.Find(g.ViewId)!).Seen);
     }
 
     [Fact]
