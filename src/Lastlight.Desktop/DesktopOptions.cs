@@ -23,6 +23,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>Check the shipped content, print its totals and one line per box, and quit.</summary>
+    public bool ContentReport { get; set; }
+
     public static IReadOnlyList<CommandLineOption> All { get; } =
     [
         new("--data-dir", "DIR",
@@ -35,6 +38,8 @@ public sealed class DesktopOptions
             "render a few frames, save the window as a PNG image in FILE and quit",
             (o, v) => o.ScreenshotFile = v),
         new("--help", null, "show this help and quit", (o, _) => o.ShowHelp = true),
+        new("--content-report", null, "check the content, print its totals and one line per box, and quit",
+            (o, _) => o.ContentReport = true),
     ];
 
     /// <summary>
