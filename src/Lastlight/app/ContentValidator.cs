@@ -22,7 +22,7 @@ public static class ContentValidator
         "CHANGE_WOUND_TRACKER", "OPEN_SKILL", "CLOSE_SKILL", "TOGGLE_ACTION", "BAG_OPEN", "BAG_CLOSE",
     };
 
-    public const string InstructionsFile = "instructions.json";
+    public const string InstructionsFile = App.InstructionPages.File;
 
     /// <summary>Loads and checks the content folder. A file the loader refuses is one problem.</summary>
     public static ContentReport Validate(string contentDir, Func<string, bool>? resourceExists = null)
@@ -342,24 +342,18 @@ public static class ContentValidator
 
         private void InstructionPages(string contentDir)
         {
-            var path = Path.Combine(contentDir, InstructionsFile);
-            if (!File.Exists(path)) { Problem(InstructionsFile, "", "the instruction pages are missing"); return; }
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                var pages = doc.RootElement.GetProperty("pages");
-                if (pages.GetArrayLength() == 0) Problem(InstructionsFile, "pages", "no pages");
-                int i = 0;
-                foreach (var page in pages.EnumerateArray())
+                var pages = App.InstructionPages.Load(contentDir);
+                for (int i = 0; i < pages.Count; i++)
                 {
-                    string entry = $"pages[{i++}]";
-                    if (page.TryGetProperty("picture", out var pic) && pic.GetString() is { Length: > 0 } p) Resource(InstructionsFile, entry, p, "picture");
-                    if (!page.TryGetProperty("title", out var t) || string.IsNullOrWhiteSpace(t.GetString())) Problem(InstructionsFile, entry, "has no title");
+                    if (pages[i].Picture.Length > 0) Resource(InstructionsFile, $"pages[{i}]", pages[i].Picture, "picture");
+                    if (pages[i].Paragraphs.Count == 0) Problem(InstructionsFile, $"pages[{i}]", "has no text");
                 }
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException)
+            catch (ContentException e)
             {
-                Problem(InstructionsFile, "", "not a list of pages: " + e.Message);
+                Problem(e.File, e.Entry, e.Problem);
             }
         }
     }
