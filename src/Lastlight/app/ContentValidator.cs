@@ -86,6 +86,11 @@ public static class ContentValidator
 
         public void Run(string contentDir)
         {
+            foreach (ExpansionId id in Enum.GetValues<ExpansionId>())
+                if (id != ExpansionId.NONE && catalog.expansions.All(e => e.id != id))
+                    Problem(ContentLoader.CatalogFile, id.ToString(), "no box file describes this box");
+            foreach (var twice in catalog.expansions.GroupBy(e => e.id).Where(g => g.Count() > 1))
+                Problem(ContentLoader.CatalogFile, twice.Key.ToString(), "described by more than one box file");
             CardIdentities();
             SurvivorIdentities();
             SkillIdentities();
@@ -222,9 +227,20 @@ public static class ContentValidator
                 Range(file, $"{q.card.id}", "quantity", q.quantity, 1, 30);
             foreach (var q in box.pimpMobileDeck)
                 if (q.card.type != CardType.PIMP_MOBILE) Problem(file, $"pimpMobileDeck {q.card.id}", "a car-search card must have type PIMP_MOBILE");
-            foreach (var id in box.startingCards)
-                if (box.equipDeck.All(q => q.card.id != id) && box.specialCardResources.All(r => r.cardTemplate.id != id))
-                    Problem(file, $"startingCards {id}", "a starting card must also be in the box's equipment deck");
+            // The deal draws each listed starting card from the deck: the box must hold enough copies,
+            // a full set for each of up to four teams in the team core set.
+            int sets = ExpansionIdEx.HasTeams(box.id) ? 4 : 1;
+            foreach (var group in box.startingCards.GroupBy(id => id))
+            {
+                int copies = box.equipDeck.Where(q => q.card.id == group.Key).Sum(q => q.quantity);
+                if (copies < group.Count() * sets)
+                    Problem(file, $"startingCards {group.Key}", $"the deal needs {group.Count() * sets} copies but the equipment deck has {copies}");
+                else if (catalog.GetTemplate(group.Key) is { type: not CardType.STARTING } t)
+                    Problem(file, $"startingCards {group.Key}", $"a starting card must have type STARTING, not {t.type}");
+            }
+            foreach (var c in box.companionCards)
+                if (box.equipDeck.All(q => q.card.id != c.id) || c.type != CardType.COMPANION)
+                    Problem(file, $"companionCards {c.id}", "a companion must be in the box's equipment deck with type COMPANION to reach the companion pile");
             foreach (var z in box.zombieDeck.Distinct())
             {
                 string entry = $"zombieDeck #{z.number}";

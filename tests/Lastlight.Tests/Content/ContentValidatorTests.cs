@@ -47,6 +47,14 @@ public class ContentValidatorTests
             "catalog.json", "EMBER_BLADE", "no box defines this card"
         },
         {
+            "box left out of the catalogue", f => f.Edit("catalog.json", root =>
+            {
+                var boxes = root["boxes"]!.AsArray();
+                boxes.Remove(boxes.First(n => (string?)n == "boxes/zombie_pack_6.json"));
+            }),
+            "catalog.json", "ZOMBIE_PACK_6", "no box file describes this box"
+        },
+        {
             "zombie variant missing", f => f.Edit("boxes/core_1.json", box => ContentFixture.Find(box, "survivors", "MARA").Remove("zombieVersion")),
             "boxes/core_1.json", "survivors MARA", "has no zombie variant, but MARA_Z exists"
         },
@@ -81,6 +89,14 @@ public class ContentValidatorTests
                 list.Remove(list.First(n => (string?)n == "BULLETPROOF_VEST"));
             }),
             "boxes/core_3.json", "specialCardResources", "must make BULLETPROOF_VEST on demand"
+        },
+        {
+            "too few starting cards for the deal", f => f.Edit("boxes/core_1.json", box =>
+            {
+                var deck = box["equipDeck"]!.AsArray();
+                deck.Remove(deck.First(n => n is JsonObject o && (string?)o["card"] == "CROWBAR"));
+            }),
+            "boxes/core_1.json", "startingCards CROWBAR", "the deal needs 2 copies but the equipment deck has 0"
         },
         {
             "reference the loader cannot resolve", f => f.Edit("boxes/core_2.json", box => box["equipDeck"]!.AsArray().Add("NOT_A_CARD")),
