@@ -21,6 +21,15 @@ public sealed class DesktopOptions
     /// <summary>When set: render a few frames, write the window as a PNG here and quit.</summary>
     public string? ScreenshotFile { get; set; }
 
+    /// <summary>A start screen from <see cref="StartScreens"/> to open instead of the normal start.</summary>
+    public string? StartScreen { get; set; }
+
+    /// <summary>The window's starting client size in pixels; null starts with the size of the last run (or the default).</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    public const int DefaultWindowWidth = 1280, DefaultWindowHeight = 720;
+    public const int MinWindowSide = 320, MaxWindowSide = 7680;
+
     public bool ShowHelp { get; set; }
 
     /// <summary>Check the shipped content, print its totals and one line per box, and quit.</summary>
@@ -37,6 +46,14 @@ public sealed class DesktopOptions
         new("--screenshot", "FILE",
             "render a few frames, save the window as a PNG image in FILE and quit",
             (o, v) => o.ScreenshotFile = v),
+        new("--window-size", "WxH",
+            $"start with a window of W by H pixels (default: as last time, first {DefaultWindowWidth}x{DefaultWindowHeight})",
+            (o, v) => o.WindowSize = ParseSize(v, "--window-size")),
+        new("--screen", "NAME",
+            "open the named screen instead of the normal start, for reviewing it on its own (names: " + StartScreens.NamesText + ")",
+            (o, v) => o.StartScreen = StartScreens.All.ContainsKey(v)
+                ? v
+                : throw new CommandLineException($"unknown screen '{v}'; screens: {StartScreens.NamesText}")),
         new("--help", null, "show this help and quit", (o, _) => o.ShowHelp = true),
         new("--content-report", null, "check the content, print its totals and one line per box, and quit",
             (o, _) => o.ContentReport = true),
@@ -113,11 +130,25 @@ public sealed class DesktopOptions
         return text.ToString();
     }
 
+    private static (int, int) ParseSize(string value, string option)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h)
+            && w >= MinWindowSide && h >= MinWindowSide && w <= MaxWindowSide && h <= MaxWindowSide)
+            return (w, h);
+        throw new CommandLineException(
+            $"option {option} needs a size such as 1280x720, each side {MinWindowSide} to {MaxWindowSide}, not '{value}'");
+    }
+
     private static string ParseIPv4(string value, string option)
     {
-        if (!IPAddress.TryParse(value, out var address) || address.AddressFamily != AddressFamily.InterNetwork
-            || value.Count(c => c == '.') != 3)
-            throw new CommandLineException($"option {option} needs an IPv4 address such as 255.255.255.255, not '{value}'");
-        return address.ToString();
+        // Plain dotted quads only: IPAddress.TryParse also takes "10.1" or "0x7f.0.0.1".
+        var parts = value.Split('.');
+        if (parts.Length == 4 && parts.All(p => p.Length is > 0 and <= 3 && p.All(char.IsAsciiDigit) && int.Parse(p) <= 255)
+            && IPAddress.TryParse(value, out var address) && address.AddressFamily == AddressFamily.InterNetwork)
+            return address.ToString();
+        throw new CommandLineException($"option {option} needs an IPv4 address such as 255.255.255.255, not '{value}'");
     }
 }

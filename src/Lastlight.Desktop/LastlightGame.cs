@@ -1,28 +1,52 @@
+using Lastlight.Desktop.Audio;
+using Lastlight.Desktop.Fonts;
+using Lastlight.Desktop.Input;
 using Lastlight.Desktop.Rendering;
+using System.Net;
+using Lastlight.Platform.Discovery;
+using Lastlight.Platform.Runtime;
+using Lastlight.Platform.Storage;
+using Lastlight.Platform.Ui;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
+using Color = Microsoft.Xna.Framework.Color;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Lastlight.Desktop;
 
-/// <summary>The desktop window: owns the graphics device, paces frames and draws the scene.</summary>
+/// <summary>
+/// The desktop window: owns the graphics device, feeds input to this device's UI, steps its
+/// runtime, paces frames and draws the UI's layers over the backdrop.
+/// </summary>
 internal sealed class LastlightGame : Game
 {
     public const string WindowTitle = "Lastlight";
-    public const int InitialWidth = 1280;
-    public const int InitialHeight = 720;
 
     /// <summary>Frames drawn before a screenshot is taken, so that first-frame work has settled.</summary>
     private const int ScreenshotFrame = 4;
 
+
     private readonly DesktopOptions _options;
+    private readonly DataFolders _folders;
+    private readonly ILoggerFactory _logs;
     private readonly ILogger _log;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly DeviceRuntime _runtime;
+    private readonly IDisposable _runtimeScope;
+    private readonly UiRoot _ui;
+    private readonly InputBridge _input;
+    private readonly DesktopAudio _audio;
     private Backdrop? _backdrop;
+    private UiRenderer? _renderer;
+    private FontStashFont? _font;
     private int _framesDrawn;
     private int _currentFps;
+    private readonly FrameRatePolicy _frameRate = new();
+    private readonly WindowSettings? _windowSettings;
+    private (int Width, int Height) _windowedSize;
+    private Point _lastMousePosition;
 
     /// <summary>True once the window and its GL context exist; a failure before that is a failure to open the window.</summary>
     public bool WindowOpened { get; private set; }
@@ -30,62 +54,182 @@ internal sealed class LastlightGame : Game
     /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>Set by screens that animate; while false the window draws at full rate.</summary>
+    private volatile bool _exitRequested;
+
+    /// <summary>Asks the window to close at the next frame, as its close button would; safe from any thread (signal handlers).</summary>
+    public void RequestExit() => _exitRequested = true;
+
+    /// <summary>Cleared by screens that animate; while false the window draws at full rate.</summary>
     public Func<bool> LimitFps { get; set; } = () => true;
 
-    public LastlightGame(DesktopOptions options, ILoggerFactory logs)
+    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs)
     {
         _options = options;
+        _folders = folders;
+        _logs = logs;
         _log = logs.CreateLogger("Desktop");
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = InitialWidth,
-            PreferredBackBufferHeight = InitialHeight,
             IsFullScreen = false,
-            // Pacing comes from the fixed time step; waiting for vertical retrace on top of it
-            // would only add latency.
-            SynchronizeWithVerticalRetrace = false,
+            // Full screen is a borderless window over the desktop: switching is instant and
+            // other windows (a rules PDF) stay one Alt+Tab away.
+            HardwareModeSwitch = false,
+            // Pacing comes from the fixed time step; vertical sync only keeps moving cards from
+            // tearing. Screenshots have no one watching and need not wait for it.
+            SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
-        SetFrameRate(options.ScreenshotFile != null
-            ? FrameRatePolicy.ActiveFramesPerSecond
-            : FrameRatePolicy.IdleFramesPerSecond);
+        SetFrameRate(FrameRatePolicy.IdleFramesPerSecond);
+
+        _runtime = new DeviceRuntime("local", new RealClock(), logs);
+        _runtimeScope = _runtime.Enter();
+        // Screenshots are reproducible: they neither use nor change what the last run remembered.
+        _windowSettings = options.ScreenshotFile == null ? WindowSettings.In(folders, _log) : null;
+        var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        _windowedSize = options.WindowSize
+                        ?? _windowSettings?.Size((screen.Width, screen.Height))
+                        ?? (DesktopOptions.DefaultWindowWidth, DesktopOptions.DefaultWindowHeight);
+        _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+        _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        _graphics.IsFullScreen = options.WindowSize == null && (_windowSettings?.FullScreen ?? false);
+        _ui = new UiRoot(_runtime, _windowedSize.Width, _windowedSize.Height);
+        _runtime.Set(_ui);
+        _runtime.Set(folders);
+        _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
+        _input = new InputBridge(_ui.Input);
+        _audio = new DesktopAudio(logs.CreateLogger("Audio"));
+        _runtime.Set(_audio);
     }
+
+    public UiRoot Ui => _ui;
 
     protected override void Initialize()
     {
         Window.Title = WindowTitle;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        base.Initialize();
+        Window.KeyDown += (_, e) =>
+        {
+            if (IsFullScreenToggle(e.Key)) ToggleFullScreen();
+            else _input.KeyDown(e.Key);
+        };
+        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
+        Window.TextInput += (_, e) => _input.Text(e.Character);
         WindowOpened = true;
-        _log.LogInformation("Window opened: {Width}x{Height}, {Adapter}", GraphicsDevice.PresentationParameters.BackBufferWidth,
-            GraphicsDevice.PresentationParameters.BackBufferHeight, GraphicsAdapter.DefaultAdapter.Description);
+        var pp = GraphicsDevice.PresentationParameters;
+        _log.LogInformation("Window opened: {Width}x{Height}, {Adapter}", pp.BackBufferWidth, pp.BackBufferHeight,
+            GraphicsAdapter.DefaultAdapter.Description);
+        base.Initialize();
     }
 
     protected override void LoadContent()
     {
         _backdrop = new Backdrop(GraphicsDevice);
+        _renderer = new UiRenderer(GraphicsDevice, _logs.CreateLogger("Renderer"));
+        LoadFont();
+        _ui.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+        var context = new StartContext(_runtime, _ui, _audio, _options, _folders, _logs);
+        if (_options.StartScreen is { } name)
+        {
+            _log.LogInformation("Opening screen {Screen}", name);
+            StartScreens.All[name](context);
+        }
+    }
+
+    private void LoadFont()
+    {
+        string? path = FontLocator.ForApp().Find();
+        if (path == null)
+        {
+            _log.LogError("No TrueType font found in content/Fonts or the system's fonts; text will not be shown");
+            return;
+        }
+        try
+        {
+            _font = FontStashFont.FromFile(GraphicsDevice, path);
+            _ui.DefaultFont = _font;
+            _log.LogInformation("Interface font: {Font}", path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _log.LogError("Cannot read the font {Font}: {Reason}; text will not be shown", path, ex.Message);
+        }
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return; // minimised
+        if (!_graphics.IsFullScreen) _windowedSize = (bounds.Width, bounds.Height);
         if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
         _graphics.PreferredBackBufferWidth = bounds.Width;
         _graphics.PreferredBackBufferHeight = bounds.Height;
         _graphics.ApplyChanges();
     }
 
+    /// <summary>F11, or Alt+Enter as many games have it.</summary>
+    private static bool IsFullScreenToggle(Keys key)
+    {
+        if (key == Keys.F11) return true;
+        var keyboard = Keyboard.GetState();
+        return key == Keys.Enter && (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt));
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (_graphics.IsFullScreen)
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        }
+        else
+        {
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.IsFullScreen = true;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        _graphics.ApplyChanges();
+        _log.LogInformation("Full screen {State}", _graphics.IsFullScreen ? "on" : "off");
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _windowSettings?.Remember(_windowedSize, _graphics.IsFullScreen);
+        base.OnExiting(sender, args);
+    }
+
     protected override void Update(GameTime gameTime)
     {
+        if (_exitRequested)
+        {
+            Exit();
+            return;
+        }
+        var mouse = Mouse.GetState(Window);
+        bool inWindow = IsActive && Window.ClientBounds.Width > 0
+                        && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
+        _input.PollMouse(mouse, IsActive);
+        _input.PollTouches(TouchPanel.GetState());
+        if (inWindow && mouse.Position != _lastMousePosition) _frameRate.PointerMoved(_runtime.Clock.Now);
+        _lastMousePosition = mouse.Position;
+
+        _runtime.Step();
+        var pp = GraphicsDevice.PresentationParameters;
+        _ui.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        _ui.Update();
+
         if (_options.ScreenshotFile == null)
         {
-            bool touching = TouchPanel.GetState().Count > 0;
-            bool mouseDown = IsActive && Mouse.GetState().LeftButton == ButtonState.Pressed;
-            SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), touching, mouseDown));
+            bool mouseDown = IsActive && mouse.LeftButton == ButtonState.Pressed;
+            SetFrameRate(_frameRate.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, _ui.WantsHighFrameRate, _runtime.Clock.Now));
+        }
+        else
+        {
+            SetFrameRate(FrameRatePolicy.ActiveFramesPerSecond);
         }
         base.Update(gameTime);
     }
@@ -101,8 +245,11 @@ internal sealed class LastlightGame : Game
     {
         GraphicsDevice.Clear(Color.Black);
         _backdrop?.Draw(GraphicsDevice);
+        _renderer?.Draw(_ui.RenderLayers);
         base.Draw(gameTime);
         _framesDrawn++;
+        if (_options.ScreenshotFile != null && _renderer != null)
+            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}", _framesDrawn, _ui.Stats, _renderer.Stats);
 
         if (_options.ScreenshotFile is { } file && _framesDrawn == ScreenshotFrame)
         {
@@ -122,7 +269,21 @@ internal sealed class LastlightGame : Game
 
     protected override void UnloadContent()
     {
+        _renderer?.Dispose();
+        _renderer = null;
+        _font?.Dispose();
+        _font = null;
         _backdrop?.Dispose();
         _backdrop = null;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _audio.Dispose();
+            _runtimeScope.Dispose();
+        }
+        base.Dispose(disposing);
     }
 }

@@ -2,6 +2,7 @@ using Lastlight.App;
 using Lastlight.Desktop.Logging;
 using Lastlight.Platform.Storage;
 using Microsoft.Extensions.Logging;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging.Console;
 
 namespace Lastlight.Desktop;
@@ -77,7 +78,18 @@ public static class Program
         try
         {
             SdlVideoDrivers.RequireVisibleWindow();
-            game = new LastlightGame(options, logs);
+            game = new LastlightGame(options, folders, logs);
+            var closing = game;
+            // Ctrl+C in the terminal or a session logout closes the window the normal way, so
+            // whatever is saved on quitting is saved.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            void Close(PosixSignalContext signal)
+            {
+                signal.Cancel = true;
+                log.LogInformation("Closing on {Signal}", signal.Signal);
+                closing.RequestExit();
+            }
             game.Run();
             log.LogInformation("Lastlight closed");
             return game.ExitCode;

@@ -31,6 +31,18 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("1920x1080", 1920, 1080)]
+    [InlineData("800X600", 800, 600)]
+    [InlineData("320x7680", 320, 7680)]
+    public void Window_size(string value, int width, int height) =>
+        Assert.Equal((width, height), DesktopOptions.Parse(["--window-size", value]).WindowSize);
+
+    [Fact]
+    public void Window_size_is_open_unless_given_and_screens_are_named() =>
+        Assert.Equal((((int, int)?)null, "display-check", (string?)null),
+            (DesktopOptions.Parse([]).WindowSize, DesktopOptions.Parse(["--screen", "display-check"]).StartScreen, DesktopOptions.Parse([]).StartScreen));
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_switch(string arg) => Assert.True(DesktopOptions.Parse([arg]).ShowHelp);
@@ -46,6 +58,12 @@ public sealed class DesktopOptionsTests
     [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '::1'", "--broadcast-address", "::1")]
     [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '10.1'", "--broadcast-address", "10.1")]
     [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not 'lan'", "--broadcast-address", "lan")]
+    [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '0x7f.0.0.1'", "--broadcast-address", "0x7f.0.0.1")]
+    [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '192.168.1.256'", "--broadcast-address", "192.168.1.256")]
+    [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '1280'", "--window-size", "1280")]
+    [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '100x100'", "--window-size", "100x100")]
+    [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '+800x600'", "--window-size", "+800x600")]
+    [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '99999999999x600'", "--window-size", "99999999999x600")]
     public void Rejects_bad_command_lines_with_a_clear_message(string message, params string[] args)
     {
         var error = Assert.Throws<CommandLineException>(() => DesktopOptions.Parse(args));

@@ -22,12 +22,28 @@ public sealed class StartupErrorTests
         Assert.Contains("   at ", File.ReadAllText(Path.Combine(data, "Logs", "Lastlight.log")));
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_reported_before_any_window_opens()
+    {
+        using var dir = new TempFolder();
+        string file = dir.File("taken");
+        File.WriteAllText(file, "a file, not a folder");
+
+        var run = DesktopApp.Run(["--data-dir", Path.Combine(file, "data")]);
+
+        Assert.True(run.ExitCode == Program.ExitFailure, run.ToString());
+        Assert.Contains("cannot use the data folder", run.StdErr);
+        Assert.DoesNotContain("   at ", run.StdErr);
+    }
+
     [Theory]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("option --data-dir needs a value", "--data-dir")]
     [InlineData("option --screenshot needs a value", "--screenshot", "--data-dir", "x")]
     [InlineData("needs an IPv4 address", "--broadcast-address", "255.255.255")]
     [InlineData("unexpected argument 'extra'", "extra")]
+    [InlineData("unknown screen 'lobby'; screens: ", "--screen", "lobby")]
+    [InlineData("needs a size such as 1280x720", "--window-size", "100x100")]
     public void A_bad_command_line_exits_with_code_2_and_a_message_on_stderr(string message, params string[] args)
     {
         var run = DesktopApp.Run(args);

@@ -21,12 +21,26 @@ internal sealed class BufferedLog
 
     public int Count => _entries.Count - _removed;
 
-    public void Add(ViewId channel, bool isCreation, byte[] frame)
+    public Entry Add(ViewId channel, bool isCreation, byte[] frame)
     {
         var e = new Entry(channel, isCreation, frame);
         _entries.Add(e);
         if (!_byChannel.TryGetValue(channel, out var list)) _byChannel[channel] = list = new List<Entry>();
         list.Add(e);
+        return e;
+    }
+
+    /// <summary>Takes back one entry (a call its handler refused).</summary>
+    public void Remove(Entry e)
+    {
+        if (e.Removed) return;
+        e.Removed = true;
+        _removed++;
+        if (_byChannel.TryGetValue(e.Channel, out var list))
+        {
+            list.Remove(e);
+            if (list.Count == 0) _byChannel.Remove(e.Channel);
+        }
     }
 
     /// <summary>Removes the buffered calls of a channel; its creation stays.</summary>

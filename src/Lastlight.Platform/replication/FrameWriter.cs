@@ -54,6 +54,13 @@ internal sealed class FrameWriter
     /// <summary>The body of the frame written last (after <see cref="EndFrame"/>), for keeping in the buffered log.</summary>
     public ReadOnlySpan<byte> LastFrameBody(int start) => _buf.AsSpan(start + 4, _pos - start - 4);
 
+    /// <summary>Removes <paramref name="length"/> bytes at <paramref name="start"/>, moving what follows up.</summary>
+    public void Cut(int start, int length)
+    {
+        Buffer.BlockCopy(_buf, start + length, _buf, start, _pos - start - length);
+        _pos -= length;
+    }
+
     public void U8(byte v) { Ensure(1); _buf[_pos++] = v; }
     public void I32(int v) { Ensure(4); BinaryPrimitives.WriteInt32LittleEndian(_buf.AsSpan(_pos), v); _pos += 4; }
     public void View(ViewId v) { I32(v.A); I32(v.B); I32(v.C); }

@@ -19,6 +19,7 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
     private LiteNetPeer? _host;
     private ITransportHandler? _handler;
     private bool _isHost;
+    private bool _received;
 
     /// <param name="bindAddress">Local address to bind (any address by default; tests bind 127.0.0.1).</param>
     public LiteNetLibTransport(IPAddress? bindAddress = null) => _bind = bindAddress ?? IPAddress.Any;
@@ -27,6 +28,8 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
     public int DisconnectTimeoutMs { get; set; } = 5000;
     /// <summary>Connection attempts before connecting gives up (LiteNetLib retries every 0.5 s).</summary>
     public int MaxConnectAttempts { get; set; } = 10;
+    /// <summary>Interval of LiteNetLib's own update (resends, acknowledgements, keep-alives), in milliseconds.</summary>
+    public int UpdateTimeMs { get; set; } = 5;
     public int LocalPort => _manager?.LocalPort ?? 0;
     /// <summary>Last socket error LiteNetLib reported (for diagnostics).</summary>
     public SocketError LastSocketError { get; private set; }
@@ -74,8 +77,12 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
     {
         if (_manager is null) return;
         _handler = handler;
+        _received = false;
         try { _manager.PollEvents(); }
         finally { _handler = null; }
+        // Acknowledge what arrived now rather than at LiteNetLib's next timed update, so a sender with a
+        // long burst in flight (a late device's replay) is not held up by its send window.
+        if (_received) _manager?.TriggerUpdate();
     }
 
     public void Stop()
@@ -89,6 +96,16 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
 
     public void Dispose() => Stop();
 
+    /// <summary>Closes the socket without telling anyone, as a crash or a pulled cable would (for tests).</summary>
+    internal void Kill()
+    {
+        _manager?.Stop(false);
+        _manager = null;
+        _host = null;
+        _peers.Clear();
+        _closedHere.Clear();
+    }
+
     private LiteNetManager NewManager() => new(this)
     {
         IPv6Enabled = false,
@@ -98,6 +115,7 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
         AutoRecycle = true,
         DisconnectTimeout = DisconnectTimeoutMs,
         MaxConnectAttempts = MaxConnectAttempts,
+        UpdateTime = UpdateTimeMs,
     };
 
     private LiteNetPeer? PeerOf(int connection) => _isHost ? _peers.GetValueOrDefault(connection) : connection == 0 ? _host : null;
@@ -148,6 +166,7 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
     void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
         if (_handler is null) return;
+        _received = true;
         var bytes = new ReadOnlySpan<byte>(reader.RawData, reader.Position, reader.AvailableBytes);
         if (_isHost)
         {

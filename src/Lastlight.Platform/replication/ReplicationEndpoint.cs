@@ -18,7 +18,7 @@ public sealed class ReplicationEndpoint
 {
     private enum Role { Offline, Hosting, Connecting, Client }
 
-    private const int MaxDecodedArgs = 16;
+    private const int MaxDecodedArgs = CallFrame.MaxArgs;
     private const int HelloFieldLimit = 256;
     private const int FlushThreshold = 60 * 1024;
 
@@ -38,6 +38,10 @@ public sealed class ReplicationEndpoint
     private readonly WireArg[] _scratch = new WireArg[MaxDecodedArgs];
     private readonly Func<int, Peer> _resolvePeer;
     private byte[] _relay = new byte[512];
+    private readonly List<(int Connection, int Start)> _relayMarks = new();
+    private bool _relayOpen;
+    private bool _relayRefused;
+    private int _holdFlush;
 
     private Role _role;
     private bool _synced;
@@ -130,7 +134,10 @@ public sealed class ReplicationEndpoint
         return true;
     }
 
-    /// <summary>Starts connecting; completion arrives as <see cref="Connected"/> or <see cref="ConnectFailed"/>.</summary>
+    /// <summary>
+    /// Starts connecting; completion arrives as <see cref="Connected"/> or <see cref="ConnectFailed"/>.
+    /// Replicated objects this device made while in no game are destroyed first: the host's game replaces them.
+    /// </summary>
     public void Connect(string address, int port)
     {
         if (_role != Role.Offline)
@@ -367,14 +374,7 @@ public sealed class ReplicationEndpoint
         var sendOut = _role != Role.Offline && !(mode == CallMode.Target && targetIndex == _localIndex);
 
         _enc.Clear();
-        _enc.BeginFrame(FrameKind.Call);
-        _enc.I32(_localIndex);
-        _enc.U8((byte)mode);
-        _enc.I32(targetIndex);
-        _enc.View(obj.ViewId);
-        _enc.Str(name);
-        _enc.U8((byte)wire.Length);
-        foreach (var a in wire) _enc.Arg(a);
+        CallFrame.Write(_enc, _localIndex, mode, targetIndex, obj.ViewId, name, wire);
         var size = _enc.EndFrame();
         if (size > MaxFrameSize)
         {
@@ -539,27 +539,58 @@ public sealed class ReplicationEndpoint
         var args = new ReadOnlySpan<WireArg>(_scratch, 0, call.ArgCount);
         var stamped = Stamp(body, from.Index);
         var conn = _peerToConn[from.Index];
-        var runHere = true;
-        switch (call.Mode)
+        if (call.Mode == CallMode.Target && call.Target != _localIndex)
         {
-            case CallMode.All:
-            case CallMode.Others:
-                EmitToClients(stamped, except: conn);
-                break;
-            case CallMode.AllBuffered:
-                _buffer.Add(obj.ViewId, isCreation: false, stamped.ToArray());
-                EmitToClients(stamped, except: conn);
-                break;
-            case CallMode.Target:
-                if (call.Target != _localIndex)
-                {
-                    runHere = false;
-                    if (_peerToConn.TryGetValue(call.Target, out var targetConn)) Emit(targetConn, stamped);
-                    else _log.LogDebug("Call \"{Name}\" from {Sender} for peer#{Target} dropped: not connected", call.Name, from, call.Target);
-                }
-                break;
+            if (_peerToConn.TryGetValue(call.Target, out var targetConn)) Emit(targetConn, stamped);
+            else _log.LogDebug("Call \"{Name}\" from {Sender} for peer#{Target} dropped: not connected", call.Name, from, call.Target);
+            return;
         }
-        if (runHere) Invoke(obj, handler, args, from);
+
+        // Passed on before it runs here, so that calls its handler sends follow it everywhere; written
+        // where it can still be taken back should the handler refuse it.
+        _relayMarks.Clear();
+        BufferedLog.Entry? buffered = null;
+        if (call.Mode != CallMode.Target)
+        {
+            if (call.Mode == CallMode.AllBuffered) buffered = _buffer.Add(obj.ViewId, isCreation: false, stamped.ToArray());
+            foreach (var c in _connToPeer.Keys)
+            {
+                if (c == conn) continue;
+                var box = Outbox(c);
+                _relayMarks.Add((c, box.Length));
+                box.WriteFrame(stamped);
+                Activity++;
+            }
+        }
+        var length = stamped.Length + 4;
+        _relayOpen = true;
+        _relayRefused = false;
+        _holdFlush++;
+        try { Invoke(obj, handler, args, from); }
+        finally
+        {
+            _holdFlush--;
+            _relayOpen = false;
+        }
+        if (_relayRefused)
+        {
+            foreach (var (c, start) in _relayMarks)
+                if (_outboxes.TryGetValue(c, out var box)) box.Cut(start, length);
+            if (buffered is not null) _buffer.Remove(buffered);
+            _log.LogInformation("Call \"{Name}\" on {View} from {Sender} refused by its handler; not passed on", call.Name, obj.ViewId, from);
+        }
+    }
+
+    /// <summary>
+    /// Host, inside the handler of a call a client sent: the call is not passed on to the other devices
+    /// (nor kept for later ones), so a host that refuses a call keeps every device as it is. Elsewhere
+    /// (on a client, or for a call this device sent itself) it does nothing and returns false.
+    /// </summary>
+    public bool RefuseCurrentCall()
+    {
+        if (!_relayOpen) return false;
+        _relayRefused = true;
+        return true;
     }
 
     private void HostCreate(Peer from, ReadOnlySpan<byte> body, ref FrameReader r)
@@ -612,8 +643,7 @@ public sealed class ReplicationEndpoint
                 break;
             case FrameKind.Call:
             {
-                var sender = r.I32();
-                var from = ResolvePeer(sender);
+                var from = ResolvePeer(new FrameReader(body[1..]).I32());
                 if (!TryDecodeCall(from, ref r, out var call, out var obj, out var handler)) return;
                 Invoke(obj, handler, new ReadOnlySpan<WireArg>(_scratch, 0, call.ArgCount), from);
                 break;
@@ -706,17 +736,14 @@ public sealed class ReplicationEndpoint
         call = default;
         obj = null!;
         handler = null!;
-        if (_role == Role.Hosting) r.I32(); // the sender field: the host trusts the connection, not the frame
-        var mode = (CallMode)r.U8();
-        var target = r.I32();
-        var channel = r.View();
-        var name = r.Str();
-        var argc = r.U8();
-        if (r.Failed) { BadInput(from, $"a malformed call ({r.Error})"); return false; }
+        // The sender field is ignored here: the host trusts the connection, not the frame, and a client
+        // has read it already to name the sender.
+        if (!CallFrame.TryRead(ref r, out _, out var mode, out var target, out var channel, out var name, _scratch, out var argc, _resolvePeer))
+        {
+            BadInput(from, string.IsNullOrEmpty(name) ? $"a malformed call ({r.Error})" : $"call \"{name}\" with malformed arguments ({r.Error})");
+            return false;
+        }
         if (mode > CallMode.Target || (mode == CallMode.Target && target < 0)) { BadInput(from, $"call \"{name}\" with an unknown delivery"); return false; }
-        if (argc > MaxDecodedArgs) { BadInput(from, $"call \"{name}\" with {argc} arguments"); return false; }
-        for (var i = 0; i < argc; i++) _scratch[i] = r.Arg(_resolvePeer);
-        if (r.Failed || !r.AtEnd) { BadInput(from, $"call \"{name}\" with malformed arguments ({r.Error ?? "trailing bytes"})"); return false; }
         var found = Find(channel);
         if (found is null) { BadInput(from, $"call \"{name}\" for unknown {channel}"); return false; }
         var h = found.FindHandler(name);
@@ -788,7 +815,9 @@ public sealed class ReplicationEndpoint
         _currentSender = from;
         try
         {
-            using (_runtime.Enter()) handler.Invoke(args);
+            // Entering costs an async-local write; calls received in Poll already run inside the runtime.
+            if (DeviceRuntime.CurrentOrNull == _runtime) handler.Invoke(args);
+            else using (_runtime.Enter()) handler.Invoke(args);
         }
         catch (Exception ex)
         {
@@ -1020,7 +1049,7 @@ public sealed class ReplicationEndpoint
     {
         if (body[0] != (byte)FrameKind.Barrier) Activity++;
         var box = Outbox(conn);
-        if (box.Length > 0 && box.Length + body.Length > FlushThreshold) FlushOne(conn, box);
+        if (box.Length > 0 && box.Length + body.Length > FlushThreshold && _holdFlush == 0) FlushOne(conn, box);
         box.WriteFrame(body);
     }
 
@@ -1033,7 +1062,7 @@ public sealed class ReplicationEndpoint
 
     private void EndBatch()
     {
-        if (--_batchDepth > 0) return;
+        if (--_batchDepth > 0 || _holdFlush > 0) return;
         foreach (var (conn, box) in _outboxes)
             if (box.Length > 0) FlushOne(conn, box);
     }

@@ -94,7 +94,10 @@ public sealed class DeviceRuntime
         return obj;
     }
 
-    /// <summary>Destroys an object and its children: hidden, OnDestroy, routines stopped, removed.</summary>
+    /// <summary>
+    /// Destroys an object and its children: hidden, OnDestroy, routines stopped, removed.
+    /// For a replicated object this is this device only; <see cref="ReplicationEndpoint.Destroy"/> destroys it everywhere.
+    /// </summary>
     public void Destroy(SceneObject obj)
     {
         if (obj is null || obj.IsDestroyed || obj.Runtime != this) return;

@@ -11,7 +11,7 @@ namespace Lastlight.Cards;
 /// its own copy of that template. Templates themselves are card objects built by the content loader;
 /// they never enter a scene and carry no view id.
 /// </summary>
-public abstract class Card : ReplicatedObject
+public abstract partial class Card : ReplicatedObject
 {
     public string cardViewTemplate = "";
     public CardId id = CardId.NONE;

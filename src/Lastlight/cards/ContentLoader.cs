@@ -41,6 +41,7 @@ public static class ContentLoader
         // Designs first, from every file, so that a box may list cards whose home is another box.
         var boxes = new List<(string file, JsonEntry entry, Expansion box)>();
         var definedIn = new Dictionary<CardId, string>();
+        var designEntries = new List<(EquipCard card, string file, string entry)>();
         foreach (var file in boxFiles)
         {
             var entry = new JsonEntry(Parse(contentDir, file), file, "");
@@ -60,9 +61,16 @@ public static class ContentLoader
                     throw new ContentException(file, $"cards[{i}] {card.id}", $"already defined in {other}");
                 definedIn[card.id] = file;
                 catalog.AddTemplate(card);
+                designEntries.Add((card, file, $"cards[{i}] {card.id}"));
             }
             boxes.Add((file, entry, box));
         }
+
+        // A recipe partner that no box defines can never be dropped on the card: a typo in the content.
+        foreach (var (card, file, entry) in designEntries)
+            foreach (var partner in card.combinesWith)
+                if (!catalog.HasTemplate(partner))
+                    throw new ContentException(file, entry, $"combinesWith {partner}, which no box defines");
 
         foreach (var (file, entry, box) in boxes)
         {

@@ -6,7 +6,7 @@ using Microsoft.Extensions.Logging;
 namespace Lastlight.Cards;
 
 /// <summary>An equipment card: what survivors hold, search for, trade, combine and discard.</summary>
-public class EquipCard : Card, IArmor, IComparable<EquipCard>
+public partial class EquipCard : Card, IArmor, IComparable<EquipCard>
 {
     public const string CombineText = "Are you sure you want to combine {0} and {1}?";
     public const string DismantleFullText = "Please free up room in your inventory to dismantle this weapon!";

@@ -12,7 +12,7 @@ namespace Lastlight.Cards;
 /// calls carrying the positions the acting device chose, so other devices never draw random numbers
 /// for the deck and all of them hold the same piles.
 /// </summary>
-public class EquipDeck : ReplicatedObject
+public partial class EquipDeck : ReplicatedObject
 {
     public const string NoGameWarning = "Spawning a Deck without a Game Instance sounds bad, hmmkay?";
     public const string BadCardIdWarning = "Bad GetCardById called!!";
@@ -28,14 +28,6 @@ public class EquipDeck : ReplicatedObject
 
     public EquipDeck()
     {
-    }
-
-    private bool callsRegistered;
-
-    private void RegisterCalls()
-    {
-        if (callsRegistered) return;
-        callsRegistered = true;
         Rpc<ViewId, int, int>("InsertCard", InsertCard);
         Rpc<ViewId, int>("RemoveCard", RemoveCard);
         Rpc<int>("ClearPile", ClearPile);
@@ -47,15 +39,8 @@ public class EquipDeck : ReplicatedObject
 
     private static ILogger Log => DeviceRuntime.Current.Log("EquipDeck");
 
-    protected override void OnCreate()
-    {
-        RegisterCalls();
-        base.OnCreate();
-    }
-
     protected override void OnReplicaCreated()
     {
-        RegisterCalls();
         base.OnReplicaCreated();
         var game = Game.instance;
         if (game == null)
@@ -419,6 +404,8 @@ public class EquipDeck : ReplicatedObject
 
     private void InsertCard(ViewId viewId, int pileType, int index)
     {
+        // The list of every card is kept by creation and destruction only; no call may add to it.
+        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("InsertCard"); return; }
         var card = cards.FirstOrDefault(c => c.ViewId == viewId);
         if (card == null) return;
         var pile = GetPile(pileType);
@@ -437,7 +424,13 @@ public class EquipDeck : ReplicatedObject
         if (card != null) GetPile(pileType).Remove(card);
     }
 
-    private void ClearPile(int pileType) => GetPile(pileType).Clear();
+    private void ClearPile(int pileType)
+    {
+        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("ClearPile"); return; }
+        GetPile(pileType).Clear();
+    }
+
+    private static void RefuseAllCards(string call) => Log.LogWarning("{Call} on the list of all cards refused", call);
 
     private void AddSpecialCardResource(string resourcePath)
     {

@@ -10,7 +10,7 @@ namespace Lastlight.Cards;
 /// The game's zombie spawn cards: a draw pile (index 0 is drawn next) and a discard pile (index 0 is
 /// the latest discard). As for the equipment deck, positions are chosen by the acting device only.
 /// </summary>
-public class ZombieDeck : ReplicatedObject
+public partial class ZombieDeck : ReplicatedObject
 {
     public const string BadCardNumberWarning = "Bad GetCardByNumber called!! ({0})";
 
@@ -20,14 +20,6 @@ public class ZombieDeck : ReplicatedObject
 
     public ZombieDeck()
     {
-    }
-
-    private bool callsRegistered;
-
-    private void RegisterCalls()
-    {
-        if (callsRegistered) return;
-        callsRegistered = true;
         Rpc<ViewId, int, int>("InsertCard", InsertCard);
         Rpc<ViewId, int>("RemoveCard", RemoveCard);
         Rpc<int>("ClearPile", ClearPile);
@@ -35,15 +27,8 @@ public class ZombieDeck : ReplicatedObject
 
     private static ILogger Log => DeviceRuntime.Current.Log("ZombieDeck");
 
-    protected override void OnCreate()
-    {
-        RegisterCalls();
-        base.OnCreate();
-    }
-
     protected override void OnReplicaCreated()
     {
-        RegisterCalls();
         base.OnReplicaCreated();
         var game = Game.instance;
         if (game == null)
@@ -155,6 +140,8 @@ public class ZombieDeck : ReplicatedObject
 
     private void InsertCard(ViewId viewId, int pileType, int index)
     {
+        // The list of every card is kept by creation and destruction only; no call may add to it.
+        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("InsertCard"); return; }
         var card = cards.FirstOrDefault(c => c.ViewId == viewId);
         if (card == null) return;
         var pile = GetPile(pileType);
@@ -172,7 +159,13 @@ public class ZombieDeck : ReplicatedObject
         if (card != null) GetPile(pileType).Remove(card);
     }
 
-    private void ClearPile(int pileType) => GetPile(pileType).Clear();
+    private void ClearPile(int pileType)
+    {
+        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("ClearPile"); return; }
+        GetPile(pileType).Clear();
+    }
+
+    private static void RefuseAllCards(string call) => Log.LogWarning("{Call} on the list of all cards refused", call);
 
     public override void WriteDigest(DigestWriter w)
     {

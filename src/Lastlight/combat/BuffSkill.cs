@@ -34,13 +34,6 @@ public class BuffSkill : Skill, IBuffSkill
     /// <summary>An optional buff whose toggle is off contributes nothing at all.</summary>
     protected bool SwitchedOff => hasCheck && !isChecked;
 
-    public virtual int ExtraDiceBonus => SwitchedOff ? 0 : extraDice.bonus;
-    public virtual int HitModifierBonus => SwitchedOff ? 0 : hitModifier.bonus;
-    public virtual int ExtraDamageBonus => SwitchedOff ? 0 : extraDamage.bonus;
-    public virtual int ArmorBonus => SwitchedOff ? 0 : armorModifier;
-    public virtual int MaxDamage => SwitchedOff ? 0 : maxDamage.bonus;
-    public virtual string BuffName => equip != null ? equip.title.ToUpperInvariant() : skillName;
-
     public override bool Apply(Survivor s)
     {
         bool addedAction = false;
@@ -50,7 +43,7 @@ public class BuffSkill : Skill, IBuffSkill
             addedAction = true;
         }
         if (!ChangesReserveHere(s)) return base.Apply(s);
-        if (!s.SetReserveSlots(s.reserve.Length + extraReserveSlots))
+        if (!ResizeReserve(s, s.reserve.Length + extraReserveSlots))
         {
             // A refused learn must leave nothing behind, or the survivor keeps an action of a
             // skill it does not have.
@@ -63,7 +56,7 @@ public class BuffSkill : Skill, IBuffSkill
     public override bool Remove(Survivor s)
     {
         RemoveAction(s);
-        if (ChangesReserveHere(s)) s.SetReserveSlots(s.reserve.Length - extraReserveSlots);
+        if (ChangesReserveHere(s)) ResizeReserve(s, s.reserve.Length - extraReserveSlots);
         return base.Remove(s);
     }
 
@@ -72,6 +65,13 @@ public class BuffSkill : Skill, IBuffSkill
         if (!s.CanSetReserveSlots(s.reserve.Length - extraReserveSlots)) return false;
         return base.CanBeRemoved(s);
     }
+
+    public virtual int ExtraDiceBonus => SwitchedOff ? 0 : extraDice.bonus;
+    public virtual int HitModifierBonus => SwitchedOff ? 0 : hitModifier.bonus;
+    public virtual int ExtraDamageBonus => SwitchedOff ? 0 : extraDamage.bonus;
+    public virtual int ArmorBonus => SwitchedOff ? 0 : armorModifier;
+    public virtual int MaxDamage => SwitchedOff ? 0 : maxDamage.bonus;
+    public virtual string BuffName => equip != null ? equip.title.ToUpperInvariant() : skillName;
 
     private void RemoveAction(Survivor s)
     {
@@ -89,6 +89,18 @@ public class BuffSkill : Skill, IBuffSkill
         var player = s.Owner;
         if (player != null) return player.device == Device.instance;
         return ((ReplicatedObject)s).IsMine;
+    }
+
+    /// <summary>
+    /// The survivor's own resize rule and call, but kept for devices that join later: they learn
+    /// the survivor's skills from the replayed learn calls without resizing anything themselves,
+    /// so the size has to reach them the same way (in the lobby no game state follows).
+    /// </summary>
+    private static bool ResizeReserve(Survivor s, int numSlots)
+    {
+        if (!s.CanSetReserveSlots(numSlots)) return false;
+        if (numSlots != s.reserve.Length) s.Send("RPC_SetReserveSlots", Delivery.ALL_BUFFERED, numSlots);
+        return true;
     }
 
     /// <summary>Adds this buff to an attack if its conditions hold; always returns <paramref name="ctx"/>.</summary>

@@ -26,6 +26,8 @@ public partial class Survivor
     /// <summary>Learned survivor skills in the order they were learned, and the skills of equipped cards.</summary>
     public readonly List<Skill> learnedSkills = new();
 
+    private bool skillsInitialised;
+
     partial void RegisterSkillCalls()
     {
         Rpc<int, int>(NetLearnSkillCall, NetLearnSkill);
@@ -45,6 +47,9 @@ public partial class Survivor
     /// </summary>
     public void InitSkills()
     {
+        // Once per survivor object: a second run would orphan the copies (and what they learned).
+        if (skillsInitialised) return;
+        skillsInitialised = true;
         var templates = SkillTemplates.Current;
         skillsDanger0 = CopyTable(ResolveTable(definition?.skillsDanger0, templates, skillsDanger0));
         skillsDanger1 = CopyTable(ResolveTable(definition?.skillsDanger1, templates, skillsDanger1));
@@ -133,6 +138,7 @@ public partial class Survivor
 
     public void NetLearnSkill(int skillId, int level)
     {
+        if (!SkillCallAllowed(NetLearnSkillCall)) return;
         foreach (var skill in SkillTable(level))
         {
             if ((int)skill.id != skillId || skill.IsLearned) continue;
@@ -145,6 +151,7 @@ public partial class Survivor
 
     public void NetRemoveSkill(int skillId, int level)
     {
+        if (!SkillCallAllowed(NetRemoveSkillCall)) return;
         foreach (var skill in SkillTable(level))
         {
             if ((int)skill.id != skillId) continue;
@@ -158,6 +165,22 @@ public partial class Survivor
             NotificationCenter.Announce(Notification.SURVIVOR_SKILLS_UPDATED, this);
             return;
         }
+    }
+
+    /// <summary>
+    /// Skills change on the word of the device that created the survivor (its blue skills), of the
+    /// device whose player plays it (the skill chooser is only live there) or of the host (loading a
+    /// saved game). The host relays every call with its sender, so every device runs this same test
+    /// on the same sender and all keep the same skills; a call from anyone else changes nothing.
+    /// </summary>
+    private bool SkillCallAllowed(string call)
+    {
+        var network = (Runtime ?? DeviceRuntime.Current).Network;
+        var sender = network.CurrentSender;
+        if (sender == null || sender.IsHost || sender.Index == OwnerIndex) return true;
+        if (playerOwner?.device?.networkPlayer is Peer p && p.Index == sender.Index) return true;
+        SkillLog.LogWarning("Refused {Call} for {Survivor} from {Sender}: not its device", call, id, sender);
+        return false;
     }
 
     /// <summary>

@@ -106,6 +106,8 @@ public partial class Game : ReplicatedObject
             if (!s.IsDestroyed) Runtime.Destroy(s);
         devices.Clear();
         survivors.Clear();
+        players.Clear();
+        delayedSurvivors.Clear();
         if (ReferenceEquals(Runtime.Get<Game>(), this)) Runtime.Set<Game>(null);
     }
 
@@ -276,7 +278,15 @@ public partial class Game : ReplicatedObject
     {
         if (devices.Contains(device)) return;
         if (device.isServer) devices.Insert(0, device);
-        else devices.Add(device);
+        else
+        {
+            // A joining device learns its own data before that of the devices already there; placing
+            // by peer index (the host numbers devices as they arrive) gives every device the same order.
+            int at = devices.Count;
+            int index = device.networkPlayer?.Index ?? int.MaxValue;
+            while (at > 0 && !devices[at - 1].isServer && (devices[at - 1].networkPlayer?.Index ?? int.MaxValue) > index) at--;
+            devices.Insert(at, device);
+        }
         if (started) NotificationCenter.NetAnnounce(Notification.DEVICE_CONNECTED, device, Delivery.ALL);
     }
 
@@ -518,8 +528,13 @@ public partial class Game : ReplicatedObject
 
     public void ResetTurnData(int first, int current)
     {
-        currentPlayer = firstPlayer = first;
+        firstPlayer = first;
         currentSurvivor = current;
+        // When the first player has no living survivor the turn begins with a later player: the
+        // current player is the one whose survivor acts, or the screens would not let it act.
+        var owner = CurrentSurvivor?.playerOwner;
+        int ownerIndex = owner == null ? -1 : players.IndexOf(owner);
+        currentPlayer = ownerIndex >= 0 ? ownerIndex : first;
         if (Runtime.Network.IsHost) Save();
     }
 

@@ -18,6 +18,8 @@ public partial class Survivor : ReplicatedObject
 {
     public const string DUMMY_TEMPLATE = "Game/DummySurvivor";
     public const int DEFAULT_RESERVE_SLOTS = 3;
+    /// <summary>Far above what any skill grants; a call asking for more is refused rather than allocated.</summary>
+    public const int MAX_RESERVE_SLOTS = 64;
 
     /// <summary>Inventory positions: 0 left hand, 1 right hand, 2 never holds a card, 3 + k reserve slot k.</summary>
     public const int LEFT_HAND = 0, RIGHT_HAND = 1, EMPTY_POSITION = 2, RESERVE_OFFSET = 3, NOWHERE = -1;
@@ -271,16 +273,25 @@ public partial class Survivor : ReplicatedObject
 
     public void SetLeftHand(ViewId cardId)
     {
-        leftHand?.UnEquip();
+        Release(leftHand);
         leftHand = FindCard(cardId);
         leftHand?.Equip(this, true);
     }
 
     public void SetRightHand(ViewId cardId)
     {
-        rightHand?.UnEquip();
+        Release(rightHand);
         rightHand = FindCard(cardId);
         rightHand?.Equip(this, true);
+    }
+
+    /// <summary>
+    /// Unequips a card leaving this survivor's inventory. A card another survivor has equipped in the
+    /// meantime (a trade may fill the new place before it empties the old one) stays with that survivor.
+    /// </summary>
+    private void Release(EquipCard? card)
+    {
+        if (card != null && (card.owner == null || ReferenceEquals(card.owner, this))) card.UnEquip();
     }
 
     private void SetReserveCardHandler(ViewId cardId, int slot)
@@ -292,7 +303,7 @@ public partial class Survivor : ReplicatedObject
         }
         var card = FindCard(cardId);
         var previous = reserve[slot];
-        if (previous != null && !ReferenceEquals(previous, card)) previous.UnEquip();
+        if (previous != null && !ReferenceEquals(previous, card)) Release(previous);
         if (card == null)
         {
             reserve[slot] = null;
@@ -332,6 +343,11 @@ public partial class Survivor : ReplicatedObject
     public void RPC_SetReserveSlots(int numSlots)
     {
         var cards = reserve.Where(c => c != null).ToList();
+        if (numSlots > MAX_RESERVE_SLOTS)
+        {
+            Log.LogWarning("RPC_SetReserveSlots: {Count} slots for {Survivor} is more than {Max}, dropped", numSlots, id, MAX_RESERVE_SLOTS);
+            return;
+        }
         if (numSlots < cards.Count)
         {
             // Shrinking below the cards held would drop cards on the floor.
@@ -475,7 +491,8 @@ public partial class Survivor : ReplicatedObject
 
     public int ReserveCardCount => reserve.Count(c => c != null);
 
-    public bool CanSetReserveSlots(int numSlots) => numSlots == reserve.Length || numSlots >= ReserveCardCount;
+    public bool CanSetReserveSlots(int numSlots) =>
+        numSlots == reserve.Length || (numSlots >= ReserveCardCount && numSlots <= MAX_RESERVE_SLOTS);
 
     public bool SetReserveSlots(int numSlots)
     {

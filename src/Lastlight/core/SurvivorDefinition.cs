@@ -29,8 +29,11 @@ public sealed class SurvivorDefinition
     public List<string> skillsDanger2 = new();
     public List<string> skillsDanger3 = new();
 
+    /// <summary>Overrides the template name (definitions made in code that share an id with content ones).</summary>
+    public string? templateName;
+
     /// <summary>The replica template name under which every device creates this survivor.</summary>
-    public string TemplateName => TemplatePrefix + id;
+    public string TemplateName => templateName ?? TemplatePrefix + id;
 
     public override string ToString() => $"SurvivorDefinition({id})";
 }

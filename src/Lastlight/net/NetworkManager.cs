@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text;
 using Lastlight.Core;
 using Lastlight.Platform.Discovery;
+using Lastlight.Platform.Replication;
 using Lastlight.Platform.Runtime;
 using Microsoft.Extensions.Logging;
 
@@ -68,7 +69,8 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
     private int _serverPort = PORT_NUMBER;
     private volatile bool _serverStarted;
 
-    public DiscoverySettings Discovery => _settings.Discovery;
+    public DiscoverySettings Discovery => _discovery;
+    private DiscoverySettings _discovery = new();
 
     // ---- static face: the current device's manager ----
 
@@ -130,6 +132,7 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
     protected override void OnCreate()
     {
         _log = Runtime.Log(nameof(NetworkManager));
+        _discovery = _settings.Discovery ?? Runtime.Service<DiscoverySettings>() ?? new DiscoverySettings();
         _sockets = _settings.Sockets ?? new UdpDiscoverySocketFactory(_log);
         _endpoint = _settings.Endpoint ?? new ServerEndpoint(Runtime.Network);
         _wallAtStart = DateTime.Now;
@@ -138,13 +141,21 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
         Runtime.Set(this);
         // The game announces "In Game" through this service when it starts.
         Runtime.Set<IGameStatusBroadcaster>(this);
+        // Devices coming and going matter to the game under way.
+        Runtime.Network.DeviceConnected += DeviceConnected;
+        Runtime.Network.DeviceDisconnected += DeviceDisconnected;
     }
+
+    private void DeviceConnected(Peer peer) => Runtime.Get<Game>()?.OnDeviceConnected(peer);
+    private void DeviceDisconnected(Peer peer) => Runtime.Get<Game>()?.OnDeviceDisconnected(peer);
 
     void IGameStatusBroadcaster.StartBroadcasting(string status) => BeginBroadcasting(status);
 
     protected override void OnDestroy()
     {
         Runtime.Scheduler.StopAll(this);
+        Runtime.Network.DeviceConnected -= DeviceConnected;
+        Runtime.Network.DeviceDisconnected -= DeviceDisconnected;
         CloseSocket();
         if (ReferenceEquals(Runtime.Get<NetworkManager>(), this)) Runtime.Set<NetworkManager>(null);
         if (ReferenceEquals(Runtime.Get<IGameStatusBroadcaster>(), this)) Runtime.Set<IGameStatusBroadcaster>(null);
@@ -230,7 +241,7 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
                 var text = BuildPayload((_settings.DeviceName ?? OwnDeviceName)(), status, versionNumber, _serverPort);
                 _log.LogInformation("Broadcasting server with data: {Payload}", text);
                 var payload = Encoding.ASCII.GetBytes(text);
-                var destination = _settings.Discovery.Destination;
+                var destination = _discovery.Destination;
 
                 yield return Wait.Seconds(FirstBroadcastDelay);
                 while (true)
@@ -275,11 +286,11 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
         IDiscoverySocket socket;
         try
         {
-            socket = _sockets.CreateListener(_settings.Discovery.Port);
+            socket = _sockets.CreateListener(_discovery.Port);
         }
         catch (SocketException e)
         {
-            _log.LogError("Cannot listen for games on port {Port}: {Error}", _settings.Discovery.Port, e.SocketErrorCode);
+            _log.LogError("Cannot listen for games on port {Port}: {Error}", _discovery.Port, e.SocketErrorCode);
             return;
         }
         SetSocket(socket);

@@ -6,7 +6,9 @@ namespace Lastlight.Net;
 /// <summary>What a <see cref="NetworkManager"/> talks to; every part has a default for the app.</summary>
 public sealed class NetworkManagerSettings
 {
-    public DiscoverySettings Discovery { get; init; } = new();
+    /// <summary>Where announcements go; the runtime's <see cref="DiscoverySettings"/> service (the app's
+    /// command line) when not set, else the defaults.</summary>
+    public DiscoverySettings? Discovery { get; init; }
     /// <summary>Discovery sockets; real UDP sockets when not set.</summary>
     public IDiscoverySocketFactory? Sockets { get; init; }
     /// <summary>The game connection; the runtime's replication endpoint when not set.</summary>

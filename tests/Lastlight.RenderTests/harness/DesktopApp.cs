@@ -18,8 +18,42 @@ public static class DesktopApp
             ? overridden
             : Path.Combine(AppContext.BaseDirectory, "Lastlight.Desktop.dll");
 
+    /// <summary>
+    /// An OpenAL Soft configuration file that picks one output driver ("null", "wave" writing to
+    /// <paramref name="waveFile"/>, or a name that exists nowhere to simulate a machine without audio).
+    /// </summary>
+    public static string OpenAlConfig(string driver, string? waveFile = null)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lastlight-render-tests");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, $"alsoft-{driver}-{Guid.NewGuid():N}.conf");
+        string text = $"[general]\ndrivers={driver}\n";
+        if (waveFile != null) text += $"[wave]\nfile={waveFile}\n";
+        File.WriteAllText(path, text);
+        return path;
+    }
+
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var process = Process.Start(StartInfo(args, environment))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"Lastlight.Desktop did not exit within {Timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the app and leaves it running, for tests that talk to a live window.</summary>
+    public static RunningApp Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+        => new(Process.Start(StartInfo(args, environment))!);
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -35,6 +69,8 @@ public static class DesktopApp
         // Keep tests from ever touching the user's own folders.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "lastlight-render-tests", "config");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "lastlight-render-tests", "data");
+        // Test runs are silent even on a machine with speakers: OpenAL's null output plays into nothing.
+        start.Environment["ALSOFT_CONF"] = OpenAlConfig("null");
         if (environment != null)
         {
             foreach (var (key, value) in environment)
@@ -44,16 +80,6 @@ public static class DesktopApp
             }
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"Lastlight.Desktop did not exit within {Timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 }

@@ -58,4 +58,20 @@ public sealed class Screenshot
     }
 
     public double MeanLuma() => MeanLuma(0, 0, Width, Height);
+
+    /// <summary>Mean colour of a rectangle.</summary>
+    public (double R, double G, double B) MeanColour(int x0, int y0, int width, int height)
+    {
+        double r = 0, g = 0, b = 0;
+        for (int y = y0; y < y0 + height; y++)
+            for (int x = x0; x < x0 + width; x++)
+            {
+                var p = Pixel(x, y);
+                r += p.R; g += p.G; b += p.B;
+            }
+        int n = width * height;
+        return (r / n, g / n, b / n);
+    }
+
+    public static double Luma((byte R, byte G, byte B) p) => 0.299 * p.R + 0.587 * p.G + 0.114 * p.B;
 }

@@ -20,16 +20,18 @@ internal sealed class CardsWorld : IDisposable
     public readonly Game Game;
     private readonly IDisposable scope;
 
-    public CardsWorld(int seed = 7)
+    public CardsWorld(int seed = 7, ExpansionCatalog? catalog = null)
     {
-        Catalog = FixtureContent.Load();
+        Catalog = catalog ?? FixtureContent.Load();
         Host = new DeviceRuntime("cards-host", new VirtualClock(), HostLogs, seed);
         scope = Host.Enter();
         CoreTemplates.Register();
         Catalog.InstallOn(Host);
-        var mara = Catalog.expansions[0].survivors[0];
-        if (!ReplicaTemplates.IsRegistered(SurvivorWithStoveTemplate))
+        if (catalog == null && !ReplicaTemplates.IsRegistered(SurvivorWithStoveTemplate))
+        {
+            var mara = Catalog.expansions[0].survivors[0];
             ReplicaTemplates.Register(SurvivorWithStoveTemplate, () => new Lastlight.Core.Survivor(mara));
+        }
         Game = Host.Network.Instantiate<Game>(Game.TEMPLATE);
     }
 

@@ -79,12 +79,12 @@ public class ContentLoaderTests
         var harbor = catalog.expansions[0];
         var mara = harbor.survivors[0];
 
-        Assert.Equal((SurvivorId.NAIREVA, ExpansionId.CORE_1, "Mara", "Mara Quillon"), (mara.id, mara.expansion, mara.survivorName, mara.fullName));
+        Assert.Equal((SurvivorId.MARA, ExpansionId.CORE_1, "Mara", "Mara Quillon"), (mara.id, mara.expansion, mara.survivorName, mara.fullName));
         Assert.Equal(0.4f, mara.color.Y);
         Assert.Equal("CAMP_STOVE", mara.specialCardTemplate);
         Assert.Equal(new[] { "TWO_COCKTAILS" }, mara.skillsDanger0);
         Assert.Equal(new[] { "SPARE_CHANGE" }, mara.skillsDanger1);
-        Assert.Equal(SurvivorId.NAIREVA_Z, mara.zombieVersionTemplate!.id);
+        Assert.Equal(SurvivorId.MARA_Z, mara.zombieVersionTemplate!.id);
         Assert.Equal(ExpansionId.CORE_1, mara.zombieVersionTemplate.expansion);
 
         // The survivor's own card is in none of the box's lists, and is still found in the box.
@@ -106,13 +106,14 @@ public class ContentLoaderTests
         { "boxes/harbor.json", "\"title\": \"Tin of Nails\", ", "", "cards[3] NAILS", "missing \"title\"" },
         { "boxes/harbor.json", "\"skills\": [\"PISTOL_AMMO\", \"SPARE_CHANGE\"]", "\"skills\": [\"PISTOL_AMMO\", \"SPARE_COINS\"]", "cards[8] SERVICE_PISTOL", "skill \"SPARE_COINS\" is not defined" },
         { "boxes/harbor.json", "\"title\": \"Pistol Whip\", ", "\"title\": \"Pistol Whip\", \"armor\": 2, ", "cards[8] SERVICE_PISTOL bayonet", "unknown key \"armor\"" },
+        { "boxes/harbor.json", "\"combinesWith\": [\"GASOLINE\"]", "\"combinesWith\": [\"KATANA\"]", "cards[4] BOTTLE", "combinesWith KATANA, which no box defines" },
         { "boxes/harbor.json", "\"quantity\": 3 }", "\"quantity\": 0 }", "equipDeck[0] CROWBAR", "at least 1" },
         { "boxes/harbor.json", "\"companionCards\": [ \"GUARD_DOG\", \"ALLEY_CAT\" ]", "\"companionCards\": [ \"GUARD_DOG\", \"CROWBAR\" ]", "companionCards[1]", "CROWBAR is not a companion" },
         { "boxes/harbor.json", "\"WOUNDED\", \"IRON_SKILLET\" ]", "\"WOUNDED\" ]", "extraStartingCard", "specialCardResources" },
         { "boxes/harbor.json", "{ \"text\": \"Walkers\", \"quantity\": 6, \"type\": \"WALKER\" } ] },", "] },", "zombieDeck[0] #1", "4 lines" },
-        { "boxes/harbor.json", "\"specialCard\": \"CAMP_STOVE\"", "\"specialCard\": \"CAMPING_STOVE\"", "survivors[0] NAIREVA", "\"CAMPING_STOVE\" is not defined" },
-        { "boxes/harbor.json", "\"skills\": [[\"TWO_COCKTAILS\"]", "\"skills\": [[\"THREE_COCKTAILS\"]", "survivors[0] NAIREVA", "skill \"THREE_COCKTAILS\" is not defined" },
-        { "boxes/harbor.json", "\"zombieVersion\": { \"id\": \"NAIREVA_Z\", \"survivorName\"", "\"zombieVersion\": { \"id\": \"NAIREVA_Z\", \"name\"", "survivors[0] NAIREVA zombieVersion NAIREVA_Z", "missing \"survivorName\"" },
+        { "boxes/harbor.json", "\"specialCard\": \"CAMP_STOVE\"", "\"specialCard\": \"CAMPING_STOVE\"", "survivors[0] MARA", "\"CAMPING_STOVE\" is not defined" },
+        { "boxes/harbor.json", "\"skills\": [[\"TWO_COCKTAILS\"]", "\"skills\": [[\"THREE_COCKTAILS\"]", "survivors[0] MARA", "skill \"THREE_COCKTAILS\" is not defined" },
+        { "boxes/harbor.json", "\"zombieVersion\": { \"id\": \"MARA_Z\", \"survivorName\"", "\"zombieVersion\": { \"id\": \"MARA_Z\", \"name\"", "survivors[0] MARA zombieVersion MARA_Z", "missing \"survivorName\"" },
         { "boxes/harbor.json", "\"name\": \"Harbor Nights\",", "\"name\": \"Harbor Nights\", \"nmae\": 1,", "", "unknown key \"nmae\"" },
         { "boxes/harbor.json", "", "{ \"id\": \"CORE_1\", \"name\": ", "", "not valid JSON" },
         { "boxes/rivals.json", "{ \"card\": \"CROWBAR\", \"quantity\": 2 },", "{ \"card\": \"KATANA\", \"quantity\": 2 },", "equipDeck[0]", "card KATANA is not defined in any box" },

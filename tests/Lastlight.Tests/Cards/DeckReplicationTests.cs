@@ -193,10 +193,58 @@ public class DeckReplicationTests
 
         foreach (var d in new[] { host }.Concat(clients))
         {
-            Assert.Empty(d.Network.Objects.Where(o => o is Card or EquipDeck or ZombieDeck));
+            Assert.DoesNotContain(d.Network.Objects, o => o is Card or EquipDeck or ZombieDeck);
             Assert.Null(d.Run(() => Game.instance));
         }
         Assert.All(held, c => Assert.True(c.IsDestroyed));
+        h.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(ExpansionId.CORE_1, false)]
+    [InlineData(ExpansionId.CORE_3, true)]
+    public void StartingAGameDealsToSurvivorsOfEveryDeviceAndAllDevicesAgree(ExpansionId coreSet, bool competitive)
+    {
+        var catalog = FixtureContent.Load();
+        var (h, host, clients) = Table(2, catalog);
+        using var _ = h;
+        host.Run(() => host.Network.Instantiate<NotificationCenter>(NotificationCenter.TEMPLATE));
+        h.Settle();
+        int team = 0;
+        foreach (var c in clients)
+        {
+            var t = team++;
+            c.Run(() =>
+            {
+                var player = Player.InstantiatePlayer();
+                player.Team = t;
+                for (int i = 0; i < 2; i++) c.Network.Instantiate<Survivor>(Survivor.DUMMY_TEMPLATE).Owner = player;
+            });
+        }
+        h.Settle();
+        host.Run(() =>
+        {
+            var game = Game.instance!;
+            game.CoreSet = coreSet;
+            game.CompetitiveMode = competitive;
+            game.UseEquipDeck = true;
+            game.UseZombieDeck = true;
+            game.zombieDecks.Add(ExpansionId.CORE_1);
+            game.StartGame(false);
+        });
+        h.Settle();
+
+        // By survivor: the list order of survivors is the game core's business.
+        string Hands(TestDevice d) => d.Run(() => string.Join(" | ", Game.instance!.survivors.OrderBy(s => s.ViewId.A).ThenBy(s => s.ViewId.B).Select(s =>
+            $"{s.ViewId.B}@{s.ViewId.A}: {s.leftHand?.ViewId.B} {s.rightHand?.ViewId.B} [{string.Join(",", s.reserve.Select(r => r?.ViewId.B))}]")));
+        var hands = Hands(host);
+        Assert.Equal(4, host.Run(() => Game.instance!.survivors.Count(s => s.leftHand != null)));
+        if (competitive)
+            Assert.Equal(6, host.Run(() => Game.instance!.survivors.Sum(s => s.reserve.Count(r => r?.id == CardId.BULLETPROOF_VEST))));
+        Assert.All(clients, c => Assert.Equal(hands, Hands(c)));
+        var digest = CardsDigest(host);
+        Assert.All(clients, c => Assert.Equal(digest, CardsDigest(c)));
+        Assert.All(clients, c => Assert.Equal(0, c.Runtime.Random.Calls));
         h.AssertNoErrors();
     }
 }

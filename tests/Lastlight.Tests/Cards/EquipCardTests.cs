@@ -374,4 +374,29 @@ public class EquipCardTests
         if (companionInReserve is CardId c) s.SetReserveCard(deck.Draw(c), 1);
         Assert.Equal(defends, card.CanDefend(s));
     }
+
+    [Fact]
+    public void CardsInPlayGetAViewThatFollowsTheAccessoryAndGoesWithTheCard()
+    {
+        using var w = new CardsWorld();
+        var views = new RecordingViews();
+        w.Host.Set<ICardViewFactory>(views);
+        var deck = w.BuildDeck(ExpansionId.CORE_1);
+        Assert.Equal(deck.cards, views.Made.Select(v => v.Card));
+        Assert.Null(w.Catalog.GetTemplate(CardId.CROWBAR)!.view);
+
+        var pistol = deck.Draw(CardId.SERVICE_PISTOL)!;
+        var laser = deck.Draw(CardId.LASER_POINTER)!;
+        var view = (RecordingView)pistol.view!;
+        pistol.AddAccessory(laser, true, true);
+        Assert.Contains("labels", view.Calls); // the red dot changed the printed numbers
+        Assert.Equal("accessory", view.Calls[^1]);
+
+        var molotov = deck.SpawnSpecialCard(CardId.MOLOTOV)!;
+        var pile = new TestPile("hand", molotov);
+        var molotovView = (RecordingView)molotov.view!;
+        deck.Trash(molotov);
+        Assert.Equal("destroy", molotovView.Calls[^1]);
+        Assert.Empty(pile.Cards); // a destroyed card leaves the screen pile that showed it
+    }
 }

@@ -328,6 +328,45 @@ public class EquipDeckTests
     }
 
     [Fact]
+    public void ProvisionalPilesForAReceivedGameStateFollowTheCardTypes()
+    {
+        using var w = new CardsWorld();
+        var deck = w.BuildDeck(ExpansionId.CORE_1);
+        foreach (var pile in new[] { PileType.DRAW_PILE, PileType.PIMP_MOBILE, PileType.COMPANION }) deck.DrawAll(pile);
+        var starting = deck.startingCards.ToList();
+        var calls = w.Host.Random.Calls;
+
+        deck.NetInit();
+
+        Assert.Equal(deck.cards.Where(c => c.type == CardType.EQUIP), deck.drawPile);
+        Assert.Equal(deck.cards.Where(c => c.type == CardType.PIMP_MOBILE), deck.pimpMobile);
+        Assert.Empty(deck.companion);
+        Assert.Equal(starting, deck.startingCards);
+        Assert.Equal(calls, w.Host.Random.Calls);
+    }
+
+    [Fact]
+    public void NoCallMayInsertIntoOrClearTheListOfAllCards()
+    {
+        using var w = new CardsWorld();
+        var deck = w.BuildDeck(ExpansionId.CORE_1);
+        var all = deck.cards.ToList();
+        deck.Send("InsertCard", Delivery.ALL, all[0].ViewId, (int)PileType.ALL_CARDS, 0);
+        deck.Send("ClearPile", Delivery.ALL, (int)PileType.ALL_CARDS);
+        Assert.Equal(all, deck.cards);
+        Assert.Equal(2, w.HostLogs.CountContaining("on the list of all cards refused"));
+
+        var zombies = w.BuildZombies(ExpansionId.CORE_1);
+        var allZombies = zombies.cards.ToList();
+        zombies.Send("ClearPile", Delivery.ALL, (int)PileType.ALL_CARDS);
+        zombies.Send("InsertCard", Delivery.ALL, allZombies[0].ViewId, (int)PileType.ALL_CARDS, 0);
+        Assert.Equal(allZombies, zombies.cards);
+        // Removing from it is how a special card is forgotten everywhere, and stays allowed.
+        zombies.Send("RemoveCard", Delivery.ALL, allZombies[0].ViewId, (int)PileType.ALL_CARDS);
+        Assert.Equal(allZombies.Skip(1), zombies.cards);
+    }
+
+    [Fact]
     public void AnUnknownCardIdIsReportedAndGivesNone()
     {
         using var w = new CardsWorld();

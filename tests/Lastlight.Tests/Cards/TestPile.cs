@@ -56,3 +56,26 @@ internal sealed class AnsweringDialogs : IDialogService
         clicked(Answer);
     }
 }
+
+/// <summary>Makes a recording view for every card that comes into being.</summary>
+internal sealed class RecordingViews : ICardViewFactory
+{
+    public readonly List<RecordingView> Made = new();
+
+    public ICardView? Create(Card card)
+    {
+        var v = new RecordingView(card);
+        Made.Add(v);
+        return v;
+    }
+}
+
+internal sealed class RecordingView(Card card) : ICardView
+{
+    public readonly Card Card = card;
+    public readonly List<string> Calls = new();
+    public void RefreshLabels() => Calls.Add("labels");
+    public void RefreshAccessory() => Calls.Add("accessory");
+    public void SetDualIcon(string? name) => Calls.Add("dual:" + (name ?? "none"));
+    public void Destroy() => Calls.Add("destroy");
+}

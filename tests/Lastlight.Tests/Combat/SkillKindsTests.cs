@@ -103,6 +103,7 @@ public class SkillKindsTests
         var optMelee = CombatWorld.Grant(attacker, new BuffSkill { id = SkillId.LUCKY, hasCheck = true, extraDice = new CombatBonus(CombatType.MELEE, 1) });
         CombatWorld.Grant(attacker, new BuffSkill { id = SkillId.SNIPER, hasCheck = true, extraDice = new CombatBonus(CombatType.RANGED, 1) });
         var ownBia = CombatWorld.Grant(attacker, new BuffSkill { id = SkillId.BORN_LEADER, brotherInArms = true, hitModifier = new CombatBonus(CombatType.COMBAT, 1) });
+        var ownOptionalBia = CombatWorld.Grant(attacker, new BuffSkill { id = SkillId.MEDIC, brotherInArms = true, hasCheck = true, extraDice = new CombatBonus(CombatType.MELEE, 1) });
         var mateBia = CombatWorld.Grant(mate, new BrotherInArmsSkill { id = SkillId.TAUNT, brotherInArms = true, extraDamage = new CombatBonus(CombatType.MELEE, 1) });
         CombatWorld.Grant(mate, new BuffSkill { id = SkillId.GUNMAN_BUFF, brotherInArms = true, extraDamage = new CombatBonus(CombatType.RANGED, 1) });
         CombatWorld.Grant(mate, new BuffSkill { id = SkillId.TOUGH, hasCheck = true, extraDice = new CombatBonus(CombatType.MELEE, 1) });
@@ -111,8 +112,9 @@ public class SkillKindsTests
         var ctx = attacker.StartAttack(axe, false)!;
         var found = new List<BuffSkill>();
         ctx.FindBuffs(found, ctx);
-        // The attacker's own automatic brother-in-arms buff was applied and is offered again as a toggle.
-        Assert.Equal([optMelee, mateBia, ownBia], found);
+        // The attacker's own automatic brother-in-arms buff was applied and is offered again as a toggle;
+        // an optional brother-in-arms buff is offered once, with the brother-in-arms buffs.
+        Assert.Equal([optMelee, mateBia, ownBia, ownOptionalBia], found);
         Assert.Equal(1, ctx.hitModifier);
     }
 

@@ -201,6 +201,11 @@ public class SkillLearningTests
         Assert.False(b.skillsDanger0[0].IsLearned);
         Assert.False(template.IsLearned);
         Assert.Same(a, a.skillsDanger0[0].Parent);
+
+        var copy = a.skillsDanger0[0];
+        a.InitSkills();
+        Assert.Same(copy, a.skillsDanger0[0]);
+        Assert.True(copy.IsLearned);
     }
 
     [Fact]

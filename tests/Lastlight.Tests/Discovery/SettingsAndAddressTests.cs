@@ -1,5 +1,7 @@
 using System.Net;
+using Lastlight.Net;
 using Lastlight.Platform.Discovery;
+using Lastlight.Platform.Runtime;
 
 namespace Lastlight.Tests.Discovery;
 
@@ -51,5 +53,22 @@ public class SettingsAndAddressTests
         var a = LocalAddress.Find();
         Assert.Equal(System.Net.Sockets.AddressFamily.InterNetwork, a.AddressFamily);
         Assert.False(a.ToString().StartsWith("169.254.", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, null, "255.255.255.255")]
+    [InlineData("127.255.255.255", null, "127.255.255.255")]   // the app's command line, as a runtime service
+    [InlineData("127.255.255.255", "127.1.255.255", "127.1.255.255")] // given to the manager itself
+    public void TheManagerTakesTheBroadcastAddressFromItsSettingsOrTheRuntime(string? service, string? given, string expected)
+    {
+        var runtime = new DeviceRuntime("d", new VirtualClock());
+        if (service is not null) runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(service) });
+        var settings = new NetworkManagerSettings
+        {
+            Discovery = given is null ? null : new DiscoverySettings { BroadcastAddress = IPAddress.Parse(given) },
+            Sockets = new FakeLan().Device("10.0.0.1"),
+        };
+        var manager = runtime.Run(() => runtime.Add(new NetworkManager(settings)));
+        Assert.Equal(expected, manager.Discovery.BroadcastAddress.ToString());
     }
 }

@@ -25,6 +25,7 @@ namespace Lastlight.Tests.Support;
 /// - <see cref="Settle"/> advances the shared clock only as far as the next delivery; use
 ///   <see cref="Advance"/> to let timed routines run (it steps every device frame by frame).
 /// - <see cref="Drop"/> pulls a device's plug (the others notice after the network's timeout);
+///   <see cref="Kill"/> ends a device on the spot (over sockets too);
 ///   <c>device.Network.Disconnect()</c> inside <c>device.Run</c> leaves cleanly.
 /// - <c>device.Logs</c> holds every line a device logged; <see cref="AssertNoErrors"/> checks none was an error.
 /// - <c>new MultiDeviceHarness(MultiDeviceHarness.Transport.LiteNetLib)</c> runs the same over real UDP
@@ -63,7 +64,7 @@ public sealed class MultiDeviceHarness : IDisposable
     {
         ITransport transport = Kind == Transport.InMemory
             ? Network.CreateTransport(_devices.Count == 0 ? "10.0.0.1" : null)
-            : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = 2000 };
+            : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = 1000 };
         var d = new TestDevice(this, name, transport, seed: _devices.Count + 1);
         _devices.Add(d);
         return d;
@@ -97,7 +98,8 @@ public sealed class MultiDeviceHarness : IDisposable
     /// <summary>One frame on every device at the current time.</summary>
     public void StepAll()
     {
-        foreach (var d in _devices) d.Step();
+        foreach (var d in _devices)
+            if (!d.IsGone) d.Step();
     }
 
     /// <summary>Steps every device until nothing is in flight (and, over sockets, a barrier round saw every device quiet).</summary>
@@ -151,10 +153,21 @@ public sealed class MultiDeviceHarness : IDisposable
         Network.Cut((InMemoryTransport)device.Transport);
     }
 
+    /// <summary>
+    /// The device dies on the spot, as a crashed program would: its socket closes without a word and it is
+    /// never stepped again. The others notice after their timeout.
+    /// </summary>
+    public void Kill(TestDevice device)
+    {
+        device.IsGone = true;
+        if (device.Transport is LiteNetLibTransport lnl) lnl.Kill();
+        else Network.Cut((InMemoryTransport)device.Transport);
+    }
+
     /// <summary>Every device in a game holds the same replicated state.</summary>
     public void AssertDigestsEqual()
     {
-        var inGame = _devices.Where(d => d.Network.IsConnected).ToList();
+        var inGame = _devices.Where(d => !d.IsGone && d.Network.IsConnected).ToList();
         if (inGame.Count == 0) return;
         var reference = inGame[0].Digest();
         foreach (var d in inGame.Skip(1))
@@ -162,6 +175,17 @@ public sealed class MultiDeviceHarness : IDisposable
             var other = d.Digest();
             if (other != reference)
                 throw new Xunit.Sdk.XunitException($"Replicated state differs between {inGame[0].Name} and {d.Name}.\n--- {inGame[0].Name}:\n{reference}--- {d.Name}:\n{other}");
+        }
+    }
+
+    /// <summary>As <see cref="AssertDigestsEqual"/>, over the devices other than those named (say, one that just joined mid-history).</summary>
+    public void AssertDigestsEqualExcept(params TestDevice[] excluded)
+    {
+        var inGame = _devices.Where(d => !d.IsGone && d.Network.IsConnected && !excluded.Contains(d)).ToList();
+        for (var i = 1; i < inGame.Count; i++)
+        {
+            string a = inGame[0].Digest(), b = inGame[i].Digest();
+            if (a != b) throw new Xunit.Sdk.XunitException($"Replicated state differs between {inGame[0].Name} and {inGame[i].Name}.\n--- {inGame[0].Name}:\n{a}--- {inGame[i].Name}:\n{b}");
         }
     }
 
@@ -197,12 +221,14 @@ public sealed class MultiDeviceHarness : IDisposable
         var watch = Stopwatch.StartNew();
         while (true)
         {
-            var inGame = _devices.Where(d => d.Network.IsConnected).ToList();
+            var inGame = _devices.Where(d => !d.IsGone && d.Network.IsConnected).ToList();
             if (inGame.Count == 0) { StepAll(); return; }
             var before = _devices.Sum(d => d.Network.Activity);
             var token = ++_barrierToken;
             foreach (var d in inGame) d.Run(() => d.Network.SendBarrier(token));
-            while (!inGame.All(d => !d.Network.IsConnected || d.Network.Peers.All(p => d.Network.BarrierSeen(p.Index) >= token)))
+            // Only harness devices send barriers; a foreign peer (a test's raw socket) is not waited for.
+            var senders = inGame.Select(d => d.Network.LocalPeer!.Index).ToArray();
+            while (!inGame.All(d => !d.Network.IsConnected || senders.All(i => d.Network.BarrierSeen(i) >= token || d.Network.FindPeer(i) is null)))
             {
                 if (watch.Elapsed > SocketSettleTimeout) throw new TimeoutException("The devices did not settle in time.");
                 StepAll();

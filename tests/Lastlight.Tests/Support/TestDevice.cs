@@ -29,6 +29,9 @@ public sealed class TestDevice
     /// <summary>Reason given when this device last lost its host, if ever.</summary>
     public string? LastHostLost { get; private set; }
 
+    /// <summary>Killed by the harness: no longer stepped or compared.</summary>
+    public bool IsGone { get; internal set; }
+
     public void Run(Action action) => Runtime.Run(action);
     public T Run<T>(Func<T> func) => Runtime.Run(func);
     public void Step() => Runtime.Step();

@@ -219,4 +219,44 @@ public class EventRoutingTests
         Assert.Contains("Shade", ex.Message);
         Assert.Empty(_log);
     }
+
+    [Theory]
+    [InlineData(HandlerErrorPolicy.Throw)]
+    [InlineData(HandlerErrorPolicy.LogAndContinue)]
+    public void A_throwing_handler_either_surfaces_or_is_contained(HandlerErrorPolicy policy)
+    {
+        _ui.Root.HandlerErrors = policy;
+        var bad = UiHarness.Box("Bad", _ui.Main, 100, 100, 100, 100).AddComponent<Button>();
+        bad.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+        var good = UiHarness.Box("Good", _ui.Main, 300, 100, 100, 100).AddComponent<Button>();
+        int goodClicks = 0;
+        good.OnClick.AddListener(() => goodClicks++);
+        var input = _ui.Root.Input;
+        foreach (var p in new[] { _ui.Screen(150, 150), _ui.Screen(350, 150) })
+        {
+            input.PointerDown(-1, p);
+            input.PointerUp(-1, p);
+        }
+        if (policy == HandlerErrorPolicy.Throw)
+        {
+            Assert.Throws<InvalidOperationException>(() => _ui.Root.Update());
+            return;
+        }
+        _ui.Root.Update();
+        Assert.Equal(1, goodClicks);
+        Assert.Equal(1, _ui.Root.HandlerErrorCount);
+    }
+
+    [Fact]
+    public void A_click_that_destroys_its_own_dialog_leaves_the_event_system_working()
+    {
+        var dialog = UiHarness.Box("Dialog", _ui.Dialog, 100, 100, 400, 300);
+        var ok = UiHarness.Box("BtOk", dialog, 10, 10, 100, 50).AddComponent<Button>();
+        ok.OnClick.AddListener(dialog.Destroy);
+        var under = Target("Under", _ui.Main, 100, 100, 400, 300);
+        _ui.Driver.Click("BtOk");
+        Assert.True(dialog.IsDestroyed);
+        _ui.Driver.Click("Under");
+        Assert.Contains("Under:click1", _log);
+    }
 }

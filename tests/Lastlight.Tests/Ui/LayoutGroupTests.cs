@@ -183,4 +183,42 @@ public class LayoutGroupTests
         Assert.Equal(70, row.Rect.height);
         Assert.Equal(500, row.Rect.width);
     }
+
+    [Fact]
+    public void Resizing_a_child_the_group_does_not_size_moves_its_siblings()
+    {
+        var group = UiHarness.Box("List", _ui.Main, 0, 0, 300, 400);
+        var v = group.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        var a = Child(group, "A", 100, 50);
+        Child(group, "B", 100, 50);
+        _ui.Root.Update();
+        a.SizeDelta = new Vector2(100, 80);
+        _ui.Root.Update();
+        Assert.Equal(80, group.Find("B")!.ScreenBounds.y - group.ScreenBounds.y);
+        Assert.Equal(1, _ui.Root.Stats.LayoutRebuilds);
+    }
+
+    [Fact]
+    public void A_subtree_built_detached_is_laid_out_and_animated_once_attached()
+    {
+        var list = new Node("List") { SizeDelta = new Vector2(300, 100) };
+        var v = list.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        Child(list, "A", 100, 50);
+        Child(list, "B", 100, 50);
+        var view = list.AddComponent<ScrollView>();
+        list.SetParent(_ui.Main);
+        _ui.Root.Update();
+        Assert.Equal(50, list.Find("B")!.ScreenBounds.y - list.ScreenBounds.y);
+        Assert.Equal(2, _ui.Main.RenderLayer.Items.Sum(i => i.VertexCount) / 4);
+        // coasting needs frame updates from the new root
+        var a = list.Find("A")!;
+        view.MovementType = ScrollView.Movement.Unrestricted;
+        view.Content = a;
+        view.Velocity = new Vector2(0, 500);
+        float before = a.AnchoredPosition.Y;
+        _ui.Driver.Advance(0.1);
+        Assert.True(a.AnchoredPosition.Y > before + 10, $"{before} -> {a.AnchoredPosition.Y}");
+    }
 }

@@ -169,18 +169,84 @@ public class MeshTests
     }
 
     [Fact]
-    public void Neighbours_with_one_texture_share_a_draw_item_and_a_texture_change_splits()
+    public void Meshes_that_do_not_overlap_batch_by_texture_across_the_tree()
     {
         UiHarness.Box("A", _ui.Main, 0, 0, 10, 10);
-        UiHarness.Box("B", _ui.Main, 20, 0, 10, 10);
         var c = UiHarness.Box("C", _ui.Main, 40, 0, 10, 10, image: false);
         c.AddComponent<Image>().Sprite = new Sprite(Tex);
         UiHarness.Box("D", _ui.Main, 60, 0, 10, 10);
         _ui.Root.Update();
         var items = _ui.Main.RenderLayer.Items;
-        Assert.Equal(3, items.Count);
-        Assert.Equal(new[] { 8, 4, 4 }, items.Select(i => i.VertexCount));
+        Assert.Equal(new[] { UiTexture.White, Tex }, items.Select(i => i.Texture));
+        Assert.Equal(new[] { 8, 4 }, items.Select(i => i.VertexCount));
         Assert.Equal(new[] { 0, 1, 2, 2, 3, 0, 4, 5, 6, 6, 7, 4 }, _ui.Main.RenderLayer.Indices.Take(12));
+
+        // once D overlaps C it must stay above it: three items
+        _ui.Driver.Find("D").AnchoredPosition = new Vector2(45, 5);
+        _ui.Root.Update();
+        Assert.Equal(new[] { UiTexture.White, Tex, UiTexture.White }, _ui.Main.RenderLayer.Items.Select(i => i.Texture));
         Assert.Equal(3, _ui.Root.Stats.DrawItems);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Batching_never_reorders_overlapping_meshes(int seed)
+    {
+        var rnd = new Random(seed);
+        var textures = new[] { Tex, new UiTexture("b.png", 8, 8), new UiTexture("c.png", 8, 8) };
+        var boxes = new List<Rect>();
+        for (int i = 0; i < 300; i++)
+        {
+            var r = new Rect(rnd.Next(0, 1800), rnd.Next(0, 1000), rnd.Next(5, 200), rnd.Next(5, 200));
+            boxes.Add(r);
+            var n = UiHarness.Box($"B{i}", rnd.Next(4) == 0 && i > 0 ? _ui.Main.GetChild(rnd.Next(_ui.Main.ChildCount)) : _ui.Main, 0, 0, r.width, r.height, image: false);
+            n.AnchoredPosition = new Vector2(r.x, r.y) - (n.Parent is Canvas ? Vector2.Zero : n.Parent!.LocalPosition + n.Parent.Rect.Min);
+            var img = n.AddComponent<Image>();
+            img.Sprite = rnd.Next(4) == 0 ? null : new Sprite(textures[rnd.Next(3)]);
+            img.Color = Color.FromBytes((byte)(i & 0xFF), (byte)(i >> 8), 7, 255);
+        }
+        _ui.Root.Update();
+        // the order in which each box's mesh appears in the draw list
+        var layer = _ui.Main.RenderLayer;
+        var drawn = new List<int>();
+        foreach (var item in layer.Items)
+            for (int v = item.VertexStart; v < item.VertexStart + item.VertexCount; v += 4)
+                drawn.Add(layer.Vertices[v].color.r | layer.Vertices[v].color.g << 8);
+        // tree order: depth-first from the layer
+        var tree = _ui.Main.GetComponentsInChildren<Image>().Select(g => int.Parse(g.Node.Name[1..])).ToList();
+        Assert.Equal(300, drawn.Distinct().Count());
+        var bounds = tree.ToDictionary(i => i, i => _ui.Driver.Find($"B{i}").ScreenBounds);
+        int overlapping = 0;
+        for (int a = 0; a < tree.Count; a++)
+            for (int b = a + 1; b < tree.Count; b++)
+            {
+                var ra = bounds[tree[a]]; var rb = bounds[tree[b]];
+                if (!(ra.XMax > rb.XMin && ra.XMin < rb.XMax && ra.YMax > rb.YMin && ra.YMin < rb.YMax)) continue;
+                overlapping++;
+                Assert.True(drawn.IndexOf(tree[a]) < drawn.IndexOf(tree[b]), $"B{tree[a]} must be drawn before B{tree[b]}");
+            }
+        Assert.True(overlapping > 100);
+        Assert.True(layer.Items.Count < 300);
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 5)]
+    public void Shadows_and_outlines_copy_the_mesh_beneath_it(bool outline, int blocks)
+    {
+        var img = MakeImage(ImageType.Simple, 100, 50);
+        img.Color = Color.White;
+        Shadow fx = outline ? img.Node.AddComponent<Outline>() : img.Node.AddComponent<Shadow>();
+        fx.EffectColor = new Color(0, 0, 0, 1);
+        fx.EffectDistance = new Vector2(3, -2);
+        _ui.Root.Update();
+        var v = img.GetBuiltVertices();
+        Assert.Equal(6 * blocks, v.Count); // two triangles as a flat stream, per block
+        // the graphic's own vertices come last, so they are drawn on top
+        Assert.All(v.Skip(6 * (blocks - 1)), x => Assert.Equal(new Color32(255, 255, 255, 255), x.color));
+        Assert.All(v.Take(6 * (blocks - 1)), x => Assert.Equal(new Color32(0, 0, 0, 255), x.color));
+        Assert.Equal(v[6 * (blocks - 1)].position + new Vector2(3, -2), v[0].position);
     }
 }

@@ -301,4 +301,29 @@ public class WidgetTests
         Assert.Equal(2, dd.Value);
         Assert.Null(_ui.Root.FindNode("Dropdown List"));
     }
+
+    [Fact]
+    public void Dragging_a_list_from_one_of_its_buttons_scrolls_and_clicks_nothing()
+    {
+        var (view, content, items) = MakeList(10);
+        int clicks = 0;
+        var button = items[1].AddComponent<Button>();
+        button.OnClick.AddListener(() => clicks++);
+        var colors = ColorBlock.Default;
+        colors.PressedColor = Color.Black;
+        colors.FadeDuration = 0;
+        button.Colors = colors;
+        _ui.Driver.PointerDown("Item1");
+        Assert.Equal(Color.Black, items[1].GetComponent<Image>()!.Tint);
+        var at = _ui.Driver.CenterOf(items[1]);
+        _ui.Driver.MoveTo(at + new Vector2(0, -60));
+        // the press was handed to the scroll: no longer pressed, only hovered (the item moved along under the finger)
+        Assert.Equal(colors.HighlightedColor, items[1].GetComponent<Image>()!.Tint);
+        _ui.Driver.PointerUpAt(at + new Vector2(0, -60));
+        Assert.Equal(0, clicks);
+        Assert.Equal(60, content.AnchoredPosition.Y, 2);
+        // a plain tap still clicks
+        _ui.Driver.Click("Item1");
+        Assert.Equal(1, clicks);
+    }
 }

@@ -49,5 +49,20 @@ public abstract class Component
     /// <summary>A fade group above (or on) this node changed its alpha or interactivity.</summary>
     protected internal virtual void OnFadeGroupChanged() { }
 
+    /// <summary>
+    /// Called on the copy made by <see cref="Node.Instantiate"/>, after its fields were copied from the template's
+    /// component and its node and component references were pointed at the copy (see <see cref="CloneContext"/>),
+    /// before it goes live. Reset run-time state and caches here; call the base first.
+    /// </summary>
+    protected internal virtual void OnCloned(CloneContext context) { }
+
+    internal Component CloneForInstantiate()
+    {
+        var c = (Component)MemberwiseClone();
+        c.Node = null!;
+        c._live = false;
+        return c;
+    }
+
     public override string ToString() => $"{GetType().Name}({Node?.Path})";
 }

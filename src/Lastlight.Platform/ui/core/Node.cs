@@ -82,10 +82,22 @@ public class Node
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkTransformDirty(); } } }
     public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; MarkTransformDirty(); } } }
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; MarkTransformDirty(); } } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkTransformDirty(); } } }
-    public Vector2 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; MarkTransformDirty(); } } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkTransformDirty(); NotifyParentLayout(); } } }
+    public Vector2 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; MarkTransformDirty(); NotifyParentLayout(); } } }
     /// <summary>Rotation about the pivot in degrees, counter-clockwise.</summary>
     public float LocalRotation { get => _localRotation; set { if (_localRotation != value) { _localRotation = value; MarkTransformDirty(); } } }
+
+    // a group that leaves its children's sizes alone still spaces them by those sizes
+    private void NotifyParentLayout()
+    {
+        var p = _parent;
+        if (p is null) return;
+        var layout = Canvas?.UiRoot.Layout;
+        if (layout is null || layout.Running) return;
+        var comps = p._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutGroup && comps[i]._live) { layout.Mark(this); return; }
+    }
 
     /// <summary>Sets both anchors at once (one change instead of two).</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
@@ -354,7 +366,16 @@ public class Node
         }
         else if (!parentChanged) return;
         if (parentChanged)
-            for (int i = 0; i < _components.Count; i++) _components[i].OnParentChanged();
+        {
+            var root = Canvas?.UiRoot;
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                // a subtree built detached and then attached starts animating in its new root
+                if (c._live) root?.RegisterUpdate(c);
+                c.OnParentChanged();
+            }
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].UpdateActiveInHierarchy(_activeInHierarchy, parentChanged);
     }
 
@@ -483,6 +504,66 @@ public class Node
     {
         for (var p = _parent; p is not null; p = p._parent) if (p == ancestor) return true;
         return false;
+    }
+
+    // ---------------------------------------------------------------- instantiation
+
+    /// <summary>
+    /// Makes a copy of this node and its subtree under <paramref name="parent"/> (detached when none), as a prefab
+    /// is instantiated: names, active flags, placement, and every component with its settings. References between
+    /// nodes and components inside the subtree point to the copies; lists and arrays are copied; widget callbacks
+    /// (<see cref="UiEvent"/>) start empty, since their listeners belong to the original. Copies go live (their
+    /// OnEnable runs) only after all of them exist.
+    /// </summary>
+    public Node Instantiate(Node? parent = null, int index = -1)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Path}' is destroyed");
+        if (this is Canvas) throw new InvalidOperationException("a layer cannot be copied");
+        var ctx = new CloneContext();
+        var pairs = new List<(Component source, Component copy, Node owner)>();
+        var copy = CopyTree(this, ctx, pairs);
+        foreach (var (_, c, _) in pairs) ctx.FixFields(c);
+        foreach (var (_, c, _) in pairs) c.OnCloned(ctx);
+        copy.SetParent(parent, index);
+        foreach (var (_, c, owner) in pairs)
+        {
+            c.Node = owner;
+            owner._components.Add(c);
+        }
+        foreach (var (_, c, owner) in pairs) c.Awake();
+        foreach (var (_, c, owner) in pairs) owner.RefreshLive(c);
+        return copy;
+    }
+
+    private static Node CopyTree(Node src, CloneContext ctx, List<(Component, Component, Node)> pairs)
+    {
+        var n = new Node(src._name)
+        {
+            _activeSelf = src._activeSelf,
+            _anchorMin = src._anchorMin,
+            _anchorMax = src._anchorMax,
+            _pivot = src._pivot,
+            _anchoredPosition = src._anchoredPosition,
+            _sizeDelta = src._sizeDelta,
+            _localScale = src._localScale,
+            _localRotation = src._localRotation,
+        };
+        n._activeInHierarchy = n._activeSelf;
+        ctx.Add(src, n);
+        foreach (var c in src._components)
+        {
+            var cc = c.CloneForInstantiate();
+            ctx.Add(c, cc);
+            pairs.Add((c, cc, n));
+        }
+        foreach (var child in src._children)
+        {
+            var cn = CopyTree(child, ctx, pairs);
+            cn._parent = n;
+            n._children.Add(cn);
+            cn._activeInHierarchy = n._activeInHierarchy && cn._activeSelf;
+        }
+        return n;
     }
 
     // ---------------------------------------------------------------- destruction

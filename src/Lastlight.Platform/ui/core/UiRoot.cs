@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lastlight.Platform.Runtime;
+using Microsoft.Extensions.Logging;
 
 namespace Lastlight.Platform.Ui;
 
@@ -74,6 +75,21 @@ public sealed class UiRoot
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
 
+    /// <summary>What happens when an event handler or a component's frame update throws: <see cref="HandlerErrorPolicy.Throw"/>
+    /// (the default, so tests see the fault) or <see cref="HandlerErrorPolicy.LogAndContinue"/> (the app: the error
+    /// is logged with the component and the frame goes on).</summary>
+    public HandlerErrorPolicy HandlerErrors { get; set; } = HandlerErrorPolicy.Throw;
+    /// <summary>Where handler errors are logged under <see cref="HandlerErrorPolicy.LogAndContinue"/>.</summary>
+    public ILogger? Logger { get; set; }
+    /// <summary>Handler errors caught so far.</summary>
+    public int HandlerErrorCount { get; private set; }
+
+    internal void ReportHandlerError(Component c, string what, Exception ex)
+    {
+        HandlerErrorCount++;
+        Logger?.LogError(ex, "UI {What} of {Component} on {Node} failed", what, c.GetType().Name, c.Node.Path);
+    }
+
     public InputQueue Input { get; } = new();
     public EventSystem EventSystem { get; }
     internal LayoutRebuilder Layout { get; }
@@ -122,7 +138,7 @@ public sealed class UiRoot
             c.MarkTransformDirty();
             c.MarkBatchDirty();
             // text is rasterised at its on-screen size
-            foreach (var t in c.GetComponentsInChildren<Text>(true)) t.SetVerticesDirty();
+            foreach (var t in c.GetComponentsInChildren<Text>(true)) t.OnPixelScaleChanged();
         }
     }
 
@@ -269,7 +285,12 @@ public sealed class UiRoot
         {
             var c = _updating[i];
             if (!c._live || !c.WantsUpdate) continue;
-            c.Update(DeltaTime);
+            if (HandlerErrors == HandlerErrorPolicy.Throw) c.Update(DeltaTime);
+            else
+            {
+                try { c.Update(DeltaTime); }
+                catch (Exception ex) { ReportHandlerError(c, "update", ex); }
+            }
         }
         // drop components that stopped animating or died (kept in place while iterating above)
         for (int i = _updating.Count - 1; i >= 0; i--)

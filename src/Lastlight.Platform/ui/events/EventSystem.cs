@@ -49,6 +49,8 @@ public sealed class EventSystem
     /// <summary>Pointers that are down, or went up, this frame (touches and the mouse's left button).</summary>
     public IReadOnlyList<TouchState> Touches => _touches;
     public PointerEventData? GetPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);
+    /// <summary>Whether a mouse button is held.</summary>
+    public bool GetMouseButton(PointerButton button) => _pointers.TryGetValue(InputQueue.MouseButtonId(button), out var p) && p.IsPressed;
     /// <summary>Whether the pointer is over any raycast target.</summary>
     public bool IsPointerOverUi(int pointerId = InputQueue.MousePointerId) => _pointers.TryGetValue(pointerId, out var p) && p.PointerCurrentRaycast is not null;
 

@@ -18,7 +18,14 @@ public static class ExecuteEvents
             for (int i = start; i < end; i++)
             {
                 // a handler may switch a later one off
-                if (list[i].IsActiveAndEnabled) call((T)(object)list[i]);
+                if (!list[i].IsActiveAndEnabled) continue;
+                var root = node.Canvas?.UiRoot;
+                if (root is null || root.HandlerErrors == HandlerErrorPolicy.Throw) call((T)(object)list[i]);
+                else
+                {
+                    try { call((T)(object)list[i]); }
+                    catch (Exception ex) { root.ReportHandlerError(list[i], typeof(T).Name, ex); }
+                }
             }
         }
         finally { list.RemoveRange(start, end - start); }

@@ -141,6 +141,7 @@ public abstract class Graphic : Component
         _queued = false;
         _screenDirty = true;
         Enqueue();
+        if (_live) SetLayoutDirty();
     }
 
     protected internal override void OnTransformDirty() => SetScreenDirty();
@@ -234,6 +235,16 @@ public abstract class Graphic : Component
             part.Alpha = k.a;
         }
         Node.Canvas?.MarkBatchDirty();
+    }
+
+    protected internal override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        _parts.Clear(); // the copied list still holds the template's meshes
+        _meshDirty = _screenDirty = true;
+        _queued = false;
+        _builtRect = default;
+        _tintFading = false;
     }
 
     /// <summary>The built mesh of one part, in node space (for tests and effects that inspect results).</summary>

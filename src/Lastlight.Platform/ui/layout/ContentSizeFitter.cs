@@ -23,4 +23,5 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
     private void SetDirty() { if (Node is not null) LayoutRebuilder.MarkForRebuild(Node); }
     protected internal override void OnEnable() => SetDirty();
     protected internal override void OnDisable() => SetDirty();
+    protected internal override void OnParentChanged() { if (IsActiveAndEnabled) SetDirty(); }
 }

@@ -23,4 +23,5 @@ public class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
     private void SetDirty() { if (Node is not null) LayoutRebuilder.MarkForRebuild(Node); }
     protected internal override void OnEnable() => SetDirty();
     protected internal override void OnDisable() => SetDirty();
+    protected internal override void OnParentChanged() { if (IsActiveAndEnabled) SetDirty(); }
 }

@@ -77,6 +77,14 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
 
     protected void RecordLaidOutSize() => _laidOutSize = RectSize;
 
+    protected internal override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        _padding = new RectOffset(_padding.left, _padding.right, _padding.top, _padding.bottom);
+        _laidOutSize = new Vector2(float.NaN, float.NaN);
+        _sizeCheckQueued = false;
+    }
+
     /// <summary>Lays the group out again at the next frame.</summary>
     public void SetDirty()
     {
@@ -88,5 +96,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup
     protected internal override void OnEnable() => SetDirty();
     protected internal override void OnDisable() => SetDirty();
     protected internal override void OnChildrenChanged() => SetDirty();
+    protected internal override void OnParentChanged() { if (IsActiveAndEnabled) SetDirty(); }
     protected internal override void OnTransformDirty() => Root?.Layout.QueueSizeCheck(this);
 }

@@ -54,7 +54,18 @@ public sealed class LayoutRebuilder
         return false;
     }
 
+    /// <summary>True while a layout pass runs (the sizes it sets are not new requests).</summary>
+    internal bool Running { get; private set; }
+
     internal void Run(UiFrameStats stats)
+    {
+        if (Running) return;
+        Running = true;
+        try { RunRounds(stats); }
+        finally { Running = false; }
+    }
+
+    private void RunRounds(UiFrameStats stats)
     {
         // layouts can start other layouts (a group resizes a panel that holds another group); a few rounds settle it
         for (int round = 0; round < 8; round++)

@@ -18,8 +18,8 @@ public class Text : Graphic, ILayoutElement
     private bool _bestFit;
     private int _minSize = 10, _maxSize = 40;
 
-    private readonly TextLayoutResult _layout = new();
-    private readonly TextLayoutResult _measure = new();
+    private TextLayoutResult _layout = new();
+    private TextLayoutResult _measure = new();
     private readonly List<UiTexture> _textures = new();
     private float _measuredPrefWidth = -1;
     private float _measuredHeightForWidth = float.NaN, _measuredPrefHeight;
@@ -138,6 +138,19 @@ public class Text : Graphic, ILayoutElement
             }
             return _measuredPrefHeight;
         }
+    }
+
+    /// <summary>Glyph metrics are read at the on-screen size, so a new canvas scale can shift sizes by rounding.</summary>
+    internal void OnPixelScaleChanged() => Changed();
+
+    protected internal override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        _layout = new TextLayoutResult();
+        _measure = new TextLayoutResult();
+        _textures.Clear();
+        _measuredPrefWidth = -1;
+        _measuredHeightForWidth = float.NaN;
     }
 
     protected internal override void OnParentChanged()

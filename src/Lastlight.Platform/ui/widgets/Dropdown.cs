@@ -39,6 +39,13 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     public int ItemFontSize { get; set; } = 32;
     public IFont? ItemFont { get; set; }
 
+    protected internal override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        _list = _blocker = null; // an open list belongs to the original
+        for (int i = 0; i < Options.Count; i++) Options[i] = new OptionData(Options[i].Text, Options[i].Image);
+    }
+
     public bool IsExpanded => _list is not null;
     /// <summary>The open list (tests find its items as "Item 0: text", "Item 1: ...").</summary>
     public Node? List => _list;

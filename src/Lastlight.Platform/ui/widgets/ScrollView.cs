@@ -56,6 +56,17 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
 
     protected internal override bool WantsUpdate => true;
 
+    protected internal override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        // the copied bars have fresh callback lists: listen to them
+        _hbar?.OnValueChanged.AddListener(SetHorizontalFromBar);
+        _vbar?.OnValueChanged.AddListener(SetVerticalFromBar);
+        _dragging = false;
+        _velocity = Vector2.Zero;
+        _prevPosition = new(float.NaN, float.NaN);
+    }
+
     public void StopMovement() => _velocity = Vector2.Zero;
 
     // ---------------------------------------------------------------- bounds

@@ -69,6 +69,13 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     protected internal override void OnParentChanged() => OnFadeGroupChanged();
 
+    protected internal override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        isPointerInside = isPointerDown = hasSelection = false;
+        _shown = (SelectionState)(-1);
+    }
+
     /// <summary>Shows the current state if it changed.</summary>
     protected void Refresh(bool instant, bool force = false)
     {

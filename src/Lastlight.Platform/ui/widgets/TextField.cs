@@ -72,6 +72,13 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
         if (notify) OnValueChanged.Invoke(_text);
     }
 
+    protected internal override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        _focused = false;
+        _caretShown = false;
+    }
+
     public bool IsAnimating => _focused;
     protected internal override bool WantsUpdate => _focused;
 

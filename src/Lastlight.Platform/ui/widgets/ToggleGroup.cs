@@ -7,6 +7,12 @@ public sealed class ToggleGroup : Component
 
     public bool AllowSwitchOff { get; set; }
 
+    protected internal override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        _toggles.Clear(); // the copies register themselves when they go live
+    }
+
     internal void RegisterToggle(Toggle t) { if (!_toggles.Contains(t)) _toggles.Add(t); }
     internal void UnregisterToggle(Toggle t) => _toggles.Remove(t);
 

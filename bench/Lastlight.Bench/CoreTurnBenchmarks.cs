@@ -1,0 +1,198 @@
+using BenchmarkDotNet.Attributes;
+using Lastlight.Core;
+using Lastlight.Platform.Replication;
+using Lastlight.Platform.Runtime;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Lastlight.Bench;
+
+/// <summary>
+/// A whole players' turn at a full table: 6 devices (host + 5), one player each, 24 survivors.
+/// Each activation is ended by the device that plays the current survivor and the network is
+/// settled after it, so one iteration is what the table sees from the first activation to the
+/// start of the next turn. Baseline: the same 24 settle rounds around one plain remote call each.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class CoreTurnBenchmarks
+{
+    private CoreTurnTable _table = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // The traffic figures of one turn, measured on a table of their own (printed in the run's log).
+        using (var probe = CoreTurnTable.Build(devices: 6, survivorsPerPlayer: 4))
+            Console.WriteLine("// CoreTurn traffic: " + probe.Report());
+        _table = CoreTurnTable.Build(devices: 6, survivorsPerPlayer: 4);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _table.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void OneCallPerActivation() => _table.OneCallPerActivation();
+
+    [Benchmark]
+    public void PlayersTurn() => _table.PlayersTurn();
+}
+
+/// <summary>The table of <see cref="CoreTurnBenchmarks"/>; also prints the traffic of one turn (see <see cref="Report"/>).</summary>
+public sealed class CoreTurnTable : IDisposable
+{
+    private readonly VirtualClock _clock = new();
+    private readonly InMemoryNetwork _network;
+    private readonly List<DeviceRuntime> _devices = new();
+    private readonly List<CountingTransport> _transports = new();
+
+    private CoreTurnTable()
+    {
+        _network = new InMemoryNetwork(_clock, latency: 0.002, jitter: 0.001, seed: 7);
+    }
+
+    public static CoreTurnTable Build(int devices, int survivorsPerPlayer)
+    {
+        CoreTemplates.Register();
+        var t = new CoreTurnTable();
+        for (int i = 0; i < devices; i++)
+        {
+            var transport = new CountingTransport(t._network.CreateTransport(i == 0 ? "10.0.0.1" : null));
+            var rt = new DeviceRuntime("device" + i, t._clock, NullLoggerFactory.Instance, seed: i + 1);
+            rt.Network.Transport = transport;
+            rt.Network.LocalGuid = "bench-" + i;
+            rt.Set(new DeviceInfo("Device " + i, "Bench"));
+            t._devices.Add(rt);
+            t._transports.Add(transport);
+        }
+        var host = t._devices[0];
+        host.Run(() =>
+        {
+            host.Network.Host(33333, devices);
+            host.Network.Instantiate<Game>(Game.TEMPLATE);
+            host.Network.Instantiate<NotificationCenter>(NotificationCenter.TEMPLATE);
+        });
+        t.Settle();
+        foreach (var rt in t._devices.Skip(1))
+        {
+            rt.Run(() => rt.Network.Connect("10.0.0.1", 33333));
+            t.Settle();
+        }
+        int id = 1;
+        foreach (var rt in t._devices)
+        {
+            rt.Run(() =>
+            {
+                var p = Player.InstantiatePlayer();
+                p.Name = rt.Name;
+                for (int k = 0; k < survivorsPerPlayer; k++)
+                {
+                    var def = new SurvivorDefinition { id = (SurvivorId)id, survivorName = "S" + id };
+                    id++;
+                    Survivor.RegisterTemplate(def);
+                    var s = rt.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
+                    s.Owner = p;
+                }
+            });
+            t.Settle();
+        }
+        // Survivors were made player by player, so they are in play order already: start as a resumed game
+        // (no decks are needed for turns).
+        host.Run(() => Game.instance!.StartGame(true));
+        t.Settle();
+        return t;
+    }
+
+    private void Settle()
+    {
+        foreach (var d in _devices) d.Step();
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            var next = _network.NextDelivery;
+            if (next is null) return;
+            if (next > _clock.Now) _clock.Advance(next.Value - _clock.Now);
+            foreach (var d in _devices) d.Step();
+        }
+        throw new TimeoutException("the network did not settle");
+    }
+
+    /// <summary>The device that plays the current survivor, as the host sees it.</summary>
+    private DeviceRuntime ActingDevice()
+    {
+        var host = _devices[0];
+        int peer = host.Run(() => Game.instance!.CurrentSurvivor!.playerOwner!.device!.networkPlayer!.Index);
+        return _devices[peer];
+    }
+
+    public int Activations => _devices[0].Run(() => Game.instance!.survivors.Count);
+
+    public void PlayersTurn()
+    {
+        int n = Activations;
+        for (int i = 0; i < n; i++)
+        {
+            var acting = ActingDevice();
+            acting.Run(() => Game.instance!.EndSurvivorRound());
+            Settle();
+        }
+    }
+
+    public void OneCallPerActivation()
+    {
+        int n = Activations;
+        for (int i = 0; i < n; i++)
+        {
+            var acting = ActingDevice();
+            acting.Run(() => Game.instance!.CurrentSurvivor!.TurnEnded = false);
+            Settle();
+        }
+    }
+
+    /// <summary>Traffic and virtual settle time of one players' turn, and whether every device agrees afterwards.</summary>
+    public string Report()
+    {
+        foreach (var t in _transports) t.Reset();
+        double start = _clock.Now;
+        int n = Activations;
+        var perActivation = new List<double>();
+        for (int i = 0; i < n; i++)
+        {
+            double before = _clock.Now;
+            var acting = ActingDevice();
+            acting.Run(() => Game.instance!.EndSurvivorRound());
+            Settle();
+            perActivation.Add(_clock.Now - before);
+        }
+        var digests = _devices.Select(d => d.Run(() => d.Network.Digest())).Distinct().Count();
+        long clientPackets = _transports.Skip(1).Sum(t => t.Packets);
+        perActivation.Sort();
+        return $"activations={n} calls sent by acting devices (client packets)={clientPackets} " +
+               $"host packets (relays + own, to 5 clients)={_transports[0].Packets} bytes={_transports.Sum(t => t.Bytes)} " +
+               $"virtual time to settle the turn={(_clock.Now - start) * 1000:F1} ms " +
+               $"per activation median={perActivation[n / 2] * 1000:F2} ms max={perActivation[^1] * 1000:F2} ms " +
+               $"devices agreeing={(digests == 1 ? "all" : digests + " different states")}";
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _transports) t.Dispose();
+    }
+
+    /// <summary>Counts what a device puts on the network.</summary>
+    private sealed class CountingTransport(ITransport inner) : ITransport
+    {
+        public long Packets, Bytes;
+        public void Reset() { Packets = 0; Bytes = 0; }
+        public bool Listen(int port) => inner.Listen(port);
+        public int LocalPort => inner.LocalPort;
+        public void Connect(string address, int port, ReadOnlySpan<byte> hello) => inner.Connect(address, port, hello);
+        public void Send(int connection, ReadOnlySpan<byte> packet)
+        {
+            Packets++;
+            Bytes += packet.Length;
+            inner.Send(connection, packet);
+        }
+        public void Disconnect(int connection, ReadOnlySpan<byte> reason) => inner.Disconnect(connection, reason);
+        public void Poll(ITransportHandler handler) => inner.Poll(handler);
+        public void Stop() => inner.Stop();
+        public void Dispose() => inner.Dispose();
+    }
+}

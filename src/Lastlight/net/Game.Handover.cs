@@ -1,0 +1,195 @@
+using Lastlight.Cards;
+using Lastlight.Net;
+using Lastlight.Platform.Replication;
+using Lastlight.Trading;
+using Microsoft.Extensions.Logging;
+
+namespace Lastlight.Core;
+
+/// <summary>
+/// Devices coming and going during a game: the state sent to a device that joins a game under way,
+/// the hand-over of a dropped device's players to the host, and players moving to another device
+/// by taking view ids that device allocated (so it owns them from then on).
+/// </summary>
+public partial class Game
+{
+    partial void RegisterMoreCalls()
+    {
+        Rpc<Peer>("HandleDisconnect", HandleDisconnect);
+        Rpc<byte[]>("RPC_SetGameState", RPC_SetGameState);
+        Rpc<ViewId>("RPC_ClaimPlayer", RPC_ClaimPlayer);
+        Rpc<ViewId, ViewId>("RPC_SetPlayerViewId", RPC_SetPlayerViewId);
+        Rpc<ViewId, ViewId>("RPC_SetSurvivorViewId", RPC_SetSurvivorViewId);
+    }
+
+    /// <summary>Host: a device finished connecting. A game under way sends it the whole state.</summary>
+    public void OnDeviceConnected(Peer peer)
+    {
+        var network = Runtime.Network;
+        if (!network.IsHost || !started) return;
+        var codec = Runtime.Service<IGameStateCodec>();
+        if (codec is null)
+        {
+            Log.LogError("Cannot send the game state to {Peer}: this device has no game-state encoder", peer);
+            return;
+        }
+        SendTo("RPC_SetGameState", peer, codec.GetBytes(this));
+    }
+
+    /// <summary>Host: a device dropped out of the game; every device forgets it, the host takes its players.</summary>
+    public void OnDeviceDisconnected(Peer peer)
+    {
+        var network = Runtime.Network;
+        if (!network.IsHost) return;
+        // The game decides what of the dropped device goes (see HandleDisconnect), not the network layer.
+        network.DestroyObjectsOfDroppedPeers = false;
+        Log.LogInformation("Player disconnected, guid: {Guid}", peer.Guid);
+        Send("HandleDisconnect", Delivery.ALL, peer);
+    }
+
+    public void RPC_SetGameState(byte[] message)
+    {
+        if (!FromHostOnly("RPC_SetGameState")) return;
+        Log.LogWarning("Recieved GameState: {Count}", message.Length);
+        var codec = Runtime.Service<IGameStateCodec>();
+        if (codec is null)
+        {
+            Log.LogError("Cannot load the game state: this device has no game-state decoder");
+            return;
+        }
+        try
+        {
+            codec.Load(this, message);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.LogError("The game state from the host could not be loaded: {Problem}", e.Message);
+            return;
+        }
+        NotificationCenter.Announce(Notification.RECIEVED_GAME_STATE, this);
+    }
+
+    public void HandleDisconnect(Peer peer)
+    {
+        if (!FromHostOnly("HandleDisconnect")) return;
+        var network = Runtime.Network;
+        bool host = network.IsHost;
+        var device = devices.FirstOrDefault(d => d.networkPlayer is Peer p && p.Index == peer.Index);
+
+        if (host && Trade.current is Trade trade && device is not null)
+        {
+            if (trade.trader?.playerOwner?.device == device)
+            {
+                trade.ReturnCardToTrader();
+                NotificationCenter.NetAnnounce(Notification.TRADE_CANCELLED, trade, Delivery.ALL);
+            }
+            if (trade.tradee?.playerOwner?.device == device)
+            {
+                trade.ReturnCardToTradee();
+                NotificationCenter.NetAnnounce(Notification.TRADE_CANCELLED, trade, Delivery.ALL);
+            }
+        }
+
+        if (host && device is not null) NotificationCenter.NetAnnounce(Notification.DEVICE_DISCONNECTED, device, Delivery.ALL);
+        if (device is not null) RemoveDevice(device);
+        if (!host) return;
+
+        foreach (var player in players.Where(p => p.device == device || (device is null && p.OwnerIndex == peer.Index)).ToList())
+            RPC_ClaimPlayer(player.ViewId);
+
+        if (device is not null) network.RemoveBufferedCalls(device.ViewId);
+        // The dropped device's own objects go (its Device, a trade it started). Cards it created stay:
+        // they are part of the decks and may sit in a survivor's hand now played from the host.
+        foreach (var obj in network.Objects.Where(o => o.OwnerIndex == peer.Index && o is not Card && !o.IsDestroyed).ToList())
+            if (!obj.IsDestroyed) network.Destroy(obj);
+
+        var name = device?.deviceName ?? peer.ToString();
+        Runtime.Service<IDialogService>()?.ShowDialogBox(
+            $"Device {name} disconnected! Its survivors can now be controlled from this device.", "OK", "", "", null, _ => { });
+    }
+
+    /// <summary>Host: hands each player, in order, to <paramref name="device"/>, which claims it.</summary>
+    public void TransferPlayers(Device device, IEnumerable<Player> players)
+    {
+        if (device.networkPlayer is not Peer target)
+        {
+            Log.LogError("Cannot transfer players to {Device}: it has no network peer", device.deviceName);
+            return;
+        }
+        foreach (var player in players.ToList())
+            SendTo("RPC_ClaimPlayer", target, player.ViewId);
+    }
+
+    /// <summary>This device takes over the player and its survivors, under view ids of its own.</summary>
+    public void RPC_ClaimPlayer(ViewId playerId)
+    {
+        if (!FromHostOnly("RPC_ClaimPlayer")) return;
+        var player = players.FirstOrDefault(p => p.ViewId == playerId);
+        if (player is null)
+        {
+            Log.LogError("CANT FIND {ViewId}", playerId);
+            return;
+        }
+        var network = Runtime.Network;
+        // Takes effect here at once, so the calls below already travel on the player's new channel.
+        Send("RPC_SetPlayerViewId", Delivery.ALL_BUFFERED, player.ViewId, network.AllocateViewId());
+        player.Team = player.Team;
+        player.Name = player.Name;
+        foreach (var s in player.survivors.ToList())
+            Send("RPC_SetSurvivorViewId", Delivery.ALL_BUFFERED, s.ViewId, network.AllocateViewId());
+        NotificationCenter.NetAnnounce(Notification.SURVIVOR_LIST_CHANGED, player, Delivery.ALL);
+    }
+
+    public void RPC_SetPlayerViewId(ViewId oldId, ViewId newId)
+    {
+        var player = players.FirstOrDefault(p => p.ViewId == oldId);
+        if (!MayTakeOver("RPC_SetPlayerViewId", player, newId)) return;
+        if (player is null) return;
+        player.ChangeViewId(newId);
+        var device = DeviceOf(newId);
+        if (device is not null) player.device = device;
+    }
+
+    public void RPC_SetSurvivorViewId(ViewId oldId, ViewId newId)
+    {
+        var survivor = survivors.FirstOrDefault(s => s.ViewId == oldId);
+        if (survivor is null)
+        {
+            Log.LogError("Cant find Survivor {ViewId}", oldId);
+            return;
+        }
+        if (!MayTakeOver("RPC_SetSurvivorViewId", survivor.playerOwner, newId)) return;
+        survivor.ChangeViewId(newId);
+        // The survivor's device follows its new owner (the old one may be gone for good).
+        if (DeviceOf(newId) is Device device) survivor.owner = device;
+    }
+
+    private Device? DeviceOf(ViewId id) => devices.FirstOrDefault(d => d.networkPlayer is Peer p && p.Index == id.OwnerIndex);
+
+    // ---- who may send these ----
+    // The host stamps every relayed call with its real sender, so each device checks for itself.
+
+    private bool FromHostOnly(string call)
+    {
+        var sender = Runtime.Network.CurrentSender;
+        if (sender is null || sender.IsHost) return true;
+        Log.LogWarning("Refused {Call} from {Sender}: only the host sends it", call, sender);
+        return false;
+    }
+
+    /// <summary>
+    /// A device takes a player (or a survivor of a player it now plays) under a view id of its own,
+    /// and only from the host, which either claims for itself or hands players out.
+    /// </summary>
+    private bool MayTakeOver(string call, Player? player, ViewId newId)
+    {
+        var sender = Runtime.Network.CurrentSender;
+        if (sender is null) return true;
+        bool ownId = newId.OwnerIndex == sender.Index;
+        bool allowed = ownId && (sender.IsHost || player?.device is null || player.device.isServer
+                                 || player.device.networkPlayer is Peer p && p.Index == sender.Index);
+        if (allowed) return true;
+        Log.LogWarning("Refused {Call} from {Sender}", call, sender);
+        return false;
+    }
+}

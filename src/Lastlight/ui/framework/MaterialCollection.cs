@@ -1,0 +1,3 @@
+namespace Lastlight.Ui.Framework;
+
+public sealed class MaterialCollection : AssetCollection<Material> { }

@@ -1,0 +1,5 @@
+using Lastlight.Platform.Ui;
+
+namespace Lastlight.Ui.Framework;
+
+public sealed class SpriteCollection : AssetCollection<Sprite> { }

@@ -1,0 +1,15 @@
+using Microsoft.Extensions.Logging;
+
+namespace Lastlight.RenderTests.Harness;
+
+/// <summary>Keeps every log line so a test can see what was reported, and how often.</summary>
+public sealed class ListLogger : ILogger
+{
+    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        => Lines.Add((logLevel, formatter(state, exception)));
+}

@@ -1,0 +1,79 @@
+using System.Net;
+using System.Net.Sockets;
+using Lastlight.Platform.Replication;
+using Lastlight.Tests.Support;
+
+namespace Lastlight.Tests.Platform.Replication;
+
+/// <summary>What only real sockets can show: ports, timeouts, stray datagrams.</summary>
+public class LiteNetLibTransportTests : IDisposable
+{
+    private readonly MultiDeviceHarness _h = new(MultiDeviceHarness.Transport.LiteNetLib);
+
+    public LiteNetLibTransportTests() => Probe.EnsureRegistered();
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void ASecondHostOnABusyPortIsRefused()
+    {
+        var host = _h.AddHost();
+        var second = _h.AddDevice("second");
+        Assert.False(second.Run(() => second.Network.Host(host.Network.Port, 5)));
+        Assert.False(second.Network.IsHost);
+        Assert.Contains(second.Logs.Lines, l => l.Message.Contains("in use"));
+    }
+
+    [Fact]
+    public void ConnectingWhereNothingListensFailsAfterTheRetries()
+    {
+        var lone = _h.AddDevice("lone");
+        ((LiteNetLibTransport)lone.Transport).MaxConnectAttempts = 2;
+        int freePort;
+        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) freePort = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        lone.Run(() => lone.Network.Connect("127.0.0.1", freePort));
+        _h.SettleUntil(() => lone.LastConnectFailure is not null);
+        Assert.False(lone.Network.IsConnected);
+    }
+
+    [Fact]
+    public void AClientThatVanishesIsDroppedAfterTheTimeoutWithItsObjects()
+    {
+        var host = _h.AddHost();
+        var c1 = _h.AddClient();
+        var c2 = _h.AddClient();
+        var p = ReplicationTests.Make(c1);
+        _h.Settle();
+        Assert.NotNull(c2.Find<Probe>(p.ViewId));
+        var dropped = false;
+        host.Network.DeviceDisconnected += _ => dropped = true;
+        _h.Kill(c1);
+        _h.SettleUntil(() => dropped);
+        _h.Settle();
+        Assert.Null(host.Find<Probe>(p.ViewId));
+        Assert.Null(c2.Find<Probe>(p.ViewId));
+    }
+
+    [Fact]
+    public void AClientLosesTheHostWhenTheHostVanishes()
+    {
+        var host = _h.AddHost();
+        var c1 = _h.AddClient();
+        ReplicationTests.Make(host);
+        _h.Settle();
+        _h.Kill(host);
+        _h.SettleUntil(() => c1.LastHostLost is not null);
+        Assert.Equal("The connection timed out.", c1.LastHostLost);
+        Assert.Empty(c1.Network.Objects);
+    }
+
+    [Fact]
+    public void PeersSeeLoopbackAddresses()
+    {
+        var host = _h.AddHost();
+        var c1 = _h.AddClient();
+        Assert.Equal("127.0.0.1", host.Network.FindPeer(1)!.Address);
+        Assert.Equal("127.0.0.1", c1.Network.FindPeer(0)!.Address);
+        Assert.Equal(host.Network.Port, c1.Network.FindPeer(0)!.Port);
+        Assert.NotEqual(0, host.Network.FindPeer(1)!.Port);
+    }
+}

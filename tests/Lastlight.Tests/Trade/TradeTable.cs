@@ -1,0 +1,91 @@
+using Lastlight.Cards;
+using Lastlight.Core;
+using Lastlight.Tests.Cards;
+using Lastlight.Tests.Support;
+using Lastlight.Trading;
+
+namespace Lastlight.Tests.Trade;
+
+/// <summary>
+/// A game on a host and clients, one player with one survivor on each device, the equipment deck
+/// built: the table a trade between devices needs.
+/// </summary>
+internal sealed class TradeTable : IDisposable
+{
+    public MultiDeviceHarness H { get; }
+    public TestDevice Host { get; }
+    public TestDevice[] Clients { get; }
+    public TestDevice[] All => [Host, .. Clients];
+    /// <summary>The survivor played on each device, in <see cref="All"/> order.</summary>
+    public Survivor[] Survivors { get; }
+
+    public TradeTable(int clients = 1)
+    {
+        CoreTemplates.Register();
+        Lastlight.Trading.Trade.RegisterTemplate();
+        var catalog = FixtureContent.Load();
+        H = new MultiDeviceHarness();
+        Host = H.AddHost();
+        Host.Run(() => catalog.InstallOn(Host.Runtime));
+        Clients = new TestDevice[clients];
+        for (int i = 0; i < clients; i++)
+        {
+            var d = Clients[i] = H.AddClient();
+            d.Run(() => catalog.InstallOn(d.Runtime));
+        }
+        Host.Run(() =>
+        {
+            Host.Network.Instantiate<Game>(Game.TEMPLATE);
+            EquipDeck.Initialize(ExpansionId.CORE_1, [], []);
+        });
+        H.Settle();
+
+        Survivors = new Survivor[All.Length];
+        for (int i = 0; i < All.Length; i++)
+        {
+            var d = All[i];
+            var (player, survivor) = d.Run(() =>
+            {
+                var p = Player.InstantiatePlayer();
+                var s = d.Network.Instantiate<Survivor>(Survivor.DUMMY_TEMPLATE, null, Game.instance);
+                s.Owner = p;
+                return (p, s);
+            });
+            H.Settle();
+            Survivors[i] = survivor;
+        }
+    }
+
+    /// <summary>The copy on device <paramref name="d"/> of an object made anywhere.</summary>
+    public T On<T>(TestDevice d, T obj) where T : Lastlight.Platform.Replication.ReplicatedObject =>
+        d.Run(() => (T)d.Network.Find(obj.ViewId)!);
+
+    /// <summary>Cards drawn on the host, for offering.</summary>
+    public EquipCard[] Draw(int n) => Host.Run(() =>
+        Enumerable.Range(0, n).Select(_ => Game.instance!.equipDeck!.Draw(PileType.DRAW_PILE)!).ToArray());
+
+    /// <summary>
+    /// Every device holds the same trade, survivors and cards. (Narrower than the harness's full
+    /// digest, which also compares the order of the game's device list.)
+    /// </summary>
+    public void AssertTradeStateEqual()
+    {
+        string Digest(TestDevice d) => d.Run(() =>
+        {
+            var w = new Lastlight.Platform.Replication.DigestWriter();
+            foreach (var o in d.Network.Objects.Where(o => o is Lastlight.Trading.Trade or Survivor or Card)
+                         .OrderBy(o => o.ViewId.A).ThenBy(o => o.ViewId.B))
+            {
+                w.Add("object", o.ViewId);
+                o.WriteDigest(w);
+            }
+            return w.ToString();
+        });
+        var expected = Digest(Host);
+        foreach (var c in Clients) Assert.Equal(expected, Digest(c));
+    }
+
+    public Lastlight.Trading.Trade? CurrentOn(TestDevice d) => d.Run(() => Lastlight.Trading.Trade.current);
+
+    public void Dispose() => H.Dispose();
+}
