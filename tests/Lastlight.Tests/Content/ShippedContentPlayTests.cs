@@ -1,5 +1,6 @@
 using Lastlight.Cards;
 using Lastlight.Core;
+using Lastlight.Platform.Replication;
 using Lastlight.Platform.Runtime;
 using Lastlight.Tests.Support;
 
@@ -38,9 +39,14 @@ public class ShippedContentPlayTests : IDisposable
                 player.Team = team;
                 players[team] = player;
             }
-            var s = Survivor.InstantiateByID(id);
-            Assert.NotNull(s);
-            s!.Owner = player;
+            // Survivor templates are registered process-wide by identity and the first one stays, so a
+            // test catalogue that also has this identity could stand in for ours: use names of our own.
+            var def = Survivor.FindDefinition(id);
+            Assert.NotNull(def);
+            string template = "Tests/ShippedContent/" + id;
+            if (!ReplicaTemplates.IsRegistered(template)) ReplicaTemplates.Register(template, () => new Survivor(def!));
+            var s = host.Network.Instantiate<Survivor>(template, null, game);
+            s.Owner = player;
             result.Add(s);
         }
         return result;
