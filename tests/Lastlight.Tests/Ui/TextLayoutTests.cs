@@ -153,4 +153,25 @@ public class TextLayoutTests
         Assert.Equal(2, t.BuiltPartCount);
         Assert.Equal(2, _ui.Main.RenderLayer.Items.Count);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Glyphs_land_on_whole_pixels_unless_turned_off(bool snap)
+    {
+        var ui = new UiHarness(1000, 700); // an awkward canvas scale
+        var n = UiHarness.Box("Label", ui.Main, 100.3f, 200.7f, 500, 100, image: false);
+        var t = n.AddComponent<Text>();
+        t.FontSize = 23;
+        t.Value = "AVAVA wide text";
+        t.PixelPerfect = snap;
+        ui.Root.Update();
+        var layer = ui.Main.RenderLayer;
+        var corners = Enumerable.Range(0, layer.VertexCount / 4).Select(q => layer.Vertices[q * 4].position).ToList();
+        bool allWhole = corners.All(p => p.X == MathF.Round(p.X) && p.Y == MathF.Round(p.Y));
+        Assert.Equal(snap, allWhole);
+        // snapping moves a glyph by half a pixel at most
+        var unsnapped = t.Layout.Quads.Select(q => n.LocalToScreen(q.Min)).ToList();
+        for (int i = 0; i < corners.Count; i++) Assert.True(Vector2.Distance(corners[i], unsnapped[i]) <= 0.71f);
+    }
 }

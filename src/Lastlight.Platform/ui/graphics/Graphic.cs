@@ -184,6 +184,12 @@ public abstract class Graphic : Component
         return true;
     }
 
+    /// <summary>Put each quad's corner on a whole window pixel when the graphic is not rotated (text: glyph
+    /// bitmaps rasterised at their on-screen size stay sharp only when they land on the pixel grid).</summary>
+    protected virtual bool PixelSnap => false;
+
+    private bool _effectsChangedMesh;
+
     private void BuildMesh()
     {
         int count = PartCount;
@@ -196,8 +202,9 @@ public abstract class Graphic : Component
             var mb = SharedBuilder;
             mb.Clear();
             OnPopulateMesh(mb, p);
+            _effectsChangedMesh = false;
             foreach (var e in SharedEffects)
-                if (e is not Component c || c.IsActiveAndEnabled) e.ModifyMesh(mb);
+                if (e is not Component c || c.IsActiveAndEnabled) { e.ModifyMesh(mb); _effectsChangedMesh = true; }
             var part = _parts[p];
             part.Texture = GetPartTexture(p);
             mb.CopyTo(ref part.Local, ref part.Indices);
@@ -231,6 +238,7 @@ public abstract class Graphic : Component
                 if (p.Y < y0) y0 = p.Y;
                 if (p.Y > y1) y1 = p.Y;
             }
+            if (PixelSnap && m.M12 == 0 && m.M21 == 0 && dst.Length > 0) Snap(dst, ref x0, ref y0, ref x1, ref y1);
             part.Bounds = src.Length == 0 ? default : Rect.MinMaxRect(x0, y0, x1, y1);
             part.Alpha = k.a;
         }
@@ -245,6 +253,31 @@ public abstract class Graphic : Component
         _queued = false;
         _builtRect = default;
         _tintFading = false;
+    }
+
+    private void Snap(UiVertex[] v, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        if (!_effectsChangedMesh && v.Length % 4 == 0)
+        {
+            // one glyph quad per four vertices: each snaps by its own first corner
+            for (int q = 0; q < v.Length; q += 4)
+            {
+                var d = new Vector2(MathF.Round(v[q].position.X), MathF.Round(v[q].position.Y)) - v[q].position;
+                for (int i = q; i < q + 4; i++) v[i].position += d;
+            }
+        }
+        else
+        {
+            // an effect rewrote the mesh: move it as a whole, keeping the effect's offsets
+            var d = new Vector2(MathF.Round(v[0].position.X), MathF.Round(v[0].position.Y)) - v[0].position;
+            for (int i = 0; i < v.Length; i++) v[i].position += d;
+        }
+        x0 = float.MaxValue; y0 = float.MaxValue; x1 = float.MinValue; y1 = float.MinValue;
+        foreach (var u in v)
+        {
+            x0 = MathF.Min(x0, u.position.X); x1 = MathF.Max(x1, u.position.X);
+            y0 = MathF.Min(y0, u.position.Y); y1 = MathF.Max(y1, u.position.Y);
+        }
     }
 
     /// <summary>The built mesh of one part, in node space (for tests and effects that inspect results).</summary>

@@ -40,6 +40,10 @@ public class Text : Graphic, ILayoutElement
     public int BestFitMinSize { get => _minSize; set { if (_minSize != value) { _minSize = value; Changed(); } } }
     public int BestFitMaxSize { get => _maxSize; set { if (_maxSize != value) { _maxSize = value; Changed(); } } }
 
+    /// <summary>Glyphs land on whole pixels (unless the text is rotated), so they stay as sharp as the font drew them.</summary>
+    public bool PixelPerfect { get; set; } = true;
+    protected override bool PixelSnap => PixelPerfect;
+
     public IFont EffectiveFont => _font ?? Root?.DefaultFont ?? UiRoot.FallbackFont;
 
     /// <summary>The layout of the last mesh build (valid after a frame): lines, characters, quads.</summary>
