@@ -294,7 +294,12 @@ public partial class Game : ReplicatedObject
 
     public void AddPlayer(Player player)
     {
-        if (!players.Contains(player)) players.Add(player);
+        if (players.Contains(player)) return;
+        players.Add(player);
+        // A device sees its own new player at once and the others' as the host relays them, so two
+        // devices adding players at the same moment would seat them differently. The host's order is
+        // the seating order: it tells everyone (and later devices) where each new player sits.
+        if (Runtime.Network.IsHost) SetPlayerIndex(player, players.Count - 1);
     }
 
     public bool RemovePlayer(Player player) => players.Remove(player);

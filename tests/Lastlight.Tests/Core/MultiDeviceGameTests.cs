@@ -116,6 +116,22 @@ public class MultiDeviceGameTests
     }
 
     [Fact]
+    public void PlayersAddedAtTheSameMomentAreSeatedAlikeEverywhere()
+    {
+        using var w = CoreWorld.Create(clients: 2);
+        // No settling in between: each device sees its own player first.
+        var players = new[] { w.Host, w[1], w[2], w[2] }
+            .Select((d, i) => w.On(d, () => { var p = Player.InstantiatePlayer(); p.Name = d.Name + "/" + i; return p; }))
+            .ToList();
+        w.Settle();
+        var seating = w.Devices.Select(d => string.Join(",", w.GameOf(d).players.Select(p => p.playerName))).Distinct().ToList();
+        Assert.Single(seating);
+        w.AssertSameDigests("simultaneous players");
+        var late = w.Join("late");
+        Assert.Equal(seating[0], string.Join(",", w.GameOf(late).players.Select(p => p.playerName)));
+    }
+
+    [Fact]
     public void HostRefusesWhatAClientMayNotDoToOthers()
     {
         using var w = CoreWorld.Create(clients: 2);
