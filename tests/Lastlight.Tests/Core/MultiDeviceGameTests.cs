@@ -61,10 +61,12 @@ public class MultiDeviceGameTests
         w.AssertSameDigests(name);
     }
 
-    [Fact]
-    public void APlayersTurnWithDelaysAndAReplacementDrivenFromEveryDevice()
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void APlayersTurnWithDelaysAndAReplacementDrivenFromEveryDevice(MultiDeviceHarness.Transport transport)
     {
-        using var w = CoreWorld.Create(clients: 2);
+        using var w = CoreWorld.Create(clients: 2, transport: transport);
         var t = Lobby(w);
         var host = w.Host;
         var ana = w[1];
