@@ -139,11 +139,44 @@ public static class Pictogram
         return p;
     }
 
-    public static SKPath Revolver()
+    public static SKPath Revolver(float barrel = 34) => Pistol(barrel, revolver: true, mag: false);
+
+    /// <summary>A handgun in profile: slide or cylinder, angled grip, a trigger guard ring and a hammer.</summary>
+    public static SKPath Pistol(float barrel = 40, bool revolver = false, bool mag = false)
     {
-        var p = Gun(26, false, false, false, false, 7);
-        p.AddCircle(38, 49, 8);
-        return p;
+        var p = new SKPath();
+        float length = revolver ? barrel + 34 : barrel + 10;
+        float back = 50 - length / 2, front = back + length;
+        if (revolver)
+        {
+            RoundRect(p, back + 14, 34, back + 34, 52, 5);          // cylinder
+            RoundRect(p, back + 32, 37, front, 45, 2);              // barrel
+            RoundRect(p, back + 32, 45, front - 8, 48, 1.5f);       // ejector rod
+            p.MoveTo(back + 4, 30); p.LineTo(back + 12, 30); p.LineTo(back + 16, 40); p.LineTo(back + 8, 42); p.Close(); // hammer
+            RoundRect(p, back + 6, 38, back + 18, 50, 3);            // frame
+        }
+        else
+        {
+            RoundRect(p, back + 2, 34, front, 48, 3);                // slide
+            RoundRect(p, back + 18, 46, front - 4, 52, 2);           // frame
+            RoundRect(p, front - 5, 31, front - 2, 35, 1);           // front sight
+        }
+        p.MoveTo(back + 4, 46); p.LineTo(back + 20, 46); p.LineTo(back + 16, 80); p.QuadTo(back + 9, 83, back + 1, 80); p.Close(); // grip
+        if (mag) RoundRect(p, back + 6, 78, back + 14, 90, 2);
+        using (var guard = new SKPath())
+        using (var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f })
+        {
+            guard.AddArc(new SKRect(back + 16, 44, back + 34, 62), 0, 180);
+            using var ring = pen.GetFillPath(guard);
+            p.AddPath(ring);
+        }
+        RoundRect(p, back + 23, 49, back + 27, 57, 1.5f);            // trigger
+        return Cut(p, c =>
+        {
+            if (revolver) { c.AddCircle(back + 24, 43, 2.5f); }
+            else for (int i = 0; i < 3; i++) c.AddRect(new SKRect(back + 7 + i * 4, 36, back + 8.5f + i * 4, 44));
+            c.AddOval(new SKRect(back + 6, 54, back + 14, 74));       // grip panel
+        });
     }
 
     public static SKPath Bow(bool cross)
