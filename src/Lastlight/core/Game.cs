@@ -457,7 +457,18 @@ public partial class Game : ReplicatedObject
         survivors = players.SelectMany(p => p.survivors).ToList();
     }
 
-    public void SetCurrentPlayer(int value) => currentPlayer = value;
+    public void SetCurrentPlayer(int value)
+    {
+        if (value < 0 || value >= players.Count)
+        {
+            Log.LogWarning("SetCurrentPlayer: {Index} outside the {Count} players, dropped", value, players.Count);
+            return;
+        }
+        currentPlayer = value;
+    }
+
+    /// <summary>The seat after <paramref name="index"/>, wrapping; any stored index gives a seat.</summary>
+    private int NextSeat(int index) => ((index + 1) % players.Count + players.Count) % players.Count;
 
     /// <summary>Ends the current survivor's activation and moves to the next survivor of the same player, then the next player.</summary>
     public void EndSurvivorRound()
@@ -475,7 +486,7 @@ public partial class Game : ReplicatedObject
         {
             found = CurrentPlayer?.GetSurvivor(true);
             if (found != null) break;
-            currentPlayer = (currentPlayer + 1) % players.Count;
+            currentPlayer = NextSeat(currentPlayer);
             if (currentPlayer == firstPlayer) break;
         }
         if (found == null)
@@ -503,7 +514,7 @@ public partial class Game : ReplicatedObject
         if (players.Count == 0) return;
 
         int previousFirst = firstPlayer, previousCurrent = currentPlayer;
-        firstPlayer = (firstPlayer + 1) % players.Count;
+        firstPlayer = NextSeat(firstPlayer);
         currentPlayer = firstPlayer;
         foreach (var s in survivors) s.TurnEnded = false;
 
@@ -512,7 +523,7 @@ public partial class Game : ReplicatedObject
         {
             found = CurrentPlayer?.GetSurvivor(false);
             if (found != null) break;
-            currentPlayer = (currentPlayer + 1) % players.Count;
+            currentPlayer = NextSeat(currentPlayer);
         }
         if (found == null)
         {
@@ -533,6 +544,11 @@ public partial class Game : ReplicatedObject
 
     public void ResetTurnData(int first, int current)
     {
+        if (first < 0 || first >= players.Count || current < 0 || current >= survivors.Count)
+        {
+            Log.LogWarning("ResetTurnData: first player {First} or survivor {Current} outside the game, dropped", first, current);
+            return;
+        }
         firstPlayer = first;
         currentSurvivor = current;
         // When the first player has no living survivor the turn begins with a later player: the

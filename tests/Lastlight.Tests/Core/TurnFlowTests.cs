@@ -161,6 +161,26 @@ public class TurnFlowTests
         Assert.Equal(current, g.CurrentSurvivor!.survivorName);
     }
 
+    // A turn index from another device that names no seat or survivor is dropped, not stored.
+    [Theory]
+    [InlineData("SetCurrentPlayer", new[] { 2 })]
+    [InlineData("SetCurrentPlayer", new[] { -1 })]
+    [InlineData("ResetTurnData", new[] { 2, 0 })]
+    [InlineData("ResetTurnData", new[] { 0, 3 })]
+    [InlineData("ResetTurnData", new[] { -1, 0 })]
+    [InlineData("SetCurrentSurvivorIndex", new[] { 3 })]
+    public void TurnIndexesOutsideTheGameAreDropped(string call, int[] args)
+    {
+        var (w, _) = Seat("A,B|C");
+        using var _w = w;
+        var g = w.GameOf(w.Host);
+        w.Do(w.Host, () => g.StartGame(false));
+        w.Do(w.Host, () => g.EndSurvivorRound());
+        w.Do(w.Host, () => g.Send(call, Lastlight.Platform.Replication.Delivery.ALL, args.Cast<object?>().ToArray()));
+        Assert.Equal("B p0 f0", State(g));
+        Assert.Equal(1, w.Host.Logs.CountContaining(call + ": "));
+    }
+
     [Fact]
     public void StartingSortsSurvivorsByPlayerAndSaves()
     {
