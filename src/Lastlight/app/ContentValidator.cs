@@ -3,6 +3,7 @@ using System.Text.Json;
 using Lastlight.Cards;
 using Lastlight.Combat;
 using Lastlight.Core;
+using Lastlight.Ui.Framework;
 
 namespace Lastlight.App;
 
@@ -15,12 +16,8 @@ namespace Lastlight.App;
 /// </summary>
 public static class ContentValidator
 {
-    /// <summary>The interface sounds, one per value of the sound table, under Sounds/UI/.</summary>
-    public static readonly string[] InterfaceSounds =
-    {
-        "CLICK", "PLACE_CARD", "PLACE_CARD_FAIL", "DISCARD_CARD", "CHANGE_DANGER_LEVEL", "CHANGE_ULTRARED_LEVEL",
-        "CHANGE_WOUND_TRACKER", "OPEN_SKILL", "CLOSE_SKILL", "TOGGLE_ACTION", "BAG_OPEN", "BAG_CLOSE",
-    };
+    /// <summary>Where the interface sounds live, one file per sound-table value.</summary>
+    public const string InterfaceSoundFolder = "Sounds/UI";
 
     public const string InstructionsFile = App.InstructionPages.File;
 
@@ -399,7 +396,7 @@ public static class ContentValidator
             if (catalog.skills != null)
                 foreach (var id in catalog.skills.All.OfType<RerollSkill>().Select(r => r.id).Distinct())
                     foreach (var state in new[] { "UP", "DOWN" }) Resource(SkillsFile, id.ToString(), $"Textures/BT_{id}_{state}", "reroll button");
-            foreach (var s in InterfaceSounds) Resource(file, s, "Sounds/UI/" + s, "interface sound");
+            foreach (UISFX s in Enum.GetValues<UISFX>()) Resource(file, s.ToString(), InterfaceSoundFolder + "/" + s, "interface sound");
         }
 
         private void InstructionPages(string contentDir)
