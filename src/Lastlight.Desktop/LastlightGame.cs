@@ -3,6 +3,7 @@ using Lastlight.Desktop.Fonts;
 using Lastlight.Desktop.Input;
 using Lastlight.Desktop.Rendering;
 using System.Net;
+using Lastlight.Platform.Audio;
 using Lastlight.Platform.Discovery;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Storage;
@@ -98,8 +99,9 @@ internal sealed class LastlightGame : Game
         _runtime.Set(folders);
         _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
         _input = new InputBridge(_ui.Input);
-        _audio = new DesktopAudio(logs.CreateLogger("Audio"));
+        _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
         _runtime.Set(_audio);
+        _runtime.Set<IAudioDevice>(_audio);
     }
 
     public UiRoot Ui => _ui;

@@ -138,8 +138,12 @@ public partial class Survivor
 
     public void NetLearnSkill(int skillId, int level)
     {
+        var table = SkillTable(level);
+        // A repeat (a saved game or a late device learning what every device has already) changes
+        // nothing, whoever sent it.
+        if (!Array.Exists(table, k => (int)k.id == skillId && !k.IsLearned)) return;
         if (!SkillCallAllowed(NetLearnSkillCall)) return;
-        foreach (var skill in SkillTable(level))
+        foreach (var skill in table)
         {
             if ((int)skill.id != skillId || skill.IsLearned) continue;
             if (!skill.Apply(this)) continue;
@@ -171,13 +175,16 @@ public partial class Survivor
     /// Skills change on the word of the device that created the survivor (its blue skills), of the
     /// device whose player plays it (the skill chooser is only live there) or of the host (loading a
     /// saved game). The host relays every call with its sender, so every device runs this same test
-    /// on the same sender and all keep the same skills; a call from anyone else changes nothing.
+    /// on the same sender and all keep the same skills; a call from anyone else changes nothing on
+    /// the others. A device's own calls always reach its own copy: a device joining a game under way
+    /// learns the survivors' skills from the game state that way (the others have them already).
     /// </summary>
     private bool SkillCallAllowed(string call)
     {
         var network = (Runtime ?? DeviceRuntime.Current).Network;
         var sender = network.CurrentSender;
         if (sender == null || sender.IsHost || sender.Index == OwnerIndex) return true;
+        if (network.LocalPeer is Peer local && local.Index == sender.Index) return true;
         if (playerOwner?.device?.networkPlayer is Peer p && p.Index == sender.Index) return true;
         SkillLog.LogWarning("Refused {Call} for {Survivor} from {Sender}: not its device", call, id, sender);
         return false;

@@ -39,10 +39,7 @@ public partial class Game
     /// <summary>Host: a device dropped out of the game; every device forgets it, the host takes its players.</summary>
     public void OnDeviceDisconnected(Peer peer)
     {
-        var network = Runtime.Network;
-        if (!network.IsHost) return;
-        // The game decides what of the dropped device goes (see HandleDisconnect), not the network layer.
-        network.DestroyObjectsOfDroppedPeers = false;
+        if (!Runtime.Network.IsHost) return;
         Log.LogInformation("Player disconnected, guid: {Guid}", peer.Guid);
         Send("HandleDisconnect", Delivery.ALL, peer);
     }

@@ -12,6 +12,10 @@ public static class DesktopApp
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{StdOut}\n--- stderr\n{StdErr}";
     }
 
+    /// <summary>The dotnet host running these tests (the CLI tells its children where it is).</summary>
+    private static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
     /// <summary>The app built alongside these tests (the project reference copies it here).</summary>
     public static string DllPath =>
         Environment.GetEnvironmentVariable("LASTLIGHT_DESKTOP_DLL") is { Length: > 0 } overridden
@@ -55,7 +59,7 @@ public static class DesktopApp
 
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -159,7 +159,9 @@ public class SkillReplicationTests
         Assert.All(h.Devices, d => Assert.Equal(unlearned, SkillState(d, s)));
         Assert.All(recorders, r => Assert.Equal(2, r.Seen.Count));
 
-        // A device that does not play the survivor cannot change its skills: nobody applies the call.
+        AssertSurvivorsAndCardsEqual(h);
+
+        // A device that does not play the survivor cannot change its skills on any other device.
         third.Run(() =>
         {
             var mine = On(third, s);
@@ -167,13 +169,15 @@ public class SkillReplicationTests
             mine.RemoveSkill(mine.skillsDanger0[0], 0);
         });
         h.Settle();
-        Assert.All(h.Devices, d => Assert.Equal(unlearned, SkillState(d, s)));
-        Assert.All(recorders, r => Assert.Equal(2, r.Seen.Count));
-        Assert.Equal(1, host.Logs.CountContaining("Refused NetLearnSkill"));
-        Assert.Equal(1, chooser.Logs.CountContaining("Refused NetRemoveSkill"));
-        AssertSurvivorsAndCardsEqual(h);
+        Assert.All(h.Devices.Where(d => d != third), d => Assert.Equal(unlearned, SkillState(d, s)));
+        Assert.All(recorders.Take(2), r => Assert.Equal(2, r.Seen.Count));
+        Assert.All(h.Devices.Where(d => d != third), d =>
+        {
+            Assert.Equal(1, d.Logs.CountContaining("Refused NetLearnSkill"));
+            Assert.Equal(1, d.Logs.CountContaining("Refused NetRemoveSkill"));
+        });
         h.AssertNoErrors();
-        Assert.Equal("Extra Action", third.Run(() => On(third, s).GetSkill(SkillId.ACTION)!.skillName));
+        Assert.Equal("Extra Action", third.Run(() => On(third, s).skillsDanger0[0].skillName));
     }
 
     [Fact]
@@ -201,6 +205,39 @@ public class SkillReplicationTests
         Assert.All(h.Devices, d => Assert.Equal(4, d.Run(() => On(d, s).reserve.Length)));
         Assert.All(resizes, r => Assert.Empty(r.Seen));
         AssertSurvivorsAndCardsEqual(h);
+        h.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_device_joining_a_game_under_way_learns_the_other_skills_from_the_game_state_alone()
+    {
+        var (h, host) = Table();
+        using var _ = h;
+        var owner = Join(h);
+        var s = AddSurvivor(owner);
+        h.Settle();
+        owner.Run(() =>
+        {
+            var mine = On(owner, s);
+            mine.DangerLevel = 7;
+            mine.LearnSkill(mine.skillsDanger1[1], 1, Delivery.ALL);
+        });
+        h.Settle();
+
+        var late = Join(h);
+        // Learned with ALL, so not replayed: the late device has only the blue skills so far.
+        Assert.False(late.Run(() => On(late, s).skillsDanger1[1].IsLearned));
+        // What loading the game state does on the late device (its setters reach every device).
+        late.Run(() =>
+        {
+            var mine = On(late, s);
+            mine.DangerLevel = 7;
+            mine.LearnSkill(mine.skillsDanger1[1], 1, Delivery.ALL);
+        });
+        h.Settle();
+        Assert.True(late.Run(() => On(late, s).skillsDanger1[1].IsLearned));
+        AssertSurvivorsAndCardsEqual(h);
+        Assert.All(h.Devices, d => Assert.Equal(0, d.Logs.CountContaining("Refused")));
         h.AssertNoErrors();
     }
 

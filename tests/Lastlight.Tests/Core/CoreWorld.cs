@@ -60,6 +60,8 @@ internal sealed class CoreWorld : IDisposable
         t.Add(new Skill { id = SkillId.TACTICIAN, skillName = "Tactician" });
         t.Add(new Skill { id = SkillId.WEBBING, skillName = "Webbing" });
         t.Add(new Skill { id = SkillId.LUCKY, skillName = "Lucky" });
+        t.Add(new Skill { id = SkillId.SEARCH_PLUS_ONE, skillName = "Search +1 (together)", brotherInArms = true }, "SEARCH_PLUS_ONE_TOGETHER");
+        t.Add(new Skill { id = SkillId.SEARCH_PLUS_ONE, skillName = "Search +1" }, "SEARCH_PLUS_ONE_ALONE");
         return t;
     }
 

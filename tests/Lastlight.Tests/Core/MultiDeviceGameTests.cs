@@ -61,10 +61,12 @@ public class MultiDeviceGameTests
         w.AssertSameDigests(name);
     }
 
-    [Fact]
-    public void APlayersTurnWithDelaysAndAReplacementDrivenFromEveryDevice()
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void APlayersTurnWithDelaysAndAReplacementDrivenFromEveryDevice(MultiDeviceHarness.Transport transport)
     {
-        using var w = CoreWorld.Create(clients: 2);
+        using var w = CoreWorld.Create(clients: 2, transport: transport);
         var t = Lobby(w);
         var host = w.Host;
         var ana = w[1];
@@ -116,6 +118,22 @@ public class MultiDeviceGameTests
     }
 
     [Fact]
+    public void PlayersAddedAtTheSameMomentAreSeatedAlikeEverywhere()
+    {
+        using var w = CoreWorld.Create(clients: 2);
+        // No settling in between: each device sees its own player first.
+        var players = new[] { w.Host, w[1], w[2], w[2] }
+            .Select((d, i) => w.On(d, () => { var p = Player.InstantiatePlayer(); p.Name = d.Name + "/" + i; return p; }))
+            .ToList();
+        w.Settle();
+        var seating = w.Devices.Select(d => string.Join(",", w.GameOf(d).players.Select(p => p.playerName))).Distinct().ToList();
+        Assert.Single(seating);
+        w.AssertSameDigests("simultaneous players");
+        var late = w.Join("late");
+        Assert.Equal(seating[0], string.Join(",", w.GameOf(late).players.Select(p => p.playerName)));
+    }
+
+    [Fact]
     public void HostRefusesWhatAClientMayNotDoToOthers()
     {
         using var w = CoreWorld.Create(clients: 2);
@@ -130,10 +148,14 @@ public class MultiDeviceGameTests
         w.On(w[1], () => g1.DestroyNetworkObject(boOnAna.ViewId));
         w.Settle();
 
-        // The host relays every call, so it is the device that can hold a client to the rules.
-        var g = w.GameOf(w.Host);
-        Assert.Equal(new[] { "Host player", "Ana", "Bo" }, g.players.Select(p => p.playerName));
-        Assert.Equal(ExpansionId.CORE_3, g.coreSet);
+        // Every device holds the sender to the rules, the misbehaving one included: nobody changes.
+        foreach (var d in w.Devices)
+        {
+            var g = w.GameOf(d);
+            Assert.Equal(new[] { "Host player", "Ana", "Bo" }, g.players.Select(p => p.playerName));
+            Assert.Equal(ExpansionId.CORE_3, g.coreSet);
+        }
+        w.AssertSameDigests("refusals");
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused RPC_DestroyObject"));
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused SetPlayerName"));
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused RPC_SetPlayerIndex"));

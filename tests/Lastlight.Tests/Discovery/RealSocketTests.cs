@@ -114,4 +114,34 @@ public class RealSocketTests
         Assert.DoesNotContain(a.Servers, x => x.deviceName == name);
         Assert.DoesNotContain(b.Servers, x => x.deviceName == name);
     }
+
+    [Fact]
+    public void AFloodOfJunkOnTheRealSocketIsReportedOnceAndARealHostIsStillHeard()
+    {
+        var discovery = new DiscoverySettings { BroadcastAddress = LoopbackBroadcast, Port = FreshPort() };
+        var rig = new DiscoveryRig();
+        var signal = new SignallingSocketFactory(new UdpDiscoverySocketFactory());
+        var joiner = rig.Add("Bob", "127.0.0.1", discovery: discovery, sockets: signal);
+        joiner.Do(NetworkManager.StartPolling);
+        using var sender = UdpDiscoverySocket.CreateBroadcaster();
+        var to = discovery.Destination;
+        var junk = new byte[300];
+        new Random(5).NextBytes(junk);
+        for (int i = 0; i < 5000; i++) sender.SendTo(i % 2 == 0 ? junk : "no:colons:enough"u8, to);
+
+        var name = "Flooded-" + Guid.NewGuid().ToString("N")[..8];
+        var good = System.Text.Encoding.ASCII.GetBytes($"{name}:Lobby:1.4.2:33333");
+        // The kernel may drop some of a flood; the real announcement is repeated, as a host does.
+        bool heard = false;
+        for (int attempt = 0; attempt < 20 && !heard; attempt++)
+        {
+            sender.SendTo(good, to);
+            heard = signal.WaitFor(() => joiner.Servers.Any(x => x.deviceName == name), TimeSpan.FromMilliseconds(250));
+        }
+
+        Assert.True(heard, "the real announcement was not heard after the flood");
+        Assert.Single(joiner.Servers, x => x.deviceName == name);
+        // The virtual clock stands still, so all the junk falls within one second: one report.
+        Assert.Equal(1, joiner.Count("Bad server data received"));
+    }
 }
