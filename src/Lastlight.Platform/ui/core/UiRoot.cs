@@ -59,10 +59,15 @@ public sealed class UiRoot
         Layout = new LayoutRebuilder(this);
     }
 
-    /// <summary>The UI of a device runtime, on that runtime's clock; the runtime keeps it in its <see cref="UiRoot"/> slot.</summary>
-    public UiRoot(DeviceRuntime runtime, int screenWidth = 1920, int screenHeight = 1080) : this(runtime.Clock, screenWidth, screenHeight)
+    /// <summary>The UI of a device runtime, on that runtime's clock; the runtime keeps it in its <see cref="UiRoot"/> slot.
+    /// With <paramref name="updateEachFrame"/> the UI runs its <see cref="Update"/> at the end of every frame of the
+    /// runtime's scheduler (after routines and object updates), so stepping the runtime steps its UI too.</summary>
+    public UiRoot(DeviceRuntime runtime, int screenWidth = 1920, int screenHeight = 1080, bool updateEachFrame = false)
+        : this(runtime.Clock, screenWidth, screenHeight)
     {
         runtime.Set(this);
+        Logger = runtime.Log("Ui");
+        if (updateEachFrame) runtime.Scheduler.FrameStep += Update;
     }
 
     /// <summary>The UI of the current runtime (none before one was made for it).</summary>
