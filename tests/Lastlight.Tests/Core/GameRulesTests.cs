@@ -87,9 +87,9 @@ public class GameRulesTests
         var g = w.GameOf(w.Host);
         w.Do(w.Host, () => g.CoreSet = core);
         int id = 1, seat = 0;
-        foreach (var spec in players)
+        foreach (var layout in players)
         {
-            var parts = spec.Split(':');
+            var parts = layout.Split(':');
             var p = w.AddPlayer(w.Host, "P" + seat++, int.Parse(parts[0]));
             if (parts[1] == "?") w.Do(w.Host, () => g.AddDummySurvivor(p));
             else for (int n = 0; n < int.Parse(parts[1]); n++) w.AddSurvivor(w.Host, p, CoreWorld.Def(id++, "S" + id));

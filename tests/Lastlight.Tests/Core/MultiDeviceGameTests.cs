@@ -61,10 +61,12 @@ public class MultiDeviceGameTests
         w.AssertSameDigests(name);
     }
 
-    [Fact]
-    public void APlayersTurnWithDelaysAndAReplacementDrivenFromEveryDevice()
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void APlayersTurnWithDelaysAndAReplacementDrivenFromEveryDevice(MultiDeviceHarness.Transport transport)
     {
-        using var w = CoreWorld.Create(clients: 2);
+        using var w = CoreWorld.Create(clients: 2, transport: transport);
         var t = Lobby(w);
         var host = w.Host;
         var ana = w[1];
@@ -146,10 +148,14 @@ public class MultiDeviceGameTests
         w.On(w[1], () => g1.DestroyNetworkObject(boOnAna.ViewId));
         w.Settle();
 
-        // The host relays every call, so it is the device that can hold a client to the rules.
-        var g = w.GameOf(w.Host);
-        Assert.Equal(new[] { "Host player", "Ana", "Bo" }, g.players.Select(p => p.playerName));
-        Assert.Equal(ExpansionId.CORE_3, g.coreSet);
+        // Every device holds the sender to the rules, the misbehaving one included: nobody changes.
+        foreach (var d in w.Devices)
+        {
+            var g = w.GameOf(d);
+            Assert.Equal(new[] { "Host player", "Ana", "Bo" }, g.players.Select(p => p.playerName));
+            Assert.Equal(ExpansionId.CORE_3, g.coreSet);
+        }
+        w.AssertSameDigests("refusals");
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused RPC_DestroyObject"));
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused SetPlayerName"));
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused RPC_SetPlayerIndex"));
