@@ -41,6 +41,7 @@ internal sealed class LastlightGame : Game
     private readonly DesktopAudio _audio;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
+    private FrameCache? _frameCache;
     private FontStashFont? _font;
     private int _framesDrawn;
     private int _currentFps;
@@ -129,6 +130,7 @@ internal sealed class LastlightGame : Game
     {
         _backdrop = new Backdrop(GraphicsDevice);
         _renderer = new UiRenderer(GraphicsDevice, _logs.CreateLogger("Renderer"));
+        _frameCache = new FrameCache(GraphicsDevice);
         LoadFont();
         _ui.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
@@ -245,13 +247,18 @@ internal sealed class LastlightGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Color.Black);
-        _backdrop?.Draw(GraphicsDevice);
-        _renderer?.Draw(_ui.RenderLayers);
+        bool animating = !LimitFps() || _ui.WantsHighFrameRate;
+        _renderer!.Stats.BeginFrame();
+        _frameCache!.Present(_ui.RenderLayers, animating, () =>
+        {
+            GraphicsDevice.Clear(Color.Black);
+            _backdrop?.Draw(GraphicsDevice);
+            _renderer.Draw(_ui.RenderLayers);
+        });
         base.Draw(gameTime);
         _framesDrawn++;
-        if (_options.ScreenshotFile != null && _renderer != null)
-            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}", _framesDrawn, _ui.Stats, _renderer.Stats);
+        if (_options.ScreenshotFile != null && _frameCache != null)
+            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, _ui.Stats, _renderer.Stats, _frameCache.Composed);
 
         if (_options.ScreenshotFile is { } file && _framesDrawn == ScreenshotFrame)
         {
@@ -271,6 +278,8 @@ internal sealed class LastlightGame : Game
 
     protected override void UnloadContent()
     {
+        _frameCache?.Dispose();
+        _frameCache = null;
         _renderer?.Dispose();
         _renderer = null;
         _font?.Dispose();

@@ -133,4 +133,26 @@ public class RuntimeIntegrationTests
         runtime.Step();
         Assert.Equal(0.5f, bt.GetComponent<Image>()!.Tint.r, 2);
     }
+
+    [Fact]
+    public void Handlers_run_with_their_own_runtime_current()
+    {
+        var clock = new Lastlight.Platform.Runtime.VirtualClock();
+        var host = new Lastlight.Platform.Runtime.DeviceRuntime("host", clock);
+        var client = new Lastlight.Platform.Runtime.DeviceRuntime("client", clock);
+        var seen = new List<string>();
+        foreach (var rt in new[] { host, client })
+        {
+            var ui = new UiRoot(rt);
+            var bt = UiHarness.Box("Bt", ui.CreateLayer("Main", 0), 0, 0, 100, 100).AddComponent<Button>();
+            bt.OnClick.AddListener(() => seen.Add(Lastlight.Platform.Runtime.DeviceRuntime.Current.Name));
+        }
+        using (host.Enter())
+        {
+            // the client's UI is updated while the host is current, as a host loop might do
+            new UiTestDriver(client.Get<UiRoot>()!, clock).Click("Bt");
+            new UiTestDriver(host.Get<UiRoot>()!, clock).Click("Bt");
+        }
+        Assert.Equal(new[] { "client", "host" }, seen);
+    }
 }

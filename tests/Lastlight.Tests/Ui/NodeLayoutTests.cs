@@ -172,4 +172,15 @@ public class NodeLayoutTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Theory]
+    [InlineData(1f, 1f, -20f, -20f, 1600f, 20f)]  // upper-right corner, inset
+    [InlineData(0f, 0f, 20f, 20f, 20f, 970f)]     // lower-left
+    [InlineData(0.5f, 0.5f, 0f, 0f, 810f, 495f)]  // centred
+    public void Place_pins_a_node_to_a_point_of_its_parent(float ax, float ay, float ox, float oy, float x, float y)
+    {
+        var ui = new UiHarness();
+        var n = new Node("BtEndTurn", ui.Main).Place(new Vector2(ax, ay), new Vector2(ox, oy), new Vector2(300, 90));
+        Assert.Equal(new Rect(x, y, 300, 90), n.ScreenBounds);
+    }
 }

@@ -66,6 +66,7 @@ public sealed class UiRoot
         : this(runtime.Clock, screenWidth, screenHeight)
     {
         runtime.Set(this);
+        Runtime = runtime;
         Logger = runtime.Log("Ui");
         if (updateEachFrame) runtime.Scheduler.FrameStep += Update;
     }
@@ -74,6 +75,8 @@ public sealed class UiRoot
     public static UiRoot? Current => DeviceRuntime.Current.Get<UiRoot>();
 
     public IClock Clock => _clock;
+    /// <summary>The device runtime this UI belongs to, if any: handlers run with it current.</summary>
+    public DeviceRuntime? Runtime { get; }
     /// <summary>Clock time at the start of the current frame, seconds.</summary>
     public double Time { get; private set; }
     /// <summary>Length of the last frame, seconds.</summary>
@@ -277,6 +280,8 @@ public sealed class UiRoot
     /// <summary>One UI frame: input, animation, layout, meshes, draw lists.</summary>
     public void Update()
     {
+        // handlers reach the game through the current runtime, so make ours current whoever calls
+        using var scope = Runtime is not null && DeviceRuntime.CurrentOrNull != Runtime ? Runtime.Enter() : null;
         double now = _clock.Now;
         DeltaTime = _started ? (float)Math.Max(0, now - Time) : 0f;
         Time = now;
