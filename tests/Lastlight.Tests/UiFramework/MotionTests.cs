@@ -180,6 +180,7 @@ public class MotionTests
         Assert.Equal((canMove, toggleShown), (bar.canMove, toggle.Node.ActiveSelf));
         Assert.Equal(canMove ? new Vector2(-400, 0) : Vector2.Zero, panel.AnchoredPosition);
 
+        f.Frame();
         bar.Toggle(true);
         Assert.Single(device.Created, s => s.IsPlaying); // the toggle clicks either way
         if (!canMove)
