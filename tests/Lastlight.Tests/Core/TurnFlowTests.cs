@@ -1,3 +1,4 @@
+using Lastlight.Combat;
 using Lastlight.Core;
 
 namespace Lastlight.Tests.Core;
@@ -122,6 +123,43 @@ public class TurnFlowTests
         w.Do(w.Host, () => g.DelayTurn());     // B has no tactician: nothing happens
         Assert.Equal("B", g.CurrentSurvivor!.survivorName);
         Assert.Single(g.delayedSurvivors);
+    }
+
+    // Who may the user make current while B (player 0) acts? "!" tactician; "-" turn ended; "~" delayed.
+    [Theory]
+    [InlineData("A", false)]     // player 0, turn ended
+    [InlineData("B", true)]      // player 0, acting
+    [InlineData("C", false)]     // player 1, waiting
+    [InlineData("D", true)]      // player 1, tactician who has not acted
+    [InlineData("E", true)]      // player 1, tactician who delayed earlier
+    [InlineData("F", false)]     // player 1, tactician whose turn ended
+    public void CanActivateFollowsTurnAndTactician(string who, bool expected)
+    {
+        var (w, s) = Seat("A,B|C,D!,E!,F!");
+        using var _w = w;
+        var g = w.GameOf(w.Host);
+        w.Do(w.Host, () => g.StartGame(false));
+        w.Do(w.Host, () => g.EndSurvivorRound());
+        w.Do(w.Host, () => { g.delayedSurvivors.Add(s["E"]); s["E"].TurnEnded = true; s["F"].TurnEnded = true; });
+        Assert.Equal("B", g.CurrentSurvivor!.survivorName);
+        Assert.Equal(expected, s[who].CanActivate);
+    }
+
+    [Fact]
+    public void SkillQueriesWalkEverySurvivorDeadOrAlive()
+    {
+        using var w = CoreWorld.Create();
+        var p = w.AddPlayer(w.Host, "P0");
+        var a = w.AddSurvivor(w.Host, p, CoreWorld.Def(1, "A", "TACTICIAN"));
+        var b = w.AddSurvivor(w.Host, p, CoreWorld.Def(2, "B", "TACTICIAN", "SEARCH_PLUS_ONE_ALONE"));
+        w.AddSurvivor(w.Host, p, CoreWorld.Def(3, "C"));
+        w.Do(w.Host, () => b.IsDead = true);
+        var g = w.GameOf(w.Host);
+        Assert.Equal(new[] { a, b }, g.SurvivorWithSkill(SkillId.TACTICIAN));
+        Assert.Empty(g.SurvivorWithSkill(SkillId.MEDIC));
+        Assert.False(g.HasBrotherInArmsSkill(SkillId.SEARCH_PLUS_ONE));
+        w.AddSurvivor(w.Host, p, CoreWorld.Def(4, "D", "SEARCH_PLUS_ONE_TOGETHER"));
+        Assert.True(g.HasBrotherInArmsSkill(SkillId.SEARCH_PLUS_ONE));
     }
 
     [Fact]
