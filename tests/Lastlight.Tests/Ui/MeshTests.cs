@@ -275,4 +275,25 @@ public class MeshTests
     [InlineData("#FF80")]
     [InlineData("#GG8000")]
     public void Bad_hex_colours_are_refused(string hex) => Assert.Throws<FormatException>(() => Color.FromHex(hex));
+
+    [Theory]
+    [InlineData(128f, 64f, 2, 1f)]      // exactly two tiles across, one up
+    [InlineData(160f, 64f, 3, 0.5f)]    // the last column is half a tile
+    public void Tiled_images_repeat_the_sprite_and_cut_the_last_tile(float w, float h, int quads, float lastU)
+    {
+        var img = MakeImage(ImageType.Tiled, w, h); // the sprite is 64x64
+        _ui.Root.Update();
+        var v = img.GetBuiltVertices();
+        Assert.Equal(quads * 4, v.Count);
+        Assert.Equal(lastU, v[^2].uv.X, 4);
+        Assert.Equal(w, v.Max(x => x.position.X), 3);
+    }
+
+    [Fact]
+    public void Tiling_a_huge_area_keeps_the_mesh_bounded()
+    {
+        var img = MakeImage(ImageType.Tiled, 100000, 100000);
+        _ui.Root.Update();
+        Assert.InRange(img.GetBuiltVertices().Count / 4, 1, Image.MaxTiles + 2 * 64);
+    }
 }
