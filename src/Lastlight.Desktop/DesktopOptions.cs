@@ -32,6 +32,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>Check the shipped content, print its totals and one line per box, and quit.</summary>
+    public bool ContentReport { get; set; }
+
     public static IReadOnlyList<CommandLineOption> All { get; } =
     [
         new("--data-dir", "DIR",
@@ -52,6 +55,8 @@ public sealed class DesktopOptions
                 ? v
                 : throw new CommandLineException($"unknown screen '{v}'; screens: {StartScreens.NamesText}")),
         new("--help", null, "show this help and quit", (o, _) => o.ShowHelp = true),
+        new("--content-report", null, "check the content, print its totals and one line per box, and quit",
+            (o, _) => o.ContentReport = true),
     ];
 
     /// <summary>

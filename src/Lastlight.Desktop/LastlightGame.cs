@@ -1,18 +1,19 @@
+using System.Net;
 using Lastlight.Desktop.Audio;
 using Lastlight.Desktop.Fonts;
 using Lastlight.Desktop.Input;
 using Lastlight.Desktop.Rendering;
-using System.Net;
+using Lastlight.Platform.Audio;
 using Lastlight.Platform.Discovery;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Storage;
 using Lastlight.Platform.Ui;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
-using Color = Microsoft.Xna.Framework.Color;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using Color = Microsoft.Xna.Framework.Color;
 
 namespace Lastlight.Desktop;
 
@@ -27,7 +28,6 @@ internal sealed class LastlightGame : Game
     /// <summary>Frames drawn before a screenshot is taken, so that first-frame work has settled.</summary>
     private const int ScreenshotFrame = 4;
 
-
     private readonly DesktopOptions _options;
     private readonly DataFolders _folders;
     private readonly ILoggerFactory _logs;
@@ -38,23 +38,23 @@ internal sealed class LastlightGame : Game
     private readonly UiRoot _ui;
     private readonly InputBridge _input;
     private readonly DesktopAudio _audio;
+    private readonly FrameRatePolicy _frameRate = new();
+    private readonly WindowSettings? _windowSettings;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
+    private FrameCache? _frameCache;
     private FontStashFont? _font;
     private int _framesDrawn;
     private int _currentFps;
-    private readonly FrameRatePolicy _frameRate = new();
-    private readonly WindowSettings? _windowSettings;
     private (int Width, int Height) _windowedSize;
     private Point _lastMousePosition;
+    private volatile bool _exitRequested;
 
     /// <summary>True once the window and its GL context exist; a failure before that is a failure to open the window.</summary>
     public bool WindowOpened { get; private set; }
 
     /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; }
-
-    private volatile bool _exitRequested;
 
     /// <summary>Asks the window to close at the next frame, as its close button would; safe from any thread (signal handlers).</summary>
     public void RequestExit() => _exitRequested = true;
@@ -98,8 +98,9 @@ internal sealed class LastlightGame : Game
         _runtime.Set(folders);
         _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
         _input = new InputBridge(_ui.Input);
-        _audio = new DesktopAudio(logs.CreateLogger("Audio"));
+        _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
         _runtime.Set(_audio);
+        _runtime.Set<IAudioDevice>(_audio);
     }
 
     public UiRoot Ui => _ui;
@@ -127,6 +128,7 @@ internal sealed class LastlightGame : Game
     {
         _backdrop = new Backdrop(GraphicsDevice);
         _renderer = new UiRenderer(GraphicsDevice, _logs.CreateLogger("Renderer"));
+        _frameCache = new FrameCache(GraphicsDevice);
         LoadFont();
         _ui.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
@@ -243,13 +245,18 @@ internal sealed class LastlightGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Color.Black);
-        _backdrop?.Draw(GraphicsDevice);
-        _renderer?.Draw(_ui.RenderLayers);
+        bool animating = !LimitFps() || _ui.WantsHighFrameRate;
+        _renderer!.Stats.BeginFrame();
+        _frameCache!.Present(_ui.RenderLayers, animating, () =>
+        {
+            GraphicsDevice.Clear(Color.Black);
+            _backdrop?.Draw(GraphicsDevice);
+            _renderer.Draw(_ui.RenderLayers);
+        });
         base.Draw(gameTime);
         _framesDrawn++;
-        if (_options.ScreenshotFile != null && _renderer != null)
-            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}", _framesDrawn, _ui.Stats, _renderer.Stats);
+        if (_options.ScreenshotFile != null)
+            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, _ui.Stats, _renderer.Stats, _frameCache.Composed);
 
         if (_options.ScreenshotFile is { } file && _framesDrawn == ScreenshotFrame)
         {
@@ -269,6 +276,8 @@ internal sealed class LastlightGame : Game
 
     protected override void UnloadContent()
     {
+        _frameCache?.Dispose();
+        _frameCache = null;
         _renderer?.Dispose();
         _renderer = null;
         _font?.Dispose();

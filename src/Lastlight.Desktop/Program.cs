@@ -1,3 +1,4 @@
+using Lastlight.App;
 using Lastlight.Desktop.Logging;
 using Lastlight.Platform.Storage;
 using Microsoft.Extensions.Logging;
@@ -29,6 +30,8 @@ public static class Program
             Console.Out.Write(DesktopOptions.HelpText());
             return ExitOk;
         }
+        if (options.ContentReport)
+            return ContentStartup.PrintReport(ContentStartup.DefaultDir, Console.Out) == 0 ? ExitOk : ExitFailure;
 
         DataFolders folders;
         FileLoggerProvider fileLog;
@@ -63,6 +66,13 @@ public static class Program
     {
         var log = logs.CreateLogger("Startup");
         log.LogInformation("Lastlight starting; data folder {DataDir}, config folder {ConfigDir}", folders.DataFolder, folders.ConfigFolder);
+
+        // Broken content stops the start here, with every problem named, before any window opens.
+        if (ContentStartup.Load(ContentStartup.DefaultDir, Console.Error) == null)
+        {
+            log.LogError("Content check failed; the problems are listed above");
+            return ExitFailure;
+        }
 
         LastlightGame? game = null;
         try

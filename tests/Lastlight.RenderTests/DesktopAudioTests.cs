@@ -1,4 +1,5 @@
 using Lastlight.Desktop.Audio;
+using Lastlight.Ui.Framework;
 using Lastlight.RenderTests.Harness;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework.Audio;
@@ -10,11 +11,12 @@ public sealed class DesktopAudioTests
     private static readonly short[] QuarterSecond = new short[11025];
 
     [Fact]
-    public void Without_an_audio_device_everything_is_silent_and_reported_once()
+    public void Without_an_audio_device_everything_is_silent_keeps_time_and_is_reported_once()
     {
         var log = new ListLogger();
         int decodes = 0;
-        using var audio = new DesktopAudio(log, _ => { decodes++; throw new NoAudioHardwareException("no device"); });
+        double now = 100;
+        using var audio = new DesktopAudio(log, _ => { decodes++; throw new NoAudioHardwareException("no device"); }, () => now);
         using var dir = new TempFolder();
         string wav = dir.File("click.wav");
         File.WriteAllBytes(wav, WavWriter.Write(QuarterSecond, 22050, 2));
@@ -26,14 +28,18 @@ public sealed class DesktopAudioTests
         source.Play();
         source.Volume = 0.3f;
         source.Stop();
+        Assert.False(source.IsPlaying);
         source.Play();
+        now += 0.2;
+        Assert.True(source.IsPlaying); // a silent source still plays for the clip's length...
+        now += 0.1;
+        Assert.False(source.IsPlaying); // ...and then is free again
 
         Assert.False(audio.Enabled);
         Assert.Equal(1, decodes); // after the first failure nothing touches the device again
         Assert.NotNull(first);
         Assert.Equal(TimeSpan.FromSeconds(0.25), first!.Duration); // stereo at 22050 Hz: two samples a frame
         Assert.Equal(TimeSpan.FromSeconds(0.25), second.Duration);
-        Assert.False(source.IsPlaying);
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("sounds are off"));
     }
 
@@ -56,6 +62,25 @@ public sealed class DesktopAudioTests
         Assert.True(audio.Enabled);
         Assert.Single(log.Lines);
         Assert.Contains("bad.wav", log.Lines[0].Message);
+    }
+
+    [SkippableFact]
+    public void Every_interface_sound_shipped_with_the_app_loads_into_the_sound_manager()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "content", "Sounds", "UI");
+        Skip.IfNot(Directory.Exists(folder), "no interface sounds shipped yet");
+        var log = new ListLogger();
+        using var audio = new DesktopAudio(log, _ => throw new NoAudioHardwareException("no device here"));
+
+        var clips = SoundManager.LoadUIClips(audio, folder);
+
+        foreach (UISFX sfx in Enum.GetValues<UISFX>())
+        {
+            var clip = clips.GetAsset(sfx) as SoundClip;
+            Assert.True(clip != null, $"{sfx}: no clip");
+            Assert.InRange(clip!.Duration.TotalSeconds, 0.01, 5);
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("Cannot load"));
     }
 
     [Fact]

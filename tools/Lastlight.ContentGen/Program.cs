@@ -10,6 +10,7 @@ for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out") outDir = args[++i];
     else if (args[i] == "--sheets") sheets = args[++i];
+    else if (args[i] == "--sheet-of") { ContactSheet.Write(args[i + 1], args[(i + 2)..], 128, 6); return; }
     else steps.Add(args[i]);
 }
 if (steps.Count == 0) steps.UnionWith(new[] { "art", "sound", "data" });

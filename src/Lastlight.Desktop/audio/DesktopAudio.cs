@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Lastlight.Platform.Audio;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework.Audio;
 
@@ -8,7 +10,7 @@ namespace Lastlight.Desktop.Audio;
 /// it while playing — gets silence: the failure is logged once, every later call does nothing,
 /// and nothing the game does with sounds can fail because of it.
 /// </summary>
-public sealed class DesktopAudio : IDisposable
+public sealed class DesktopAudio : IAudioDevice, IDisposable
 {
     private readonly ILogger _log;
     private readonly Func<Stream, SoundEffect> _decode;
@@ -17,14 +19,23 @@ public sealed class DesktopAudio : IDisposable
     private readonly List<SoundClip> _clips = new();
 
     /// <param name="decode">Turns WAV bytes into a playable effect (MonoGame's decoder unless a test replaces it).</param>
-    public DesktopAudio(ILogger log, Func<Stream, SoundEffect>? decode = null)
+    /// <param name="now">Clock in seconds, for silent sources keeping time.</param>
+    public DesktopAudio(ILogger log, Func<Stream, SoundEffect>? decode = null, Func<double>? now = null)
     {
         _log = log;
         _decode = decode ?? SoundEffect.FromStream;
+        var watch = Stopwatch.StartNew();
+        Now = now ?? (() => watch.Elapsed.TotalSeconds);
     }
+
+    internal Func<double> Now { get; }
 
     /// <summary>False once audio has failed; from then on the app is silent.</summary>
     public bool Enabled { get; private set; } = true;
+
+    IAudioClip? IAudioDevice.LoadClip(string path) => LoadWav(path);
+
+    ISoundSource IAudioDevice.CreateSource() => CreateSource();
 
     /// <summary>Loads a WAV file. Returns null (and logs once per file) when the file is missing or not a WAV.</summary>
     public SoundClip? LoadWav(string path)

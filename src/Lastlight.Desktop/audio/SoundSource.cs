@@ -1,21 +1,25 @@
+using Lastlight.Platform.Audio;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Lastlight.Desktop.Audio;
 
 /// <summary>
 /// One non-positional voice that plays one clip at a time. While the machine has no working audio
-/// it stays silent and never reports playing, so pools of sources behave as if every sound had ended.
+/// it stays silent but keeps time: it reports playing for the clip's length, so pools of sources
+/// grow and reuse exactly as they would with sound.
 /// </summary>
-public sealed class SoundSource : IDisposable
+public sealed class SoundSource : ISoundSource, IDisposable
 {
     private readonly DesktopAudio _audio;
     private SoundEffectInstance? _instance;
     private SoundClip? _instanceClip;
     private float _volume = 1f;
+    private double _silentUntil = double.NegativeInfinity;
 
     internal SoundSource(DesktopAudio audio) => _audio = audio;
 
-    public SoundClip? Clip { get; set; }
+    /// <summary>The clip to play; clips from another device play nothing here.</summary>
+    public IAudioClip? Clip { get; set; }
 
     public float Volume
     {
@@ -31,24 +35,28 @@ public sealed class SoundSource : IDisposable
     {
         get
         {
-            if (_instance == null || !_audio.Enabled) return false;
+            if (!_audio.Enabled) return _audio.Now() < _silentUntil;
+            if (_instance == null) return false;
             bool playing = false;
             _audio.Guard(() => playing = _instance.State == SoundState.Playing);
-            return playing;
+            // Audio may have failed just now: fall back to keeping time.
+            return playing || (!_audio.Enabled && _audio.Now() < _silentUntil);
         }
     }
 
     /// <summary>Plays <see cref="Clip"/> from its start; a clip already playing here starts over.</summary>
     public void Play()
     {
-        if (Clip?.Effect is not { } effect || !_audio.Enabled) return;
+        if (Clip is not SoundClip clip) return;
+        _silentUntil = _audio.Now() + clip.Duration.TotalSeconds;
+        if (clip.Effect is not { } effect || !_audio.Enabled) return;
         _audio.Guard(() =>
         {
-            if (_instance == null || !ReferenceEquals(_instanceClip, Clip))
+            if (_instance == null || !ReferenceEquals(_instanceClip, clip))
             {
                 _instance?.Dispose();
                 _instance = effect.CreateInstance();
-                _instanceClip = Clip;
+                _instanceClip = clip;
             }
             else
             {
@@ -61,6 +69,7 @@ public sealed class SoundSource : IDisposable
 
     public void Stop()
     {
+        _silentUntil = double.NegativeInfinity;
         if (_instance == null) return;
         _audio.Guard(() => _instance.Stop());
     }

@@ -387,6 +387,16 @@ public partial class EquipDeck : ReplicatedObject
         return null;
     }
 
+    /// <summary>
+    /// A card object is gone on this device (thrown away, or taken with a device that left): no list may
+    /// keep it, or a later draw would hand out a card that no longer exists.
+    /// </summary>
+    internal void Forget(EquipCard c)
+    {
+        cards.Remove(c);
+        drawPile.Remove(c); trash.Remove(c); pimpMobile.Remove(c); companion.Remove(c); startingCards.Remove(c);
+    }
+
     /// <summary>Registers a card that came into being on this device.</summary>
     public void AddCard(EquipCard c)
     {

@@ -39,10 +39,7 @@ public partial class Game
     /// <summary>Host: a device dropped out of the game; every device forgets it, the host takes its players.</summary>
     public void OnDeviceDisconnected(Peer peer)
     {
-        var network = Runtime.Network;
-        if (!network.IsHost) return;
-        // The game decides what of the dropped device goes (see HandleDisconnect), not the network layer.
-        network.DestroyObjectsOfDroppedPeers = false;
+        if (!Runtime.Network.IsHost) return;
         Log.LogInformation("Player disconnected, guid: {Guid}", peer.Guid);
         Send("HandleDisconnect", Delivery.ALL, peer);
     }
@@ -73,6 +70,13 @@ public partial class Game
     {
         if (!FromHostOnly("HandleDisconnect")) return;
         var network = Runtime.Network;
+        // Only a device that has really left is handed over (the network layer forgets a peer before
+        // this call can arrive anywhere); the host itself never leaves its own game.
+        if (peer.IsHost || network.FindPeer(peer.Index) is not null)
+        {
+            Log.LogWarning("Ignored HandleDisconnect for {Peer}: it is still in the game", peer);
+            return;
+        }
         bool host = network.IsHost;
         var device = devices.FirstOrDefault(d => d.networkPlayer is Peer p && p.Index == peer.Index);
 

@@ -147,7 +147,14 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
     }
 
     private void DeviceConnected(Peer peer) => Runtime.Get<Game>()?.OnDeviceConnected(peer);
-    private void DeviceDisconnected(Peer peer) => Runtime.Get<Game>()?.OnDeviceDisconnected(peer);
+    private void DeviceDisconnected(Peer peer)
+    {
+        var game = Runtime.Get<Game>();
+        // A game decides itself what of a dropped device goes (its players stay, played from the host);
+        // without one the network layer clears the device's objects away.
+        Runtime.Network.DestroyObjectsOfDroppedPeers = game is null;
+        game?.OnDeviceDisconnected(peer);
+    }
 
     void IGameStatusBroadcaster.StartBroadcasting(string status) => BeginBroadcasting(status);
 

@@ -166,6 +166,24 @@ public class EquipDeckTests
         Assert.Equal(positions.ToHashSet(), seen);
     }
 
+    [Theory]
+    [InlineData(CardId.NAILS, PileType.TRASH_PILE)]
+    [InlineData(CardId.FIRE_AXE, PileType.TRASH_PILE)]   // a starting card is discarded like any other
+    [InlineData(CardId.GUARD_DOG, PileType.COMPANION)]
+    [InlineData(CardId.TIRE_IRON, PileType.PIMP_MOBILE)]
+    public void WhereADiscardGoes(CardId id, PileType pile)
+    {
+        using var w = new CardsWorld();
+        var deck = w.BuildDeck(ExpansionId.CORE_1);
+        var card = deck.Draw(id)!;
+        var before = deck.GetPile(pile).Count;
+        deck.Trash(card);
+        Assert.Equal(before + 1, deck.GetPile(pile).Count);
+        Assert.Contains(card, deck.GetPile(pile));
+        if (pile == PileType.TRASH_PILE) Assert.Same(card, deck.trash[0]);
+        else Assert.DoesNotContain(card, deck.trash);
+    }
+
     [Fact]
     public void DiscardingAWeaponWithAnAccessoryDiscardsTheAccessoryFirst()
     {

@@ -87,9 +87,9 @@ public class GameRulesTests
         var g = w.GameOf(w.Host);
         w.Do(w.Host, () => g.CoreSet = core);
         int id = 1, seat = 0;
-        foreach (var spec in players)
+        foreach (var layout in players)
         {
-            var parts = spec.Split(':');
+            var parts = layout.Split(':');
             var p = w.AddPlayer(w.Host, "P" + seat++, int.Parse(parts[0]));
             if (parts[1] == "?") w.Do(w.Host, () => g.AddDummySurvivor(p));
             else for (int n = 0; n < int.Parse(parts[1]); n++) w.AddSurvivor(w.Host, p, CoreWorld.Def(id++, "S" + id));
@@ -124,6 +124,18 @@ public class GameRulesTests
         Assert.Null(w.On(w.Host, () => g.AddDummySurvivor(p)));
         Assert.Equal(Game.MAX_SURVIVORS, g.survivors.Count);
         Assert.All(g.survivors, s => Assert.Equal(SurvivorId.NONE, s.id));
+    }
+
+    [Fact]
+    public void EachDeviceMakesASurvivorFromItsOwnCatalogue()
+    {
+        using var w = CoreWorld.Create(clients: 1);
+        var edited = ContentLoader.Load(Lastlight.Tests.Cards.FixtureContent.EditedCopy("boxes/harbor.json", "\"survivorName\": \"Mara\"", "\"survivorName\": \"Mara (client's box)\""));
+        w.On(w[1], () => edited.InstallOn(w[1].Runtime));
+        var s = w.On(w.Host, () => Survivor.InstantiateByID(SurvivorId.MARA))!;
+        w.Settle();
+        Assert.Equal("Mara", s.survivorName);
+        Assert.Equal("Mara (client's box)", w.Mirror(w[1], s).survivorName);
     }
 
     [Fact]

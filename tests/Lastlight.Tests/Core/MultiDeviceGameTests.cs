@@ -61,10 +61,12 @@ public class MultiDeviceGameTests
         w.AssertSameDigests(name);
     }
 
-    [Fact]
-    public void APlayersTurnWithDelaysAndAReplacementDrivenFromEveryDevice()
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory)]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
+    public void APlayersTurnWithDelaysAndAReplacementDrivenFromEveryDevice(MultiDeviceHarness.Transport transport)
     {
-        using var w = CoreWorld.Create(clients: 2);
+        using var w = CoreWorld.Create(clients: 2, transport: transport);
         var t = Lobby(w);
         var host = w.Host;
         var ana = w[1];
@@ -85,6 +87,7 @@ public class MultiDeviceGameTests
         Assert.All(w.GameOf(host).survivors, s => Assert.False(s.turnEnded));
         Step(w, "B ends", ana, g => g.EndSurvivorRound(), "C p1 f1");
         Assert.Equal(new[] { "A", "B", "C", "D (turned)" }, w.GameOf(bo).survivors.Select(s => s.survivorName));
+        w.Harness.AssertNoErrors();
     }
 
     [Theory]
@@ -113,6 +116,23 @@ public class MultiDeviceGameTests
         Assert.All(g.survivors, s => Assert.Same(s.playerOwner!.device, g.devices[s.OwnerIndex]));
         // Nothing but the blue skills it starts with came to the late device as learned skills.
         Assert.True(g.survivors.Single(s => s.survivorName == "B").HasSkill(Lastlight.Combat.SkillId.TACTICIAN));
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
+    public void PlayersAddedAtTheSameMomentAreSeatedAlikeEverywhere()
+    {
+        using var w = CoreWorld.Create(clients: 2);
+        // No settling in between: each device sees its own player first.
+        var players = new[] { w.Host, w[1], w[2], w[2] }
+            .Select((d, i) => w.On(d, () => { var p = Player.InstantiatePlayer(); p.Name = d.Name + "/" + i; return p; }))
+            .ToList();
+        w.Settle();
+        var seating = w.Devices.Select(d => string.Join(",", w.GameOf(d).players.Select(p => p.playerName))).Distinct().ToList();
+        Assert.Single(seating);
+        w.AssertSameDigests("simultaneous players");
+        var late = w.Join("late");
+        Assert.Equal(seating[0], string.Join(",", w.GameOf(late).players.Select(p => p.playerName)));
     }
 
     [Fact]
@@ -130,10 +150,14 @@ public class MultiDeviceGameTests
         w.On(w[1], () => g1.DestroyNetworkObject(boOnAna.ViewId));
         w.Settle();
 
-        // The host relays every call, so it is the device that can hold a client to the rules.
-        var g = w.GameOf(w.Host);
-        Assert.Equal(new[] { "Host player", "Ana", "Bo" }, g.players.Select(p => p.playerName));
-        Assert.Equal(ExpansionId.CORE_3, g.coreSet);
+        // Every device holds the sender to the rules, the misbehaving one included: nobody changes.
+        foreach (var d in w.Devices)
+        {
+            var g = w.GameOf(d);
+            Assert.Equal(new[] { "Host player", "Ana", "Bo" }, g.players.Select(p => p.playerName));
+            Assert.Equal(ExpansionId.CORE_3, g.coreSet);
+        }
+        w.AssertSameDigests("refusals");
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused RPC_DestroyObject"));
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused SetPlayerName"));
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused RPC_SetPlayerIndex"));

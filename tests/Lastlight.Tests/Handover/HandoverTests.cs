@@ -117,6 +117,9 @@ public class HandoverTests
             Assert.All(taken.survivors, s => Assert.Equal(0, s.ViewId.OwnerIndex));
             // The card the dropped device made is still in the survivor's hand.
             Assert.Equal(keptCard.ViewId, taken.survivors.Single(s => s.leftHand != null).leftHand!.ViewId);
+            Assert.Equal(1, keptCard.ViewId.OwnerIndex);
+            Assert.NotNull(d.Network.Find(keptCard.ViewId));
+            Assert.Contains(g.equipDeck!.cards, c => c.ViewId == keptCard.ViewId);
         }
         Assert.True(t.Host.Run(() => t.PlayerNamed(t.Host, "Cid").survivors.All(s => s.IsMine)));
         Assert.Contains(Notification.DEVICE_DISCONNECTED, t.Watch[c2].Notifications);

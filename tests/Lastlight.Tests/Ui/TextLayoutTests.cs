@@ -174,4 +174,25 @@ public class TextLayoutTests
         var unsnapped = t.Layout.Quads.Select(q => n.LocalToScreen(q.Min)).ToList();
         for (int i = 0; i < corners.Count; i++) Assert.True(Vector2.Distance(corners[i], unsnapped[i]) <= 0.71f);
     }
+
+    [Theory]
+    [InlineData("one\r\ntwo", 2, 6)]
+    [InlineData("one\rtwo", 2, 6)]
+    [InlineData("a\u0007b", 1, 2)]   // a stray control character draws nothing, not a question mark
+    [InlineData("a\tb", 1, 2)]
+    public void Line_ends_from_any_platform_and_control_characters(string text, int lines, int quads)
+    {
+        var t = Label(text, 1000);
+        var l = t.LayoutNow();
+        Assert.Equal(lines, l.Lines.Count);
+        Assert.Equal(quads, l.Quads.Count);
+    }
+
+    [Fact]
+    public void A_tab_advances_four_spaces()
+    {
+        var t = Label("a\tb", 1000, 100, 20);
+        var q = t.LayoutNow().Quads;
+        Assert.Equal(10 + 40, q[1].Min.X, 3);
+    }
 }

@@ -326,4 +326,24 @@ public class WidgetTests
         _ui.Driver.Click("Item1");
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Tab_moves_the_focus_to_the_next_field()
+    {
+        var first = MakeField();
+        var n2 = UiHarness.Box("Port", _ui.Main, 100, 300, 400, 60);
+        var t2 = new Node("Text", n2).Stretch().AddComponent<Text>();
+        t2.RaycastTarget = false;
+        var second = n2.AddComponent<TextField>();
+        second.TextComponent = t2;
+        _ui.Driver.Click("Name");
+        _ui.Driver.Type("10.0.0.2");
+        _ui.Driver.PressKey(Key.Tab);
+        Assert.False(first.IsFocused);
+        Assert.True(second.IsFocused);
+        _ui.Driver.Type("33333");
+        Assert.Equal(("10.0.0.2", "33333"), (first.Text, second.Text));
+        _ui.Driver.PressKey(Key.Tab);
+        Assert.True(first.IsFocused);
+    }
 }

@@ -26,6 +26,11 @@ public static class ArtSet
     public static void WriteAll(string root)
     {
         var roster = SurvivorRoster.Humans;
+        var twins = roster.Select((h, i) => (h.Id, key: PortraitPainter.LookKey(h.Id, i + 1))).GroupBy(x => x.key).Where(g => g.Count() > 1).ToList();
+        if (twins.Count > 0) throw new InvalidOperationException("survivors that would look alike: " + string.Join("; ", twins.Select(g => string.Join(", ", g.Select(x => x.Id)))));
+        // Near twins: same backdrop, hair style and clothes style reads as the same person at a glance.
+        var near = roster.Select((h, i) => (h.Id, key: string.Join('/', PortraitPainter.LookKey(h.Id, i + 1).Split('/').Where((_, k) => k is 3 or 4 or 5)))).GroupBy(x => x.key).Where(g => g.Count() > 1).ToList();
+        foreach (var g in near) Console.WriteLine("similar portraits: " + string.Join(", ", g.Select(x => x.Id)));
         for (int i = 0; i < roster.Count; i++)
         {
             var h = roster[i];

@@ -144,12 +144,13 @@ public static class ButtonPainter
 
     public static void PaintDual(SKCanvas c, int size, bool pistol)
     {
-        SKPath a = pistol ? Pictogram.Gun(26, false, true, false) : Pictogram.Blade(58, 14, 5, false);
-        SKPath b = pistol ? Pictogram.Gun(26, false, true, false) : Pictogram.Blade(58, 14, 5, false);
+        SKPath a = pistol ? Pictogram.Pistol(40) : Pictogram.Blade(58, 14, 5, false);
+        SKPath b = pistol ? Pictogram.Pistol(40) : Pictogram.Blade(58, 14, 5, false);
         if (pistol)
         {
-            a.Transform(SKMatrix.CreateRotationDegrees(-30, 50, 50)); a.Transform(SKMatrix.CreateTranslation(-6, -6));
-            b.Transform(SKMatrix.CreateScale(-1, 1, 50, 50)); b.Transform(SKMatrix.CreateRotationDegrees(30, 50, 50)); b.Transform(SKMatrix.CreateTranslation(6, 8));
+            // Back to back, one above the other: a pair, not a tangle.
+            a.Transform(SKMatrix.CreateScale(0.75f, 0.75f, 50, 50)); a.Transform(SKMatrix.CreateTranslation(10, -16));
+            b.Transform(SKMatrix.CreateScale(-0.75f, 0.75f, 50, 50)); b.Transform(SKMatrix.CreateTranslation(-10, 14));
         }
         else b.Transform(SKMatrix.CreateScale(-1, 1, 50, 50));
         a.AddPath(b);

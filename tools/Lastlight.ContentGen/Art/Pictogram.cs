@@ -13,6 +13,16 @@ public static class Pictogram
         return p;
     }
 
+    /// <summary>Cuts a detail out of a silhouette, so flat shapes read as objects (a cross, a label, a seam).</summary>
+    private static SKPath Cut(SKPath p, Action<SKPath> cut)
+    {
+        using var c = new SKPath();
+        cut(c);
+        var result = p.Op(c, SKPathOp.Difference) ?? p;
+        if (!ReferenceEquals(result, p)) p.Dispose();
+        return result;
+    }
+
     private static void RoundRect(SKPath p, float l, float t, float r, float b, float rad) => p.AddRoundRect(new SKRect(l, t, r, b), rad, rad);
 
     /// <summary>Hafted tools and weapons: a handle with a head of some kind, laid diagonally.</summary>
@@ -110,30 +120,85 @@ public static class Pictogram
         return Rot(p, 40);
     }
 
-    /// <summary>Firearms in profile: barrel, body, grip, optional stock, magazine, drum or scope.</summary>
+    /// <summary>Long guns in profile: stock, receiver, grip and guard, barrel with a handguard or a pump,
+    /// optional magazine, drum or scope; laid on a slant so they fill a square icon.</summary>
     public static SKPath Gun(float barrel, bool stock, bool mag, bool scope, bool drum = false, float bore = 7, bool pump = false)
     {
-        var p = new SKPath();
-        float left = 50 - (barrel + 30) / 2;
-        RoundRect(p, left + 22, 40, left + 22 + barrel + 8, 40 + bore, 2); // barrel
-        RoundRect(p, left + 8, 38, left + 36, 54, 3); // receiver
-        p.MoveTo(left + 12, 52); p.LineTo(left + 24, 52); p.LineTo(left + 20, 72); p.LineTo(left + 8, 70); p.Close(); // grip
-        if (stock) { p.MoveTo(left + 10, 42); p.LineTo(left - 12, 44); p.LineTo(left - 14, 60); p.LineTo(left + 10, 52); p.Close(); }
-        if (mag) RoundRect(p, left + 27, 52, left + 35, 68, 2);
-        if (drum) p.AddCircle(left + 34, 60, 9);
-        if (scope) { RoundRect(p, left + 18, 28, left + 46, 35, 3); p.AddRect(new SKRect(left + 28, 34, left + 32, 39)); }
-        if (pump) RoundRect(p, left + 44, 47, left + 64, 53, 2);
-        // Trigger guard.
-        p.AddOval(new SKRect(left + 22, 52, left + 30, 60));
-        p.Transform(SKMatrix.CreateTranslation(6, 2));
+        var p = GunFlat(barrel, stock, mag, scope, drum, bore, pump);
+        p.Transform(SKMatrix.CreateRotationDegrees(-28, 50, 50));
         return p;
     }
 
-    public static SKPath Revolver()
+    private static SKPath GunFlat(float barrel, bool stock, bool mag, bool scope, bool drum = false, float bore = 7, bool pump = false)
     {
-        var p = Gun(26, false, false, false, false, 7);
-        p.AddCircle(38, 49, 8);
-        return p;
+        var p = new SKPath();
+        float total = (stock ? 24 : 0) + 30 + barrel;
+        float x0 = 50 - total / 2, r = x0 + (stock ? 24 : 0);
+        if (stock)
+        {
+            p.MoveTo(x0, 44); p.LineTo(x0 + 4, 38); p.LineTo(r + 2, 41); p.LineTo(r + 2, 51); p.LineTo(x0 + 9, 60); p.LineTo(x0 + 1, 61); p.Close();
+        }
+        RoundRect(p, r, 37, r + 30, 51, 3);                                              // receiver
+        p.MoveTo(r + 5, 49); p.LineTo(r + 15, 49); p.LineTo(r + 11, 67); p.QuadTo(r + 6, 69, r + 2, 66); p.Close(); // grip
+        using (var guard = new SKPath())
+        using (var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 3 })
+        {
+            guard.AddArc(new SKRect(r + 13, 46, r + 27, 60), 0, 180);
+            using var ring = pen.GetFillPath(guard);
+            p.AddPath(ring);
+        }
+        RoundRect(p, r + 28, 39, r + 30 + barrel, 39 + bore, 2);                           // barrel
+        RoundRect(p, r + 30 + barrel - 4, 35, r + 30 + barrel - 1, 40, 1);                 // front sight
+        if (pump) RoundRect(p, r + 34, 44, r + 34 + barrel * 0.42f, 52, 3);
+        else RoundRect(p, r + 29, 43, r + 30 + barrel * 0.5f, 49, 2);                      // handguard
+        if (mag) { p.MoveTo(r + 19, 50); p.LineTo(r + 27, 50); p.LineTo(r + 30, 68); p.LineTo(r + 22, 70); p.Close(); }
+        if (drum) p.AddCircle(r + 23, 60, 10);
+        if (scope) { RoundRect(p, r + 2, 26, r + 32, 33, 3); p.AddRect(new SKRect(r + 8, 32, r + 11, 38)); p.AddRect(new SKRect(r + 23, 32, r + 26, 38)); }
+        return Cut(p, c =>
+        {
+            c.AddRect(new SKRect(r + 9, 40, r + 20, 43));                                  // ejection port
+            if (stock) c.AddOval(new SKRect(x0 + 8, 45, x0 + 18, 52));                   // thumbhole
+        });
+    }
+
+    public static SKPath Revolver(float barrel = 34) => Pistol(barrel, revolver: true, mag: false);
+
+    /// <summary>A handgun in profile: slide or cylinder, angled grip, a trigger guard ring and a hammer.</summary>
+    public static SKPath Pistol(float barrel = 40, bool revolver = false, bool mag = false)
+    {
+        var p = new SKPath();
+        float length = revolver ? barrel + 34 : barrel + 10;
+        float back = 50 - length / 2, front = back + length;
+        if (revolver)
+        {
+            RoundRect(p, back + 14, 34, back + 34, 52, 5);          // cylinder
+            RoundRect(p, back + 32, 37, front, 45, 2);              // barrel
+            RoundRect(p, back + 32, 45, front - 8, 48, 1.5f);       // ejector rod
+            p.MoveTo(back + 4, 30); p.LineTo(back + 12, 30); p.LineTo(back + 16, 40); p.LineTo(back + 8, 42); p.Close(); // hammer
+            RoundRect(p, back + 6, 38, back + 18, 50, 3);            // frame
+        }
+        else
+        {
+            RoundRect(p, back + 2, 34, front, 48, 3);                // slide
+            RoundRect(p, back + 18, 46, front - 4, 52, 2);           // frame
+            RoundRect(p, front - 5, 31, front - 2, 35, 1);           // front sight
+        }
+        p.MoveTo(back + 4, 46); p.LineTo(back + 20, 46); p.LineTo(back + 16, 80); p.QuadTo(back + 9, 83, back + 1, 80); p.Close(); // grip
+        if (mag) RoundRect(p, back + 6, 78, back + 14, 90, 2);
+        using (var guard = new SKPath())
+        using (var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f })
+        {
+            guard.AddArc(new SKRect(back + 16, 44, back + 34, 62), 0, 180);
+            using var ring = pen.GetFillPath(guard);
+            p.AddPath(ring);
+        }
+        RoundRect(p, back + 23, 49, back + 27, 57, 1.5f);            // trigger
+        return Cut(p, c =>
+        {
+            if (revolver) { c.AddCircle(back + 24, 43, 2.5f); }
+            else for (int i = 0; i < 3; i++) c.AddRect(new SKRect(back + 7 + i * 4, 36, back + 8.5f + i * 4, 44));
+            c.AddOval(new SKRect(back + 6, 54, back + 14, 74));       // grip panel
+        });
     }
 
     public static SKPath Bow(bool cross)
@@ -157,19 +222,29 @@ public static class Pictogram
 
     public static SKPath Flamer()
     {
-        var p = Gun(34, true, false, false);
-        p.AddCircle(40, 66, 10);
-        p.MoveTo(80, 44); p.QuadTo(96, 30, 92, 50); p.QuadTo(98, 60, 80, 50); p.Close();
+        var p = GunFlat(34, true, false, false);
+        p.AddCircle(44, 64, 10);
+        p.MoveTo(88, 42); p.QuadTo(104, 26, 100, 46); p.QuadTo(108, 56, 88, 48); p.Close();
+        p.Transform(SKMatrix.CreateRotationDegrees(-28, 50, 50));
         return p;
     }
 
     public static SKPath Chainsaw()
     {
         var p = new SKPath();
-        RoundRect(p, 16, 36, 48, 66, 6);
-        RoundRect(p, 44, 42, 90, 58, 8);
-        p.AddArc(new SKRect(18, 22, 44, 44), 180, 180);
-        return Rot(p, -20);
+        RoundRect(p, 10, 38, 46, 70, 8);                                                 // motor
+        RoundRect(p, 42, 45, 94, 61, 8);                                                 // bar
+        for (int i = 0; i < 8; i++) { float x = 46 + i * 6; p.MoveTo(x, 45); p.LineTo(x + 3, 40); p.LineTo(x + 6, 45); p.Close(); p.MoveTo(x, 61); p.LineTo(x + 3, 66); p.LineTo(x + 6, 61); p.Close(); }
+        using (var loop = new SKPath())
+        using (var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 6 })
+        {
+            loop.AddArc(new SKRect(12, 18, 44, 50), 180, 180);
+            using var handle = pen.GetFillPath(loop);
+            p.AddPath(handle);
+        }
+        p = Cut(p, c => { RoundRect(c, 48, 51, 90, 55, 2); c.AddCircle(24, 54, 5); });
+        p.Transform(SKMatrix.CreateRotationDegrees(-20, 50, 50));
+        return p;
     }
 
     public static SKPath Shield(bool round)
@@ -177,21 +252,27 @@ public static class Pictogram
         var p = new SKPath();
         if (round) { p.AddCircle(50, 50, 34); }
         else { p.MoveTo(22, 20); p.LineTo(78, 20); p.LineTo(78, 50); p.QuadTo(78, 76, 50, 88); p.QuadTo(22, 76, 22, 50); p.Close(); }
-        return p;
+        return Cut(p, c =>
+        {
+            if (round) { c.AddCircle(50, 50, 27); c.AddCircle(50, 50, 24); c.FillType = SKPathFillType.EvenOdd; }
+            else RoundRect(c, 30, 28, 70, 38, 2);
+        }) is var cut && round ? AddBoss(cut) : cut;
     }
+
+    private static SKPath AddBoss(SKPath p) { p.AddCircle(50, 50, 9); return p; }
 
     public static SKPath Vest()
     {
         var p = new SKPath();
         p.MoveTo(30, 16); p.LineTo(42, 16); p.QuadTo(50, 30, 58, 16); p.LineTo(70, 16); p.LineTo(80, 36); p.LineTo(76, 86); p.LineTo(24, 86); p.LineTo(20, 36); p.Close();
-        return p;
+        return Cut(p, c => { c.AddRect(new SKRect(48.5f, 30, 51.5f, 86)); RoundRect(c, 28, 50, 44, 70, 2); RoundRect(c, 56, 50, 72, 70, 2); });
     }
 
     public static SKPath Jacket()
     {
         var p = new SKPath();
         p.MoveTo(36, 16); p.LineTo(64, 16); p.LineTo(88, 34); p.LineTo(84, 62); p.LineTo(74, 58); p.LineTo(74, 88); p.LineTo(26, 88); p.LineTo(26, 58); p.LineTo(16, 62); p.LineTo(12, 34); p.Close();
-        return p;
+        return Cut(p, c => { c.AddRect(new SKRect(48.5f, 24, 51.5f, 88)); c.MoveTo(40, 16); c.LineTo(50, 30); c.LineTo(60, 16); c.Close(); });
     }
 
     public static SKPath Helmet(bool mask)
@@ -199,7 +280,11 @@ public static class Pictogram
         var p = new SKPath();
         if (mask) { RoundRect(p, 24, 18, 76, 84, 22); }
         else { p.AddArc(new SKRect(18, 16, 82, 80), 180, 180); p.AddRect(new SKRect(18, 47, 82, 70)); }
-        return p;
+        return Cut(p, c =>
+        {
+            if (mask) RoundRect(c, 32, 36, 68, 50, 3);
+            else RoundRect(c, 30, 44, 82, 60, 6);
+        });
     }
 
     public static SKPath Dog()
@@ -243,23 +328,33 @@ public static class Pictogram
     public static SKPath Jerrycan()
     {
         var p = new SKPath();
-        p.MoveTo(24, 26); p.LineTo(60, 26); p.LineTo(78, 40); p.LineTo(78, 88); p.LineTo(24, 88); p.Close();
-        RoundRect(p, 62, 14, 74, 30, 2);
-        return p;
+        p.MoveTo(24, 22); p.LineTo(60, 22); p.LineTo(78, 36); p.LineTo(78, 88); p.LineTo(24, 88); p.Close();
+        RoundRect(p, 64, 12, 74, 28, 2);                                                 // spout
+        return Cut(p, c =>
+        {
+            RoundRect(c, 30, 28, 50, 36, 3);                                             // handle opening
+            // The embossed X of a fuel can.
+            c.MoveTo(32, 44); c.LineTo(37, 44); c.LineTo(72, 82); c.LineTo(67, 82); c.Close();
+            c.MoveTo(67, 44); c.LineTo(72, 44); c.LineTo(37, 82); c.LineTo(32, 82); c.Close();
+        });
     }
 
     public static SKPath Can(bool tall)
     {
         var p = new SKPath();
         if (tall) RoundRect(p, 30, 16, 70, 88, 6); else RoundRect(p, 22, 34, 78, 82, 8);
-        return p;
+        return Cut(p, c =>
+        {
+            if (tall) { c.AddRect(new SKRect(30, 40, 70, 44)); c.AddRect(new SKRect(30, 64, 70, 68)); RoundRect(c, 42, 20, 58, 26, 2); }
+            else { c.AddRect(new SKRect(22, 44, 78, 48)); c.AddRect(new SKRect(22, 68, 78, 72)); }
+        });
     }
 
     public static SKPath Sack()
     {
         var p = new SKPath();
         p.MoveTo(38, 22); p.LineTo(62, 22); p.LineTo(58, 32); p.QuadTo(84, 46, 78, 86); p.LineTo(22, 86); p.QuadTo(16, 46, 42, 32); p.Close();
-        return p;
+        return Cut(p, c => { c.AddRect(new SKRect(40, 32, 60, 35)); c.AddCircle(50, 62, 10); });
     }
 
     public static SKPath Box(bool handle)
@@ -267,7 +362,12 @@ public static class Pictogram
         var p = new SKPath();
         RoundRect(p, 16, 34, 84, 82, 5);
         if (handle) { p.AddArc(new SKRect(36, 18, 64, 44), 180, 180); }
-        return p;
+        return Cut(p, c =>
+        {
+            // Shells standing in the open box.
+            c.AddRect(new SKRect(16, 44, 84, 48));
+            for (int i = 0; i < 5; i++) RoundRect(c, 24 + i * 11, 54, 31 + i * 11, 74, 3);
+        });
     }
 
     public static SKPath Flashlight()
@@ -284,7 +384,7 @@ public static class Pictogram
         var p = new SKPath();
         RoundRect(p, 16, 28, 84, 82, 8);
         p.AddArc(new SKRect(38, 16, 62, 38), 180, 180);
-        return p;
+        return Cut(p, c => { c.AddRect(new SKRect(44, 40, 56, 72)); c.AddRect(new SKRect(34, 50, 66, 62)); c.AddRect(new SKRect(42, 22, 58, 27)); });
     }
 
     public static SKPath Rounds(int count)
@@ -335,7 +435,7 @@ public static class Pictogram
         var p = new SKPath();
         RoundRect(p, 24, 30, 76, 88, 12);
         RoundRect(p, 30, 16, 70, 30, 3);
-        return p;
+        return Cut(p, c => { RoundRect(c, 40, 21, 60, 25, 2); c.AddCircle(40, 66, 6); c.AddCircle(58, 58, 6); c.AddCircle(52, 76, 6); });
     }
 
     public static SKPath Radio()
@@ -343,7 +443,7 @@ public static class Pictogram
         var p = new SKPath();
         RoundRect(p, 30, 26, 70, 90, 7);
         RoundRect(p, 56, 4, 63, 28, 3);
-        return p;
+        return Cut(p, c => { for (int i = 0; i < 4; i++) RoundRect(c, 38, 36 + i * 7, 62, 39 + i * 7, 1.5f); c.AddCircle(50, 74, 7); });
     }
 
     public static SKPath Binoculars()
@@ -352,14 +452,20 @@ public static class Pictogram
         RoundRect(p, 16, 34, 44, 84, 10);
         RoundRect(p, 56, 34, 84, 84, 10);
         RoundRect(p, 40, 40, 60, 60, 4);
-        return p;
+        return Cut(p, c => { c.AddCircle(30, 72, 8); c.AddCircle(70, 72, 8); });
     }
 
     public static SKPath Map()
     {
         var p = new SKPath();
         p.MoveTo(14, 24); p.LineTo(38, 16); p.LineTo(62, 24); p.LineTo(86, 16); p.LineTo(86, 76); p.LineTo(62, 84); p.LineTo(38, 76); p.LineTo(14, 84); p.Close();
-        return p;
+        return Cut(p, c =>
+        {
+            c.AddRect(new SKRect(36.5f, 18, 39.5f, 78)); c.AddRect(new SKRect(60.5f, 24, 63.5f, 84));
+            // The X that marks the safe house.
+            c.MoveTo(66, 38); c.LineTo(70, 38); c.LineTo(80, 56); c.LineTo(76, 56); c.Close();
+            c.MoveTo(76, 38); c.LineTo(80, 38); c.LineTo(70, 56); c.LineTo(66, 56); c.Close();
+        });
     }
 
     public static SKPath Bag()
@@ -367,13 +473,14 @@ public static class Pictogram
         var p = new SKPath();
         RoundRect(p, 12, 38, 88, 84, 12);
         p.AddArc(new SKRect(30, 20, 70, 52), 180, 180);
-        return p;
+        return Cut(p, c => { c.AddRect(new SKRect(12, 52, 88, 55)); RoundRect(c, 36, 60, 64, 76, 3); });
     }
 
     public static SKPath Stove()
     {
         var p = new SKPath();
         RoundRect(p, 22, 56, 78, 88, 6);
+        p = Cut(p, c => { c.AddCircle(36, 72, 5); c.AddCircle(64, 72, 5); });
         p.MoveTo(50, 52); p.QuadTo(34, 36, 48, 14); p.QuadTo(48, 30, 60, 34); p.QuadTo(64, 46, 50, 52); p.Close();
         return p;
     }
@@ -399,15 +506,26 @@ public static class Pictogram
         var p = new SKPath();
         RoundRect(p, 22, 14, 80, 88, 4);
         p.AddRect(new SKRect(18, 18, 26, 84));
-        return p;
+        return Cut(p, c =>
+        {
+            // An eye on the cover: the grimoire watches back.
+            c.AddOval(new SKRect(36, 40, 70, 60));
+            c.AddRect(new SKRect(28, 22, 76, 26)); c.AddRect(new SKRect(28, 76, 76, 80));
+        });
     }
 
     public static SKPath Amulet()
     {
         var p = new SKPath();
-        p.AddArc(new SKRect(26, 6, 74, 56), 200, 140);
-        p.MoveTo(50, 46); p.LineTo(72, 66); p.LineTo(50, 92); p.LineTo(28, 66); p.Close();
-        return p;
+        using (var chain = new SKPath())
+        using (var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeCap = SKStrokeCap.Round })
+        {
+            chain.AddOval(new SKRect(30, 8, 70, 50));
+            using var band = pen.GetFillPath(chain);
+            p.AddPath(band);
+        }
+        p.MoveTo(50, 40); p.LineTo(74, 64); p.LineTo(50, 92); p.LineTo(26, 64); p.Close();
+        return Cut(p, c => c.AddCircle(50, 64, 8));
     }
 
     public static SKPath Throwing()
@@ -519,9 +637,9 @@ public static class Pictogram
     public static SKPath Knuckles()
     {
         var p = new SKPath();
-        RoundRect(p, 14, 30, 86, 52, 10);
-        RoundRect(p, 26, 50, 74, 80, 14);
-        return p;
+        RoundRect(p, 12, 30, 88, 58, 12);
+        p.MoveTo(28, 54); p.QuadTo(50, 90, 72, 54); p.Close();                          // palm grip
+        return Cut(p, c => { for (int i = 0; i < 4; i++) c.AddCircle(22 + i * 18.5f, 43, 7); c.AddOval(new SKRect(40, 58, 60, 66)); });
     }
 
     public static SKPath Scream()
@@ -544,8 +662,9 @@ public static class Pictogram
 
     public static SKPath NailGun()
     {
-        var p = Gun(22, false, true, false, false, 10);
-        p.AddRect(new SKRect(60, 52, 64, 62));
+        var p = GunFlat(22, false, true, false, false, 10);
+        RoundRect(p, 60, 38, 78, 44, 2);  // nail strip
+        p.Transform(SKMatrix.CreateRotationDegrees(-20, 50, 50));
         return p;
     }
 }

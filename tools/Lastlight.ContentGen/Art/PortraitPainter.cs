@@ -61,6 +61,13 @@ public static class PortraitPainter
             BrowTilt: r.Range(-4, 5), EyeGap: r.Range(13, 17), RayPhase: r.Range(0, 1), RayCount: 10 + r.Int(8));
     }
 
+    /// <summary>The look of a survivor as a short key; two survivors with one key would look alike.</summary>
+    public static string LookKey(string seed, int index)
+    {
+        var l = Roll(seed, index);
+        return $"{l.Skin}/{l.Hair}/{l.Cloth}/{l.Backdrop}/{l.HairStyle}/{l.ClothStyle}/{l.Accessory}";
+    }
+
     public static void Paint(SKCanvas c, string seed, int index, bool zombie)
     {
         var l = Roll(seed, index);
@@ -237,15 +244,15 @@ public static class PortraitPainter
         if (zombie)
         {
             // Rips showing the skin beneath.
-            using var rip = Ink.Fill(Ink.Shade(skin, 0.55f));
+            using var rip = Ink.Fill(Ink.Shade(skin, 0.35f));
             for (int i = 0; i < 3; i++)
             {
                 float x = rng.Range(40, 216), y = rng.Range(200, 240);
                 using var t = new SKPath();
-                int n = 7;
+                int n = 14;
                 for (int k = 0; k < n; k++)
                 {
-                    float a = k * MathF.Tau / n, rad = (k % 2 == 0 ? 13 : 6) * rng.Range(0.7f, 1.2f);
+                    float a = k * MathF.Tau / n, rad = (k % 2 == 0 ? 12 : 7) * rng.Range(0.75f, 1.15f);
                     if (k == 0) t.MoveTo(x + MathF.Cos(a) * rad * 1.4f, y + MathF.Sin(a) * rad);
                     else t.LineTo(x + MathF.Cos(a) * rad * 1.4f, y + MathF.Sin(a) * rad);
                 }

@@ -46,8 +46,11 @@ public static class ZombieCardTable
     {
         "ZOMBIE_DOG" => "Dead dogs", "CROWS" => "Crows", "CRAWLER" => "Crawlers", "SEEKER" => "Seekers", "LOST_ZOMBIVOR" => "Lost friends",
         "A_BOMB_BOMINATION" => "A-Bomb-ination", "ZOMBIE_PACK_5_STANDARD_WALKER" => "Old Town walkers",
-        _ => string.Join(' ', type.Split('_').Select(w => w[0] + w[1..].ToLowerInvariant())) + (type.EndsWith("ABOMINATION") ? "" : "s"),
+        _ => PluralOf(string.Join(' ', type.Split('_').Select(w => w[0] + w[1..].ToLowerInvariant())), type.EndsWith("ABOMINATION")),
     };
+
+    private static string PluralOf(string words, bool single) =>
+        single ? words : words.EndsWith('y') ? words[..^1] + "ies" : words + "s";
 
     private static Dictionary<string, List<ZombieCardDef>> Build()
     {
@@ -69,7 +72,7 @@ public static class ZombieCardTable
                 string type = theme[(i + rng.Int(2)) % theme.Length];
                 // Every title is one adjective and one noun, walked so that no pair repeats.
                 string title = "The " + Adjectives[titleIndex % Adjectives.Length] + " " + Nouns[(titleIndex / Adjectives.Length + titleIndex * 7) % Nouns.Length];
-                string sub = Places[(titleIndex * 5 + i) % Places.Length];
+                string sub = Places[(titleIndex * 7 + titleIndex / Places.Length) % Places.Length];
                 string special = "None";
                 if (box is "CORE_1" or "CORE_2" && i % 9 == 4) special = "ManHole";
                 if (box == "CORE_3" && i % 6 == 2) special = i % 12 == 2 ? "BlueBed" : "GreenBed";

@@ -129,6 +129,9 @@ public static class TextLayout
                 }
                 if (handled) { i = end; continue; }
             }
+            // "\r\n" and a lone "\r" are line breaks; other control characters (but tabs) have no glyph to draw
+            if (ch == '\r') { if (i + 1 < text.Length && text[i + 1] == '\n') continue; ch = '\n'; }
+            else if (ch < ' ' && ch != '\n' && ch != '\t') continue;
             int code = ch;
             if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
@@ -195,7 +198,12 @@ public static class TextLayout
             var run = runs[i];
             int px = PixelSize(run.Size * sizeScale, scale);
             float adv = 0;
-            if (run.Code != '\n')
+            if (run.Code == '\t')
+            {
+                font.TryGetGlyph(' ', px, out var sp);
+                adv = sp.Advance * 4 * inv;
+            }
+            else if (run.Code != '\n')
             {
                 if (!font.TryGetGlyph(run.Code, px, out var g)) font.TryGetGlyph('?', px, out g);
                 adv = g.Advance * inv;
@@ -310,7 +318,7 @@ public static class TextLayout
             cp.Line = lineIndex;
             r.Chars[i] = cp;
             int px = PixelSize(run.Size * sizeScale, scale);
-            if ((font.TryGetGlyph(run.Code, px, out var g) || font.TryGetGlyph('?', px, out g)) && g.Texture is not null && g.Width > 0 && g.Height > 0)
+            if (run.Code != '\t' && (font.TryGetGlyph(run.Code, px, out var g) || font.TryGetGlyph('?', px, out g)) && g.Texture is not null && g.Width > 0 && g.Height > 0)
             {
                 float x0 = pen + g.OffsetX * inv, yTop = line.Baseline + g.OffsetY * inv;
                 var uv = g.UvRect;

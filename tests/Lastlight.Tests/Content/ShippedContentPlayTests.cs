@@ -1,0 +1,117 @@
+using Lastlight.Cards;
+using Lastlight.Core;
+using Lastlight.Platform.Replication;
+using Lastlight.Platform.Runtime;
+using Lastlight.Tests.Support;
+
+namespace Lastlight.Tests.Content;
+
+/// <summary>The shipped content put through the real rules: a new game's decks and starting deal
+/// work with every core set, and every survivor's own skills resolve.</summary>
+public class ShippedContentPlayTests : IDisposable
+{
+    private readonly ExpansionCatalog catalog = ContentLoader.Load(ContentFixture.Shipped);
+    private readonly CapturedLogs logs = new();
+    private readonly DeviceRuntime host;
+    private readonly IDisposable scope;
+    private readonly Game game;
+
+    public ShippedContentPlayTests()
+    {
+        host = new DeviceRuntime("content-host", new VirtualClock(), logs, 11);
+        scope = host.Enter();
+        CoreTemplates.Register();
+        catalog.InstallOn(host);
+        game = host.Network.Instantiate<Game>(Game.TEMPLATE);
+    }
+
+    public void Dispose() => scope.Dispose();
+
+    private List<Survivor> Seat(IEnumerable<(SurvivorId id, int team)> seats)
+    {
+        var players = new Dictionary<int, Player>();
+        var result = new List<Survivor>();
+        foreach (var (id, team) in seats)
+        {
+            if (!players.TryGetValue(team, out var player))
+            {
+                player = Player.InstantiatePlayer();
+                player.Team = team;
+                players[team] = player;
+            }
+            // Survivor templates are registered process-wide by identity and the first one stays, so a
+            // test catalogue that also has this identity could stand in for ours: use names of our own.
+            var def = Survivor.FindDefinition(id);
+            Assert.NotNull(def);
+            string template = "Tests/ShippedContent/" + id;
+            if (!ReplicaTemplates.IsRegistered(template)) ReplicaTemplates.Register(template, () => new Survivor(def!));
+            var s = host.Network.Instantiate<Survivor>(template, null, game);
+            s.Owner = player;
+            result.Add(s);
+        }
+        return result;
+    }
+
+    private static IEnumerable<EquipCard> Held(Survivor s) => new[] { s.leftHand, s.rightHand }.Concat(s.reserve).OfType<EquipCard>();
+
+    [Theory]
+    [InlineData(ExpansionId.CORE_1, 6)]
+    [InlineData(ExpansionId.CORE_2, 6)]
+    [InlineData(ExpansionId.CORE_1, 8)]
+    public void RegularCoreSetDealsEverySurvivorAStartingCard(ExpansionId core, int count)
+    {
+        var others = catalog.expansions.Select(e => e.id).Where(id => id != core).ToList();
+        var ids = catalog.expansions.SelectMany(e => e.survivors).Select(d => d.id).Take(count);
+        var survivors = Seat(ids.Select(id => (id, 0)));
+        game.coreSet = core;
+        Assert.NotNull(EquipDeck.Initialize(core, others, new List<ExpansionId>()));
+
+        game.DistributeInitialEquip();
+
+        Assert.All(survivors, s => Assert.Equal(CardType.STARTING, s.leftHand?.type));
+        Assert.Empty(logs.WarningsAndErrors);
+    }
+
+    [Fact]
+    public void CompetitiveTeamsGetStartingSetsAndVests()
+    {
+        var ids = catalog.expansions.SelectMany(e => e.survivors).Select(d => d.id).Take(8).ToList();
+        var survivors = Seat(ids.Select((id, i) => (id, i % 4)));
+        game.coreSet = ExpansionId.CORE_3;
+        game.competitiveMode = true;
+        Assert.NotNull(EquipDeck.Initialize(ExpansionId.CORE_3, new List<ExpansionId>(), new List<ExpansionId>()));
+
+        game.DistributeInitialEquip();
+
+        Assert.All(survivors, s => Assert.NotNull(s.leftHand));
+        // Six vests shared by four teams: one each.
+        Assert.Equal(4, survivors.Sum(s => Held(s).Count(c => c.id == CardId.BULLETPROOF_VEST)));
+        Assert.Empty(logs.WarningsAndErrors);
+    }
+
+    [Fact]
+    public void EverySurvivorAndZombieVariantLearnsItsBlueSkills()
+    {
+        var ids = catalog.expansions.SelectMany(e => e.survivors).SelectMany(d => d.zombieVersionTemplate == null ? new[] { d.id } : new[] { d.id, d.zombieVersionTemplate.id }).ToList();
+        var survivors = Seat(ids.Select(id => (id, 0)));
+
+        Assert.Equal(216, survivors.Count);
+        Assert.All(survivors, s =>
+        {
+            Assert.NotEmpty(s.skillsDanger0);
+            Assert.All(s.skillsDanger0, k => Assert.True(k.IsLearned, $"{s.id} did not learn {k.id}"));
+            Assert.NotEmpty(s.skillsDanger1);
+        });
+        Assert.Empty(logs.Errors);
+    }
+
+    [Fact]
+    public void ZombieDeckFromEveryBoxHoldsEveryCard()
+    {
+        var deck = ZombieDeck.Initialize(catalog.expansions.Select(e => e.id).ToList());
+
+        Assert.NotNull(deck);
+        Assert.Equal(catalog.expansions.Sum(e => e.zombieDeck.Count), deck!.drawPile.Count);
+        Assert.Equal(deck.cards.Count, deck.cards.Select(c => c.number).Distinct().Count());
+    }
+}
