@@ -87,6 +87,7 @@ public class MultiDeviceGameTests
         Assert.All(w.GameOf(host).survivors, s => Assert.False(s.turnEnded));
         Step(w, "B ends", ana, g => g.EndSurvivorRound(), "C p1 f1");
         Assert.Equal(new[] { "A", "B", "C", "D (turned)" }, w.GameOf(bo).survivors.Select(s => s.survivorName));
+        w.Harness.AssertNoErrors();
     }
 
     [Theory]
@@ -115,6 +116,7 @@ public class MultiDeviceGameTests
         Assert.All(g.survivors, s => Assert.Same(s.playerOwner!.device, g.devices[s.OwnerIndex]));
         // Nothing but the blue skills it starts with came to the late device as learned skills.
         Assert.True(g.survivors.Single(s => s.survivorName == "B").HasSkill(Lastlight.Combat.SkillId.TACTICIAN));
+        w.Harness.AssertNoErrors();
     }
 
     [Fact]
