@@ -212,6 +212,8 @@ public class TextLayoutTests
         bool cut = l.Quads.Any(q => q.CharIndex < 0);
         Assert.Equal(keptChars < text.Replace(" ", "").Length, cut);
         Assert.All(l.Lines, x => Assert.True(x.Width <= width + 0.01f));
-        if (cut) Assert.Equal(l.Quads.Where(q => q.CharIndex >= 0).Max(q => q.Max.X), l.Quads.Single(q => q.CharIndex < 0).Min.X, 3);
+        // the ellipsis follows the last kept character of the last line
+        int lastLine = l.Lines.Count - 1;
+        if (cut) Assert.Equal(l.Quads.Where(q => q.CharIndex >= 0 && l.Chars[q.CharIndex].Line == lastLine).Max(q => q.Max.X), l.Quads.Single(q => q.CharIndex < 0).Min.X, 3);
     }
 }
