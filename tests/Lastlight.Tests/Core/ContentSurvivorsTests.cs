@@ -30,4 +30,42 @@ public class ContentSurvivorsTests
         w.AssertSameDigests("every survivor");
         w.Harness.AssertNoErrors();
     }
+
+    [Fact]
+    public void AGameOfTheShippedContentStartsAndPlaysATurnAcrossDevices()
+    {
+        var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        using var w = CoreWorld.Create(clients: 2);
+        foreach (var d in w.Devices) w.On(d, () => content.InstallOn(d.Runtime));
+        var g = w.GameOf(w.Host);
+        w.Do(w.Host, () => { g.CoreSet = ExpansionId.CORE_1; g.UseEquipDeck = true; g.UseZombieDeck = true; });
+        w.On(w.Host, () => { g.fullDecks.Add(ExpansionId.CORE_1); g.zombieDecks.Add(ExpansionId.CORE_1); });
+        var defs = content.expansions.First(e => e.id == ExpansionId.CORE_1).survivors;
+        int next = 0;
+        foreach (var d in w.Devices)
+        {
+            var p = w.AddPlayer(d, "Player of " + d.Name);
+            for (int k = 0; k < 2; k++)
+            {
+                var placeholder = w.On(d, () => g.AddDummySurvivor(w.Mirror(d, p)))!;
+                w.Settle();
+                var def = defs[next++ % defs.Count];
+                w.Do(d, () => w.GameOf(d).ReplaceSurvivor(w.Mirror(d, placeholder), def));
+            }
+        }
+        Assert.True(g.CanStart);
+        w.Do(w.Host, () => g.StartGame(false));
+        w.AssertSameDigests("start");
+        Assert.All(w.Devices, d => Assert.NotNull(w.GameOf(d).equipDeck));
+
+        for (int i = 0; i < 7; i++)
+        {
+            var current = w.GameOf(w.Host).CurrentSurvivor!;
+            var acting = w.Devices[current.playerOwner!.device!.networkPlayer!.Index];
+            w.Do(acting, () => w.GameOf(acting).EndSurvivorRound());
+            w.AssertSameDigests("activation " + i);
+        }
+        Assert.Equal(1, g.firstPlayer);
+        w.Harness.AssertNoErrors();
+    }
 }
