@@ -346,4 +346,23 @@ public class WidgetTests
         _ui.Driver.PressKey(Key.Tab);
         Assert.True(first.IsFocused);
     }
+
+    [Fact]
+    public void A_horizontal_list_scrolls_right_as_the_wheel_turns_towards_the_user()
+    {
+        var viewport = UiHarness.Box("Strip", _ui.Main, 0, 0, 400, 100);
+        viewport.AddComponent<RectMask>();
+        var view = viewport.AddComponent<ScrollView>();
+        view.Vertical = false;
+        var content = new Node("Content", viewport) { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0, 1), Pivot = Vector2.Zero, SizeDelta = new Vector2(1000, 0) };
+        content.AddComponent<Image>();
+        view.Content = content;
+        _ui.Root.Update();
+        Assert.Equal(0f, view.HorizontalNormalizedPosition, 3);
+        _ui.Driver.Scroll("Strip", -1); // towards the user
+        Assert.Equal(-40, content.AnchoredPosition.X, 2);
+        Assert.Equal(40f / 600f, view.HorizontalNormalizedPosition, 3);
+        _ui.Driver.Scroll("Strip", 5);  // back past the start: clamped
+        Assert.Equal(0, content.AnchoredPosition.X, 2);
+    }
 }

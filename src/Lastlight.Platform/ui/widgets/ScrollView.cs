@@ -235,7 +235,8 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         }
         if (Horizontal && !Vertical)
         {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
+            // a horizontal list reads the wheel like a page: turning it towards the user goes on to the right
+            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = -delta.Y;
             delta.Y = 0;
         }
         var position = _content.AnchoredPosition + delta * ScrollSensitivity;
