@@ -71,6 +71,18 @@ public class PlayerDeviceTests
     }
 
     [Fact]
+    public void ASurvivorIsRegisteredOnlyByTheDeviceThatMadeIt()
+    {
+        using var w = CoreWorld.Create(clients: 2);
+        var p = w.AddPlayer(w[1], "Ana");
+        var s = w.AddSurvivor(w[1], p, CoreWorld.Def(1, "A"));
+        w.Do(w[1], () => s.Send("InitSurvivor", Lastlight.Platform.Replication.Delivery.ALL, w[1].Runtime.Network.FindPeer(2)));
+        foreach (var d in w.Devices)
+            Assert.Equal(1, w.Mirror(d, s).owner!.networkPlayer!.Index);
+        Assert.Equal(1, w.Host.Logs.CountContaining("Refused InitSurvivor"));
+    }
+
+    [Fact]
     public void CopiesOfOneDeviceCompareEqualButAreNotTheSameObject()
     {
         using var w = CoreWorld.Create(clients: 1);
