@@ -77,6 +77,9 @@ internal sealed class PersistenceWorld : IDisposable
             d.Runtime.Set(new DeviceInfo("Table " + d.Name, "Test"));
             PersistenceServices.Install(d.Runtime, SavesOf(d));
         });
+        // What the network manager does for a device that arrives, without its discovery sockets:
+        // this world never announces anything on the network.
+        d.Network.DeviceConnected += peer => d.Runtime.Run(() => Game.instance?.OnDeviceConnected(peer));
     }
 
     /// <summary>A device that connects now and has everything the host sends it (the game state too, mid-game).</summary>
