@@ -162,10 +162,13 @@ public sealed class CoreTurnTable : IDisposable
             perActivation.Add(_clock.Now - before);
         }
         var digests = _devices.Select(d => d.Run(() => d.Network.Digest())).Distinct().Count();
-        long clientPackets = _transports.Skip(1).Sum(t => t.Packets);
+        long clientCalls = _transports.Skip(1).Sum(t => t.Calls);
+        int clients = _transports.Count - 1;
+        // The host sends its own calls to every client and relays each client's call to the others.
+        long hostCalls = (_transports[0].Calls - (clients - 1) * clientCalls) / clients;
         perActivation.Sort();
-        return $"activations={n} calls sent by acting devices (client packets)={clientPackets} " +
-               $"host packets (relays + own, to 5 clients)={_transports[0].Packets} bytes={_transports.Sum(t => t.Bytes)} " +
+        return $"activations={n} remote calls sent={clientCalls + hostCalls} (by clients {clientCalls}, by the host {hostCalls}) " +
+               $"call frames on the wire={_transports.Sum(t => t.Calls)} packets={_transports.Sum(t => t.Packets)} bytes={_transports.Sum(t => t.Bytes)} " +
                $"virtual time to settle the turn={(_clock.Now - start) * 1000:F1} ms " +
                $"per activation median={perActivation[n / 2] * 1000:F2} ms max={perActivation[^1] * 1000:F2} ms " +
                $"devices agreeing={(digests == 1 ? "all" : digests + " different states")}";
@@ -176,11 +179,25 @@ public sealed class CoreTurnTable : IDisposable
         foreach (var t in _transports) t.Dispose();
     }
 
-    /// <summary>Counts what a device puts on the network.</summary>
+    /// <summary>Counts what a device puts on the network: packets, bytes and remote-call frames in them.</summary>
     private sealed class CountingTransport(ITransport inner) : ITransport
     {
-        public long Packets, Bytes;
-        public void Reset() { Packets = 0; Bytes = 0; }
+        // A packet is a run of frames, each a little-endian u32 length and a body whose first byte is its kind.
+        private const byte CallFrame = 12;
+        public long Packets, Bytes, Calls;
+        public void Reset() { Packets = 0; Bytes = 0; Calls = 0; }
+
+        private void CountCalls(ReadOnlySpan<byte> packet)
+        {
+            int at = 0;
+            while (at + 4 <= packet.Length)
+            {
+                int length = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(packet[at..]);
+                if (length <= 0 || at + 4 + length > packet.Length) return;
+                if (packet[at + 4] == CallFrame) Calls++;
+                at += 4 + length;
+            }
+        }
         public bool Listen(int port) => inner.Listen(port);
         public int LocalPort => inner.LocalPort;
         public void Connect(string address, int port, ReadOnlySpan<byte> hello) => inner.Connect(address, port, hello);
@@ -188,6 +205,7 @@ public sealed class CoreTurnTable : IDisposable
         {
             Packets++;
             Bytes += packet.Length;
+            CountCalls(packet);
             inner.Send(connection, packet);
         }
         public void Disconnect(int connection, ReadOnlySpan<byte> reason) => inner.Disconnect(connection, reason);

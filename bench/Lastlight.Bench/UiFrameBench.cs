@@ -124,6 +124,15 @@ public class UiFrameBench
         return _root.Stats.MeshesRebuilt;
     }
 
+    /// <summary>Only the gathering of the main layer's draw list (depth sort and batching), as every changed frame does it.</summary>
+    [Benchmark]
+    public int GatherMainLayer()
+    {
+        var main = _root.Layers[0];
+        Batcher.Gather(main, main.RenderLayer);
+        return main.RenderLayer.Items.Count;
+    }
+
     /// <summary>Every mesh built again and every node placed again: the panel changes width (every column and
     /// row is laid out anew), every label changes its text and every icon its colour.</summary>
     [Benchmark]

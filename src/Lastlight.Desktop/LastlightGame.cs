@@ -1,19 +1,20 @@
+using System.Net;
 using Lastlight.Desktop.Audio;
 using Lastlight.Desktop.Fonts;
 using Lastlight.Desktop.Input;
 using Lastlight.Desktop.Rendering;
-using System.Net;
 using Lastlight.Platform.Audio;
 using Lastlight.Platform.Discovery;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Storage;
 using Lastlight.Platform.Ui;
+using Lastlight.Ui.Framework;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
-using Color = Microsoft.Xna.Framework.Color;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using Color = Microsoft.Xna.Framework.Color;
 
 namespace Lastlight.Desktop;
 
@@ -28,7 +29,6 @@ internal sealed class LastlightGame : Game
     /// <summary>Frames drawn before a screenshot is taken, so that first-frame work has settled.</summary>
     private const int ScreenshotFrame = 4;
 
-
     private readonly DesktopOptions _options;
     private readonly DataFolders _folders;
     private readonly ILoggerFactory _logs;
@@ -39,15 +39,17 @@ internal sealed class LastlightGame : Game
     private readonly UiRoot _ui;
     private readonly InputBridge _input;
     private readonly DesktopAudio _audio;
+    private readonly FrameRatePolicy _frameRate = new();
+    private readonly WindowSettings? _windowSettings;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
+    private FrameCache? _frameCache;
     private FontStashFont? _font;
     private int _framesDrawn;
     private int _currentFps;
-    private readonly FrameRatePolicy _frameRate = new();
-    private readonly WindowSettings? _windowSettings;
     private (int Width, int Height) _windowedSize;
     private Point _lastMousePosition;
+    private volatile bool _exitRequested;
 
     /// <summary>True once the window and its GL context exist; a failure before that is a failure to open the window.</summary>
     public bool WindowOpened { get; private set; }
@@ -55,13 +57,11 @@ internal sealed class LastlightGame : Game
     /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>
     public int ExitCode { get; private set; }
 
-    private volatile bool _exitRequested;
-
     /// <summary>Asks the window to close at the next frame, as its close button would; safe from any thread (signal handlers).</summary>
     public void RequestExit() => _exitRequested = true;
 
-    /// <summary>Cleared by screens that animate; while false the window draws at full rate.</summary>
-    public Func<bool> LimitFps { get; set; } = () => true;
+    /// <summary>The screens' frame-rate limit (cleared while they animate); the navigation keeps it per device.</summary>
+    private static bool LimitFps() => NavController.LimitFPS;
 
     public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs)
     {
@@ -129,6 +129,7 @@ internal sealed class LastlightGame : Game
     {
         _backdrop = new Backdrop(GraphicsDevice);
         _renderer = new UiRenderer(GraphicsDevice, _logs.CreateLogger("Renderer"));
+        _frameCache = new FrameCache(GraphicsDevice);
         LoadFont();
         _ui.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
@@ -245,13 +246,18 @@ internal sealed class LastlightGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(Color.Black);
-        _backdrop?.Draw(GraphicsDevice);
-        _renderer?.Draw(_ui.RenderLayers);
+        bool animating = !LimitFps() || _ui.WantsHighFrameRate;
+        _renderer!.Stats.BeginFrame();
+        _frameCache!.Present(_ui.RenderLayers, animating, () =>
+        {
+            GraphicsDevice.Clear(Color.Black);
+            _backdrop?.Draw(GraphicsDevice);
+            _renderer.Draw(_ui.RenderLayers);
+        });
         base.Draw(gameTime);
         _framesDrawn++;
-        if (_options.ScreenshotFile != null && _renderer != null)
-            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}", _framesDrawn, _ui.Stats, _renderer.Stats);
+        if (_options.ScreenshotFile != null)
+            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, _ui.Stats, _renderer.Stats, _frameCache.Composed);
 
         if (_options.ScreenshotFile is { } file && _framesDrawn == ScreenshotFrame)
         {
@@ -271,6 +277,8 @@ internal sealed class LastlightGame : Game
 
     protected override void UnloadContent()
     {
+        _frameCache?.Dispose();
+        _frameCache = null;
         _renderer?.Dispose();
         _renderer = null;
         _font?.Dispose();

@@ -73,22 +73,21 @@ public sealed class DisplayCheckTests(DisplayServer display)
     }
 
     [SkippableFact]
-    public void Idle_frames_rebuild_and_upload_nothing()
+    public void Idle_frames_rebuild_upload_and_compose_nothing()
     {
         var (_, log) = Capture(1280, 720);
 
-        var frames = Regex.Matches(log, @"Frame (\d+): ui meshes rebuilt (\d+).*?gpu frame \d+: (\d+) draw calls.*?(\d+) layers uploaded")
+        var frames = Regex.Matches(log, @"Frame (\d+): ui meshes rebuilt (\d+).*?gpu frame \d+: (\d+) draw calls.*?(\d+) layers uploaded.*?composed (\d+)")
             .Select(m => (Frame: int.Parse(m.Groups[1].Value), Rebuilt: int.Parse(m.Groups[2].Value),
-                Draws: int.Parse(m.Groups[3].Value), Uploaded: int.Parse(m.Groups[4].Value)))
+                Draws: int.Parse(m.Groups[3].Value), Uploaded: int.Parse(m.Groups[4].Value), Composed: int.Parse(m.Groups[5].Value)))
             .ToList();
 
         Assert.True(frames.Count >= 3, "per-frame statistics missing from the log:\n" + log);
-        Assert.True(frames[0].Uploaded >= 2, "the first frame must upload both layers");
+        Assert.True(frames[0].Uploaded >= 2 && frames[0].Draws >= 2, "the first frame must upload and draw both layers");
         foreach (var f in frames.Skip(1))
         {
-            Assert.Equal(0, f.Rebuilt);
-            Assert.Equal(0, f.Uploaded);
-            Assert.Equal(frames[0].Draws, f.Draws);
+            // Nothing changed: no mesh built, nothing sent to the GPU, the last frame shown again.
+            Assert.Equal((0, 0, 0, frames[0].Composed), (f.Rebuilt, f.Uploaded, f.Draws, f.Composed));
         }
     }
 

@@ -51,6 +51,7 @@ public sealed class UiRendererTests(GpuFixture gpu) : IDisposable
         using var target = new RenderTarget2D(device, Width, Height);
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Black);
+        renderer.Stats.BeginFrame();
         renderer.Draw(ui.RenderLayers);
         device.SetRenderTarget(null);
         return GpuFixture.Pixels(target);

@@ -37,21 +37,7 @@ internal sealed class LayerBuffers : IDisposable
         if (_vertexStaging.Length < vertexCount) _vertexStaging = new VertexPositionColorTexture[Grow(vertexCount)];
         if (_indexStaging.Length < indexCount) _indexStaging = new ushort[Grow(indexCount)];
 
-        var source = layer.Vertices;
-        for (int i = 0; i < vertexCount; i++)
-        {
-            ref readonly var v = ref source[i];
-            var c = v.color;
-            // Vertex colours arrive straight; the blend state takes premultiplied colour.
-            int a = c.a;
-            var colour = new Color((byte)((c.r * a + 127) / 255), (byte)((c.g * a + 127) / 255), (byte)((c.b * a + 127) / 255), (byte)a);
-            _vertexStaging[i] = new VertexPositionColorTexture(new Vector3(v.position.X, v.position.Y, 0), colour,
-                new Vector2(v.uv.X, v.uv.Y));
-        }
-        // Indices count from their draw item's first vertex and items stay below 65536 vertices,
-        // so 16 bits hold them; the draw call adds the item's first vertex back.
-        var indices = layer.Indices;
-        for (int i = 0; i < indexCount; i++) _indexStaging[i] = (ushort)indices[i];
+        Convert(layer, _vertexStaging, _indexStaging);
 
         if (_vertices == null || _vertices.VertexCount < vertexCount)
         {
@@ -66,6 +52,29 @@ internal sealed class LayerBuffers : IDisposable
         _vertices.SetData(_vertexStaging, 0, vertexCount, SetDataOptions.Discard);
         _indices.SetData(_indexStaging, 0, indexCount, SetDataOptions.Discard);
         return vertexCount;
+    }
+
+    /// <summary>
+    /// Turns a layer's vertices and indices into the GPU's formats. Vertex colours arrive straight
+    /// and leave premultiplied, as the blend state takes them; indices count from their draw
+    /// item's first vertex and items stay below 65536 vertices, so 16 bits hold them (the draw
+    /// call adds the item's first vertex back).
+    /// </summary>
+    internal static void Convert(UiRenderLayer layer, VertexPositionColorTexture[] vertices, ushort[] indices)
+    {
+        var source = layer.Vertices;
+        int vertexCount = layer.VertexCount;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            ref readonly var v = ref source[i];
+            var c = v.color;
+            int a = c.a;
+            var colour = new Color((byte)((c.r * a + 127) / 255), (byte)((c.g * a + 127) / 255), (byte)((c.b * a + 127) / 255), (byte)a);
+            vertices[i] = new VertexPositionColorTexture(new Vector3(v.position.X, v.position.Y, 0), colour, new Vector2(v.uv.X, v.uv.Y));
+        }
+        var sourceIndices = layer.Indices;
+        int indexCount = layer.IndexCount;
+        for (int i = 0; i < indexCount; i++) indices[i] = (ushort)sourceIndices[i];
     }
 
     private static int Grow(int needed) => Math.Max(256, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)needed));

@@ -22,6 +22,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<UiRenderLayer, LayerBuffers> _buffers = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiRenderLayer> _gone = new();
     private Point _projectionSize;
+    private long _drawCount;
 
     public RenderStats Stats { get; } = new();
     public TextureStore Textures => _textures;
@@ -41,9 +42,10 @@ internal sealed class UiRenderer : IDisposable
         };
     }
 
+    /// <summary>Draws the layers; <see cref="Stats"/> add up until the next <see cref="RenderStats.BeginFrame"/>.</summary>
     public void Draw(IReadOnlyList<UiRenderLayer> layers)
     {
-        Stats.BeginFrame();
+        long stamp = ++_drawCount;
         var viewport = _device.Viewport;
         var size = new Point(viewport.Width, viewport.Height);
         if (size != _projectionSize)
@@ -67,7 +69,7 @@ internal sealed class UiRenderer : IDisposable
                 buffers = new LayerBuffers(_device);
                 _buffers[layer] = buffers;
             }
-            buffers.LastUsedFrame = Stats.Frames;
+            buffers.LastUsedFrame = stamp;
             int uploaded = buffers.Sync(layer);
             if (uploaded > 0)
             {
@@ -116,14 +118,18 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
+        // Leave no buffers bound: MonoGame's user-primitive drawing (sprite batches) would
+        // otherwise read its indices through ours.
+        _device.SetVertexBuffer(null);
+        _device.Indices = null;
         _device.RasterizerState = Unclipped;
-        ReleaseVanishedLayers();
+        ReleaseVanishedLayers(stamp);
     }
 
-    private void ReleaseVanishedLayers()
+    private void ReleaseVanishedLayers(long stamp)
     {
         foreach (var (layer, buffers) in _buffers)
-            if (buffers.LastUsedFrame != Stats.Frames) _gone.Add(layer);
+            if (buffers.LastUsedFrame != stamp) _gone.Add(layer);
         foreach (var layer in _gone)
         {
             _buffers[layer].Dispose();

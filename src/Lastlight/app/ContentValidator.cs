@@ -3,6 +3,7 @@ using System.Text.Json;
 using Lastlight.Cards;
 using Lastlight.Combat;
 using Lastlight.Core;
+using Lastlight.Ui.Framework;
 
 namespace Lastlight.App;
 
@@ -15,12 +16,8 @@ namespace Lastlight.App;
 /// </summary>
 public static class ContentValidator
 {
-    /// <summary>The interface sounds, one per value of the sound table, under Sounds/UI/.</summary>
-    public static readonly string[] InterfaceSounds =
-    {
-        "CLICK", "PLACE_CARD", "PLACE_CARD_FAIL", "DISCARD_CARD", "CHANGE_DANGER_LEVEL", "CHANGE_ULTRARED_LEVEL",
-        "CHANGE_WOUND_TRACKER", "OPEN_SKILL", "CLOSE_SKILL", "TOGGLE_ACTION", "BAG_OPEN", "BAG_CLOSE",
-    };
+    /// <summary>Where the interface sounds live, one file per sound-table value.</summary>
+    public const string InterfaceSoundFolder = "Sounds/UI";
 
     public const string InstructionsFile = App.InstructionPages.File;
 
@@ -41,7 +38,53 @@ public static class ContentValidator
         }
         var report = new ContentReport { Catalog = catalog };
         new Checker(catalog, BoxFiles(contentDir, catalog), resourceExists, report.Problems).Run(contentDir);
+        MediaFiles(contentDir, report.Problems);
         return report;
+    }
+
+    private static readonly byte[] PngSignature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+
+    /// <summary>
+    /// Every picture and sound must be what its name says: a file that lost its content (an empty
+    /// file, a text placeholder, a half-copied download) would otherwise fail only when it is shown.
+    /// </summary>
+    private static void MediaFiles(string contentDir, List<ContentProblem> problems)
+    {
+        foreach (var (folder, ext) in new[] { ("Textures", ".png"), ("Sounds", ".wav") })
+        {
+            var root = Path.Combine(contentDir, folder);
+            if (!Directory.Exists(root)) continue;
+            foreach (var file in Directory.EnumerateFiles(root, "*" + ext, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var name = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+                var head = new byte[44];
+                int n;
+                try
+                {
+                    using var f = File.OpenRead(file);
+                    n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problems.Add(new ContentProblem(name, "", "cannot be read: " + e.Message));
+                    continue;
+                }
+                string? wrong = ext == ".png"
+                    ? (n < 8 || !head.AsSpan(0, 8).SequenceEqual(PngSignature) ? "is not a PNG picture" : null)
+                    : WavProblem(head, n);
+                if (wrong != null) problems.Add(new ContentProblem(name, "", wrong));
+            }
+        }
+    }
+
+    /// <summary>The sound player takes 16-bit PCM WAV files; anything else is named here.</summary>
+    private static string? WavProblem(byte[] h, int n)
+    {
+        if (n < 44 || h[0] != 'R' || h[1] != 'I' || h[2] != 'F' || h[3] != 'F' || h[8] != 'W' || h[9] != 'A' || h[10] != 'V' || h[11] != 'E')
+            return "is not a WAV sound";
+        int format = BitConverter.ToInt16(h, 20), channels = BitConverter.ToInt16(h, 22), bits = BitConverter.ToInt16(h, 34);
+        if (format != 1 || bits != 16 || channels is < 1 or > 2) return $"is not 16-bit PCM (format {format}, {channels} channels, {bits} bits)";
+        return null;
     }
 
     /// <summary>A resource path names a file under the content folder, with or without its extension.</summary>
@@ -353,7 +396,7 @@ public static class ContentValidator
             if (catalog.skills != null)
                 foreach (var id in catalog.skills.All.OfType<RerollSkill>().Select(r => r.id).Distinct())
                     foreach (var state in new[] { "UP", "DOWN" }) Resource(SkillsFile, id.ToString(), $"Textures/BT_{id}_{state}", "reroll button");
-            foreach (var s in InterfaceSounds) Resource(file, s, "Sounds/UI/" + s, "interface sound");
+            foreach (UISFX s in Enum.GetValues<UISFX>()) Resource(file, s.ToString(), InterfaceSoundFolder + "/" + s, "interface sound");
         }
 
         private void InstructionPages(string contentDir)

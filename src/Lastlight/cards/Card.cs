@@ -92,8 +92,12 @@ public abstract partial class Card : ReplicatedObject
         RegisterWithDeck();
     }
 
+    /// <summary>Leaves the lists of the deck that owns it on this device (the card is going away everywhere).</summary>
+    protected abstract void ForgetInDeck();
+
     protected override void OnDestroy()
     {
+        ForgetInDeck();
         pile?.RemoveCard(this, false);
         pile = null;
         view?.Destroy();

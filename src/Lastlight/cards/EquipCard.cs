@@ -97,6 +97,8 @@ public partial class EquipCard : Card, IArmor, IComparable<EquipCard>
         deck.AddCard(this);
     }
 
+    protected override void ForgetInDeck() => Game.instance?.equipDeck?.Forget(this);
+
     /// <summary>Sort order of equipment: copies are equal, one kind sorts by title, else by kind number.</summary>
     public virtual int CompareTo(EquipCard? other)
     {

@@ -290,6 +290,7 @@ public partial class EquipDeck : ReplicatedObject
             DestroySpecial(card);
             return;
         }
+        RevertLooseCardModifiers(card);
         DiscardAccessory(card, PileType.TRASH_PILE);
         switch (card.type)
         {
@@ -312,6 +313,7 @@ public partial class EquipDeck : ReplicatedObject
             DestroySpecial(card);
             return;
         }
+        RevertLooseCardModifiers(card);
         DiscardAccessory(card, PileType.DRAW_PILE);
         switch (card.type)
         {
@@ -322,6 +324,19 @@ public partial class EquipDeck : ReplicatedObject
                 SendInsert(card, ToPile(card.type), BackIntoPile(GetPile(ToPile(card.type)).Count));
                 break;
         }
+    }
+
+    /// <summary>
+    /// A searcher's card modifiers are applied to the cards the search shows; a card that goes back to
+    /// the deck without ever being equipped must not keep them (the next survivor to draw it would get
+    /// the searcher's bonus for good). Reverting is a no-op for a card a modifier never touched.
+    /// </summary>
+    private static void RevertLooseCardModifiers(EquipCard card)
+    {
+        if (card.owner != null) return;
+        var game = Game.instance;
+        if (game == null) return;
+        foreach (var survivor in game.survivors) survivor.RevertCardModifiers(card);
     }
 
     private void DiscardAccessory(EquipCard card, PileType into)
@@ -385,6 +400,16 @@ public partial class EquipDeck : ReplicatedObject
             if (card.ViewId == viewId) return card;
         Log.LogWarning(BadCardIdWarning);
         return null;
+    }
+
+    /// <summary>
+    /// A card object is gone on this device (thrown away, or taken with a device that left): no list may
+    /// keep it, or a later draw would hand out a card that no longer exists.
+    /// </summary>
+    internal void Forget(EquipCard c)
+    {
+        cards.Remove(c);
+        drawPile.Remove(c); trash.Remove(c); pimpMobile.Remove(c); companion.Remove(c); startingCards.Remove(c);
     }
 
     /// <summary>Registers a card that came into being on this device.</summary>

@@ -32,19 +32,6 @@ public sealed class ExpansionCatalog
     /// </summary>
     public static ExpansionCatalog? instance => DeviceRuntime.Current.Get<ExpansionCatalog>() ?? processDefault;
 
-    /// <summary>
-    /// Start-up: loads the content folder and makes it the application's catalogue (a second call keeps
-    /// the first catalogue). Throws <see cref="ContentException"/> for a broken file.
-    /// </summary>
-    public static ExpansionCatalog LoadDefault(string contentDir)
-    {
-        var existing = processDefault;
-        if (existing != null) return existing;
-        var loaded = ContentLoader.Load(contentDir);
-        SetDefault(loaded);
-        return processDefault!;
-    }
-
     /// <summary>Makes this the application's catalogue. The first one stays: a second start-up is ignored.</summary>
     public static bool SetDefault(ExpansionCatalog catalog)
     {

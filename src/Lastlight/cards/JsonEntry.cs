@@ -18,6 +18,10 @@ internal sealed class JsonEntry
         Entry = entry;
         if (element.ValueKind != JsonValueKind.Object) throw Fail("expected an object");
         this.element = element;
+        // JSON allows a key twice and keeps one of them: in content that is always a mistake.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in element.EnumerateObject())
+            if (!seen.Add(p.Name)) throw Fail($"key \"{p.Name}\" given twice");
     }
 
     public string File { get; }

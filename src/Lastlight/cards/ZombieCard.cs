@@ -47,6 +47,8 @@ public class ZombieCard : Card
         deck.AddCard(this);
     }
 
+    protected override void ForgetInDeck() => Game.instance?.zombieDeck?.Forget(this);
+
     public override void WriteDigest(DigestWriter w)
     {
         base.WriteDigest(w);

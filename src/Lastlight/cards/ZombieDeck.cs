@@ -125,6 +125,14 @@ public partial class ZombieDeck : ReplicatedObject
         return null;
     }
 
+    /// <summary>A card object is gone on this device: no list may keep it.</summary>
+    internal void Forget(ZombieCard c)
+    {
+        cards.Remove(c);
+        drawPile.Remove(c);
+        trash.Remove(c);
+    }
+
     public void AddCard(ZombieCard c)
     {
         if (!cards.Contains(c)) cards.Add(c);

@@ -184,21 +184,21 @@ public partial class Game : ReplicatedObject
     // ---- access checks on the host ------------------------------------------------------------
 
     /// <summary>
-    /// The host relays every call, so it is the one place that can hold clients to the rules their
-    /// own screens already follow. True when the call being handled may proceed; a refusal is logged.
+    /// Holds every sender to the rules its own screens already follow (only the host configures and
+    /// seats, a device removes and replaces only what it plays). The host stamps each relayed call with
+    /// its real sender, so every device, the host first, checks for itself and all refuse alike; a
+    /// refusal is logged. True when the call being handled may proceed.
     /// </summary>
-    internal bool HostAllows(string call, Func<Peer, bool> senderAllowed)
+    internal bool SenderAllows(string call, Func<Peer, bool> senderAllowed)
     {
-        var network = Runtime.Network;
-        if (!network.IsHost) return true;
-        var sender = network.CurrentSender;
+        var sender = Runtime.Network.CurrentSender;
         if (sender == null || sender.IsHost) return true;
         if (senderAllowed(sender)) return true;
         Log.LogWarning("Refused {Call} from {Sender}", call, sender);
         return false;
     }
 
-    private bool FromHost(string call) => HostAllows(call, _ => false);
+    private bool FromHost(string call) => SenderAllows(call, _ => false);
 
     private static bool PlaysOn(Player? player, Peer sender) =>
         player?.device?.networkPlayer is Peer p && p.Index == sender.Index;
@@ -329,7 +329,7 @@ public partial class Game : ReplicatedObject
     public void RPC_DestroyObject(ViewId id)
     {
         var obj = Runtime.Network.Find(id);
-        if (!HostAllows("RPC_DestroyObject", sender => MayDestroy(obj, sender))) return;
+        if (!SenderAllows("RPC_DestroyObject", sender => MayDestroy(obj, sender))) return;
         if (obj == null || obj.IsDestroyed) return;
         Runtime.Destroy(obj);
         Log.LogWarning("{ViewId} destroyed", id.ToString());
@@ -398,7 +398,7 @@ public partial class Game : ReplicatedObject
     {
         var old = FindSurvivor(oldId);
         var replacement = FindSurvivor(newId);
-        if (!HostAllows("RPC_ReplaceSurvivor", sender => old == null || PlaysOn(old.playerOwner, sender))) return;
+        if (!SenderAllows("RPC_ReplaceSurvivor", sender => old == null || PlaysOn(old.playerOwner, sender))) return;
         var current = CurrentSurvivor;
         if (old != null && ReferenceEquals(current, old)) current = replacement;
         int gameIndex = -1;
@@ -457,7 +457,18 @@ public partial class Game : ReplicatedObject
         survivors = players.SelectMany(p => p.survivors).ToList();
     }
 
-    public void SetCurrentPlayer(int value) => currentPlayer = value;
+    public void SetCurrentPlayer(int value)
+    {
+        if (value < 0 || value >= players.Count)
+        {
+            Log.LogWarning("SetCurrentPlayer: {Index} outside the {Count} players, dropped", value, players.Count);
+            return;
+        }
+        currentPlayer = value;
+    }
+
+    /// <summary>The seat after <paramref name="index"/>, wrapping; any stored index gives a seat.</summary>
+    private int NextSeat(int index) => ((index + 1) % players.Count + players.Count) % players.Count;
 
     /// <summary>Ends the current survivor's activation and moves to the next survivor of the same player, then the next player.</summary>
     public void EndSurvivorRound()
@@ -475,7 +486,7 @@ public partial class Game : ReplicatedObject
         {
             found = CurrentPlayer?.GetSurvivor(true);
             if (found != null) break;
-            currentPlayer = (currentPlayer + 1) % players.Count;
+            currentPlayer = NextSeat(currentPlayer);
             if (currentPlayer == firstPlayer) break;
         }
         if (found == null)
@@ -503,7 +514,7 @@ public partial class Game : ReplicatedObject
         if (players.Count == 0) return;
 
         int previousFirst = firstPlayer, previousCurrent = currentPlayer;
-        firstPlayer = (firstPlayer + 1) % players.Count;
+        firstPlayer = NextSeat(firstPlayer);
         currentPlayer = firstPlayer;
         foreach (var s in survivors) s.TurnEnded = false;
 
@@ -512,7 +523,7 @@ public partial class Game : ReplicatedObject
         {
             found = CurrentPlayer?.GetSurvivor(false);
             if (found != null) break;
-            currentPlayer = (currentPlayer + 1) % players.Count;
+            currentPlayer = NextSeat(currentPlayer);
         }
         if (found == null)
         {
@@ -533,6 +544,11 @@ public partial class Game : ReplicatedObject
 
     public void ResetTurnData(int first, int current)
     {
+        if (first < 0 || first >= players.Count || current < 0 || current >= survivors.Count)
+        {
+            Log.LogWarning("ResetTurnData: first player {First} or survivor {Current} outside the game, dropped", first, current);
+            return;
+        }
         firstPlayer = first;
         currentSurvivor = current;
         // When the first player has no living survivor the turn begins with a later player: the

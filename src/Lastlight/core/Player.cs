@@ -78,14 +78,13 @@ public sealed partial class Player : ReplicatedObject
     }
 
     /// <summary>
-    /// Only the device that plays a player edits its name and team. Senders already keep to that; the
-    /// host checks it too, so a misbehaving client cannot rename other people's players.
+    /// Only the device that plays a player (or the host) edits its name and team. Senders keep to that
+    /// already; every device checks the stamped sender too, so a misbehaving device cannot rename other
+    /// people's players anywhere.
     /// </summary>
     private bool SenderMayEdit(string call)
     {
-        var network = Runtime.Network;
-        if (!network.IsHost) return true;
-        var sender = network.CurrentSender;
+        var sender = Runtime.Network.CurrentSender;
         if (sender == null || sender.IsHost) return true;
         if (device?.networkPlayer != null && device.networkPlayer.Index == sender.Index) return true;
         Runtime.Log(nameof(Player)).LogWarning("Refused {Call} for player {Player} from {Sender}: not its device", call, playerName, sender);

@@ -100,8 +100,18 @@ public partial class Survivor : ReplicatedObject
     public static void RegisterTemplate(SurvivorDefinition def)
     {
         if (!ReplicaTemplates.IsRegistered(def.TemplateName))
-            ReplicaTemplates.Register(def.TemplateName, () => new Survivor(def));
+            ReplicaTemplates.Register(def.TemplateName, () => new Survivor(CurrentDefinition(def)));
         if (def.zombieVersionTemplate != null) RegisterTemplate(def.zombieVersionTemplate);
+    }
+
+    /// <summary>
+    /// Templates are registered once per process, but each device reads the definition from its own
+    /// catalogue when it makes the survivor (devices of one test, or a reloaded catalogue, may differ).
+    /// </summary>
+    private static SurvivorDefinition CurrentDefinition(SurvivorDefinition registered)
+    {
+        var current = FindDefinition(registered.id);
+        return current != null && current.TemplateName == registered.TemplateName ? current : registered;
     }
 
     private ILogger Log => Runtime.Log(nameof(Survivor));
@@ -133,6 +143,12 @@ public partial class Survivor : ReplicatedObject
 
     public void InitSurvivor(Peer creator)
     {
+        // The creating device registers its own survivor; a call naming another device is not believed.
+        if (creator.Index != OwnerIndex)
+        {
+            Log.LogWarning("Refused InitSurvivor naming {Peer} for {Survivor} of peer#{Owner}", creator, id, OwnerIndex);
+            return;
+        }
         var g = Game.instance;
         game = g;
         if (g == null)

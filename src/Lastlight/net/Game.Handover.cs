@@ -70,6 +70,13 @@ public partial class Game
     {
         if (!FromHostOnly("HandleDisconnect")) return;
         var network = Runtime.Network;
+        // Only a device that has really left is handed over (the network layer forgets a peer before
+        // this call can arrive anywhere); the host itself never leaves its own game.
+        if (peer.IsHost || network.FindPeer(peer.Index) is not null)
+        {
+            Log.LogWarning("Ignored HandleDisconnect for {Peer}: it is still in the game", peer);
+            return;
+        }
         bool host = network.IsHost;
         var device = devices.FirstOrDefault(d => d.networkPlayer is Peer p && p.Index == peer.Index);
 

@@ -107,6 +107,7 @@ public class ContentLoaderTests
         { "boxes/harbor.json", "\"skills\": [\"PISTOL_AMMO\", \"SPARE_CHANGE\"]", "\"skills\": [\"PISTOL_AMMO\", \"SPARE_COINS\"]", "cards[8] SERVICE_PISTOL", "skill \"SPARE_COINS\" is not defined" },
         { "boxes/harbor.json", "\"title\": \"Pistol Whip\", ", "\"title\": \"Pistol Whip\", \"armor\": 2, ", "cards[8] SERVICE_PISTOL bayonet", "unknown key \"armor\"" },
         { "boxes/harbor.json", "\"combinesWith\": [\"GASOLINE\"]", "\"combinesWith\": [\"KATANA\"]", "cards[4] BOTTLE", "combinesWith KATANA, which no box defines" },
+        { "boxes/harbor.json", "\"dice\": 1, \"toHit\": 4,", "\"dice\": 1, \"toHit\": 4, \"dice\": 2,", "cards[0]", "key \"dice\" given twice" },
         { "boxes/harbor.json", "\"quantity\": 3 }", "\"quantity\": 0 }", "equipDeck[0] CROWBAR", "at least 1" },
         { "boxes/harbor.json", "\"companionCards\": [ \"GUARD_DOG\", \"ALLEY_CAT\" ]", "\"companionCards\": [ \"GUARD_DOG\", \"CROWBAR\" ]", "companionCards[1]", "CROWBAR is not a companion" },
         { "boxes/harbor.json", "\"WOUNDED\", \"IRON_SKILLET\" ]", "\"WOUNDED\" ]", "extraStartingCard", "specialCardResources" },

@@ -247,4 +247,37 @@ public class DeckReplicationTests
         Assert.All(clients, c => Assert.Equal(0, c.Runtime.Random.Calls));
         h.AssertNoErrors();
     }
+
+    [Fact]
+    public void ACardObjectThatGoesAwayLeavesNoPileHoldingItOnAnyDevice()
+    {
+        var catalog = FixtureContent.Load();
+        var (h, host, clients) = Table(2, catalog);
+        using var _ = h;
+        host.Run(() =>
+        {
+            EquipDeck.Initialize(ExpansionId.CORE_1, [], []);
+            ZombieDeck.Initialize([ExpansionId.CORE_1]);
+        });
+        h.Settle();
+        var (card, zombie) = host.Run(() => (Game.instance!.equipDeck!.drawPile[3], Game.instance!.zombieDeck!.drawPile[1]));
+        var (cardId, zombieId) = (card.ViewId, zombie.ViewId);
+        var (cards, zombieCards) = host.Run(() => (Game.instance!.equipDeck!.cards.Count, Game.instance!.zombieDeck!.cards.Count));
+
+        host.Run(() => { host.Network.Destroy(card); host.Network.Destroy(zombie); });
+        h.Settle();
+
+        foreach (var d in new[] { host }.Concat(clients))
+            d.Run(() =>
+            {
+                var deck = Game.instance!.equipDeck!;
+                Assert.DoesNotContain(deck.cards.Concat(deck.drawPile), c => c.ViewId == cardId || c.IsDestroyed);
+                var zombies = Game.instance!.zombieDeck!;
+                Assert.DoesNotContain(zombies.cards.Concat(zombies.drawPile), c => c.ViewId == zombieId || c.IsDestroyed);
+                Assert.Equal((cards - 1, zombieCards - 1), (deck.cards.Count, zombies.cards.Count));
+                Assert.Equal(deck.cards.Count(c => c.type == CardType.EQUIP), deck.drawPile.Count);
+                Assert.Equal(zombies.cards.Count, zombies.drawPile.Count);
+            });
+        Assert.Equal(CardsDigest(host), CardsDigest(clients[1]));
+    }
 }

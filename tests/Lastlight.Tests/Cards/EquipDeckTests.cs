@@ -166,6 +166,44 @@ public class EquipDeckTests
         Assert.Equal(positions.ToHashSet(), seen);
     }
 
+    [Theory]
+    [InlineData(CardId.NAILS, PileType.TRASH_PILE)]
+    [InlineData(CardId.FIRE_AXE, PileType.TRASH_PILE)]   // a starting card is discarded like any other
+    [InlineData(CardId.GUARD_DOG, PileType.COMPANION)]
+    [InlineData(CardId.TIRE_IRON, PileType.PIMP_MOBILE)]
+    public void WhereADiscardGoes(CardId id, PileType pile)
+    {
+        using var w = new CardsWorld();
+        var deck = w.BuildDeck(ExpansionId.CORE_1);
+        var card = deck.Draw(id)!;
+        var before = deck.GetPile(pile).Count;
+        deck.Trash(card);
+        Assert.Equal(before + 1, deck.GetPile(pile).Count);
+        Assert.Contains(card, deck.GetPile(pile));
+        if (pile == PileType.TRASH_PILE) Assert.Same(card, deck.trash[0]);
+        else Assert.DoesNotContain(card, deck.trash);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASearchedCardPutBackLosesTheSearchersModifiers(bool reinsert)
+    {
+        using var w = new CardsWorld();
+        var deck = w.BuildDeck(ExpansionId.CORE_1);
+        var searcher = w.Survivor("LASER_POINTER"); // +1 to hit with ranged weapons
+        var pistol = (WeaponCard)deck.Draw(CardId.SERVICE_PISTOL)!;
+        searcher.ApplyCardModifiers(pistol); // what the search shows
+        Assert.Equal(3, pistol.toHit);
+
+        if (reinsert) deck.ReInsertCard(pistol); else deck.Trash(pistol);
+
+        Assert.Equal(4, pistol.toHit);
+        var other = w.Survivor();
+        other.LeftHand = deck.DrawIncludeTrash(CardId.SERVICE_PISTOL, false);
+        Assert.Equal(4, pistol.toHit);
+    }
+
     [Fact]
     public void DiscardingAWeaponWithAnAccessoryDiscardsTheAccessoryFirst()
     {

@@ -20,7 +20,20 @@ public sealed class ContentFixture : IDisposable
             File.Copy(file, target);
         }
         foreach (var folder in new[] { "Textures", "Sounds" })
-            Directory.CreateSymbolicLink(Path.Combine(Dir, folder), Path.Combine(Shipped, folder));
+            foreach (var file in Directory.GetFiles(Path.Combine(Shipped, folder), "*", SearchOption.AllDirectories))
+            {
+                var link = Path.Combine(Dir, Path.GetRelativePath(Shipped, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+                File.CreateSymbolicLink(link, file);
+            }
+    }
+
+    /// <summary>Replaces one picture or sound of the copy with other bytes.</summary>
+    public void Overwrite(string file, byte[] bytes)
+    {
+        var path = Path.Combine(Dir, file);
+        File.Delete(path);
+        File.WriteAllBytes(path, bytes);
     }
 
     public JsonNode Read(string file) => JsonNode.Parse(File.ReadAllText(Path.Combine(Dir, file)))!;

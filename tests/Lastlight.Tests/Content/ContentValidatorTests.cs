@@ -149,6 +149,24 @@ public class ContentValidatorTests
         Assert.All(problems, p => Assert.Contains("Textures/Avatars/MARA", p.Message));
     }
 
+    [Fact]
+    public void DamagedPictureAndSoundFilesAreNamed()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Overwrite("Textures/Cards/KATANA.png", "version https://git-lfs.github.com/spec/v1\n"u8.ToArray());
+        var wav = File.ReadAllBytes(Path.Combine(ContentFixture.Shipped, "Sounds/UI/CLICK.wav"));
+        wav[34] = 8; // 8-bit samples
+        fixture.Overwrite("Sounds/UI/CLICK.wav", wav);
+
+        var problems = ContentValidator.Validate(fixture.Dir).Problems;
+
+        Assert.Equal(new[]
+        {
+            "Textures/Cards/KATANA.png: is not a PNG picture",
+            "Sounds/UI/CLICK.wav: is not 16-bit PCM (format 1, 1 channels, 8 bits)",
+        }, problems.Select(p => p.ToString()));
+    }
+
     [Theory]
     [InlineData("Textures/Avatars/MARA", true)]
     [InlineData("Sounds/UI/CLICK", true)]

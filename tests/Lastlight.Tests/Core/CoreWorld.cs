@@ -60,6 +60,8 @@ internal sealed class CoreWorld : IDisposable
         t.Add(new Skill { id = SkillId.TACTICIAN, skillName = "Tactician" });
         t.Add(new Skill { id = SkillId.WEBBING, skillName = "Webbing" });
         t.Add(new Skill { id = SkillId.LUCKY, skillName = "Lucky" });
+        t.Add(new Skill { id = SkillId.SEARCH_PLUS_ONE, skillName = "Search +1 (together)", brotherInArms = true }, "SEARCH_PLUS_ONE_TOGETHER");
+        t.Add(new Skill { id = SkillId.SEARCH_PLUS_ONE, skillName = "Search +1" }, "SEARCH_PLUS_ONE_ALONE");
         return t;
     }
 
@@ -91,9 +93,10 @@ internal sealed class CoreWorld : IDisposable
     }
 
     /// <summary>A device that connects now (in the lobby or mid-game) and has received everything buffered.</summary>
-    public Dev Join(string name)
+    public Dev Join(string name, Action<Dev>? beforeConnecting = null)
     {
         var dev = AddDevice(name, isHost: false);
+        if (beforeConnecting != null) On(dev, () => beforeConnecting(dev));
         dev.Test.ConnectTo(Harness.Host!);
         Harness.SettleUntil(() => dev.Runtime.Network.IsConnected || dev.Test.LastConnectFailure != null);
         Assert.True(dev.Runtime.Network.IsConnected, $"{name} could not join: {dev.Test.LastConnectFailure}");

@@ -127,6 +127,18 @@ public class GameRulesTests
     }
 
     [Fact]
+    public void EachDeviceMakesASurvivorFromItsOwnCatalogue()
+    {
+        using var w = CoreWorld.Create(clients: 1);
+        var edited = ContentLoader.Load(Lastlight.Tests.Cards.FixtureContent.EditedCopy("boxes/harbor.json", "\"survivorName\": \"Mara\"", "\"survivorName\": \"Mara (client's box)\""));
+        w.On(w[1], () => edited.InstallOn(w[1].Runtime));
+        var s = w.On(w.Host, () => Survivor.InstantiateByID(SurvivorId.MARA))!;
+        w.Settle();
+        Assert.Equal("Mara", s.survivorName);
+        Assert.Equal("Mara (client's box)", w.Mirror(w[1], s).survivorName);
+    }
+
+    [Fact]
     public void InstantiateByIdFindsHumansAndZombieVariants()
     {
         using var w = CoreWorld.Create();

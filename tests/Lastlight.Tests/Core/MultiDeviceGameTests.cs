@@ -87,6 +87,7 @@ public class MultiDeviceGameTests
         Assert.All(w.GameOf(host).survivors, s => Assert.False(s.turnEnded));
         Step(w, "B ends", ana, g => g.EndSurvivorRound(), "C p1 f1");
         Assert.Equal(new[] { "A", "B", "C", "D (turned)" }, w.GameOf(bo).survivors.Select(s => s.survivorName));
+        w.Harness.AssertNoErrors();
     }
 
     [Theory]
@@ -115,6 +116,7 @@ public class MultiDeviceGameTests
         Assert.All(g.survivors, s => Assert.Same(s.playerOwner!.device, g.devices[s.OwnerIndex]));
         // Nothing but the blue skills it starts with came to the late device as learned skills.
         Assert.True(g.survivors.Single(s => s.survivorName == "B").HasSkill(Lastlight.Combat.SkillId.TACTICIAN));
+        w.Harness.AssertNoErrors();
     }
 
     [Fact]
@@ -148,10 +150,14 @@ public class MultiDeviceGameTests
         w.On(w[1], () => g1.DestroyNetworkObject(boOnAna.ViewId));
         w.Settle();
 
-        // The host relays every call, so it is the device that can hold a client to the rules.
-        var g = w.GameOf(w.Host);
-        Assert.Equal(new[] { "Host player", "Ana", "Bo" }, g.players.Select(p => p.playerName));
-        Assert.Equal(ExpansionId.CORE_3, g.coreSet);
+        // Every device holds the sender to the rules, the misbehaving one included: nobody changes.
+        foreach (var d in w.Devices)
+        {
+            var g = w.GameOf(d);
+            Assert.Equal(new[] { "Host player", "Ana", "Bo" }, g.players.Select(p => p.playerName));
+            Assert.Equal(ExpansionId.CORE_3, g.coreSet);
+        }
+        w.AssertSameDigests("refusals");
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused RPC_DestroyObject"));
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused SetPlayerName"));
         Assert.Equal(1, w.Host.Logs.CountContaining("Refused RPC_SetPlayerIndex"));

@@ -137,6 +137,36 @@ public class NotificationCenterTests
     }
 
     [Fact]
+    public void BufferedAnnouncementsReachADeviceThatJoinsLater()
+    {
+        using var w = CoreWorld.Create();
+        w.Do(w.Host, () =>
+        {
+            NotificationCenter.NetAnnounce(Notification.GAME_CONFIG_STARTED, null, Delivery.ALL_BUFFERED);
+            NotificationCenter.NetAnnounce(Notification.ZOMBIE_PICKER_CLOSED, null, Delivery.ALL);
+            NotificationCenter.NetAnnounce(Notification.GAME_CONFIG_ENDED, null, Delivery.ALL_BUFFERED);
+        });
+        Heard? heard = null;
+        // The joining screen listens before it connects, as the join screen does.
+        w.Join("late", _ => heard = new Heard(Notification.GAME_CONFIG_STARTED, Notification.ZOMBIE_PICKER_CLOSED, Notification.GAME_CONFIG_ENDED));
+        Assert.Equal(new[] { Notification.GAME_CONFIG_STARTED, Notification.GAME_CONFIG_ENDED }, heard!.Names);
+    }
+
+    [Fact]
+    public void NetAnnounceWithoutAGameStaysOnTheDevice()
+    {
+        using var w = CoreWorld.Create(withGame: false);
+        var log = new List<string>();
+        w.On(w.Host, () =>
+        {
+            NotificationCenter.RegisterListener(new Probe("local", log), Notification.TRADE_CANCELLED);
+            NotificationCenter.NetAnnounce(Notification.TRADE_CANCELLED, null, Delivery.ALL);
+        });
+        Assert.Empty(log);
+        Assert.Equal(1, w.Host.Logs.CountContaining("No notification center: TRADE_CANCELLED not sent"));
+    }
+
+    [Fact]
     public void UnknownNotificationNumberIsDropped()
     {
         using var w = CoreWorld.Create();

@@ -1,3 +1,4 @@
+using Lastlight.Combat;
 using Lastlight.Core;
 
 namespace Lastlight.Tests.Core;
@@ -124,6 +125,43 @@ public class TurnFlowTests
         Assert.Single(g.delayedSurvivors);
     }
 
+    // Who may the user make current while B (player 0) acts? "!" tactician; "-" turn ended; "~" delayed.
+    [Theory]
+    [InlineData("A", false)]     // player 0, turn ended
+    [InlineData("B", true)]      // player 0, acting
+    [InlineData("C", false)]     // player 1, waiting
+    [InlineData("D", true)]      // player 1, tactician who has not acted
+    [InlineData("E", true)]      // player 1, tactician who delayed earlier
+    [InlineData("F", false)]     // player 1, tactician whose turn ended
+    public void CanActivateFollowsTurnAndTactician(string who, bool expected)
+    {
+        var (w, s) = Seat("A,B|C,D!,E!,F!");
+        using var _w = w;
+        var g = w.GameOf(w.Host);
+        w.Do(w.Host, () => g.StartGame(false));
+        w.Do(w.Host, () => g.EndSurvivorRound());
+        w.Do(w.Host, () => { g.delayedSurvivors.Add(s["E"]); s["E"].TurnEnded = true; s["F"].TurnEnded = true; });
+        Assert.Equal("B", g.CurrentSurvivor!.survivorName);
+        Assert.Equal(expected, s[who].CanActivate);
+    }
+
+    [Fact]
+    public void SkillQueriesWalkEverySurvivorDeadOrAlive()
+    {
+        using var w = CoreWorld.Create();
+        var p = w.AddPlayer(w.Host, "P0");
+        var a = w.AddSurvivor(w.Host, p, CoreWorld.Def(1, "A", "TACTICIAN"));
+        var b = w.AddSurvivor(w.Host, p, CoreWorld.Def(2, "B", "TACTICIAN", "SEARCH_PLUS_ONE_ALONE"));
+        w.AddSurvivor(w.Host, p, CoreWorld.Def(3, "C"));
+        w.Do(w.Host, () => b.IsDead = true);
+        var g = w.GameOf(w.Host);
+        Assert.Equal(new[] { a, b }, g.SurvivorWithSkill(SkillId.TACTICIAN));
+        Assert.Empty(g.SurvivorWithSkill(SkillId.MEDIC));
+        Assert.False(g.HasBrotherInArmsSkill(SkillId.SEARCH_PLUS_ONE));
+        w.AddSurvivor(w.Host, p, CoreWorld.Def(4, "D", "SEARCH_PLUS_ONE_TOGETHER"));
+        Assert.True(g.HasBrotherInArmsSkill(SkillId.SEARCH_PLUS_ONE));
+    }
+
     [Fact]
     public void AllDeadStopsTheTurnWithoutSendingAnything()
     {
@@ -159,6 +197,26 @@ public class TurnFlowTests
         Assert.Equal(order, string.Join(",", g.survivors.Select(x => x.survivorName)));
         Assert.Equal(order, string.Join(",", g.players.SelectMany(p => p.survivors).Select(x => x.survivorName)));
         Assert.Equal(current, g.CurrentSurvivor!.survivorName);
+    }
+
+    // A turn index from another device that names no seat or survivor is dropped, not stored.
+    [Theory]
+    [InlineData("SetCurrentPlayer", new[] { 2 })]
+    [InlineData("SetCurrentPlayer", new[] { -1 })]
+    [InlineData("ResetTurnData", new[] { 2, 0 })]
+    [InlineData("ResetTurnData", new[] { 0, 3 })]
+    [InlineData("ResetTurnData", new[] { -1, 0 })]
+    [InlineData("SetCurrentSurvivorIndex", new[] { 3 })]
+    public void TurnIndexesOutsideTheGameAreDropped(string call, int[] args)
+    {
+        var (w, _) = Seat("A,B|C");
+        using var _w = w;
+        var g = w.GameOf(w.Host);
+        w.Do(w.Host, () => g.StartGame(false));
+        w.Do(w.Host, () => g.EndSurvivorRound());
+        w.Do(w.Host, () => g.Send(call, Lastlight.Platform.Replication.Delivery.ALL, args.Cast<object?>().ToArray()));
+        Assert.Equal("B p0 f0", State(g));
+        Assert.Equal(1, w.Host.Logs.CountContaining(call + ": "));
     }
 
     [Fact]

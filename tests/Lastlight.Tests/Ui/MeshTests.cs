@@ -249,4 +249,51 @@ public class MeshTests
         Assert.All(v.Take(6 * (blocks - 1)), x => Assert.Equal(new Color32(0, 0, 0, 255), x.color));
         Assert.Equal(v[6 * (blocks - 1)].position + new Vector2(3, -2), v[0].position);
     }
+
+    [Fact]
+    public void A_sprite_cut_from_the_top_left_of_an_atlas_samples_that_corner()
+    {
+        var atlas = new UiTexture("atlas.png", 256, 128);
+        var s = Sprite.FromTopLeft(atlas, 0, 0, 64, 32);
+        Assert.Equal(new Rect(0, 96, 64, 32), s.Rect);
+        var n = UiHarness.Box("Icon", _ui.Main, 0, 0, 64, 32, image: false);
+        n.AddComponent<Image>().Sprite = s;
+        _ui.Root.Update();
+        var v = _ui.Main.RenderLayer.Vertices;
+        // the quad's upper-left vertex samples the atlas's very first texel row and column
+        Assert.Equal(new Vector2(0, 0), v[1].uv);
+        Assert.Equal(new Vector2(0.25f, 0.25f), v[3].uv);
+    }
+
+    [Theory]
+    [InlineData("#FF8000", 255, 128, 0, 255)]
+    [InlineData("20C0F080", 32, 192, 240, 128)]
+    public void Colours_from_hex(string hex, byte r, byte g, byte b, byte a) =>
+        Assert.Equal(new Color32(r, g, b, a), (Color32)Color.FromHex(hex));
+
+    [Theory]
+    [InlineData("#FF80")]
+    [InlineData("#GG8000")]
+    public void Bad_hex_colours_are_refused(string hex) => Assert.Throws<FormatException>(() => Color.FromHex(hex));
+
+    [Theory]
+    [InlineData(128f, 64f, 2, 1f)]      // exactly two tiles across, one up
+    [InlineData(160f, 64f, 3, 0.5f)]    // the last column is half a tile
+    public void Tiled_images_repeat_the_sprite_and_cut_the_last_tile(float w, float h, int quads, float lastU)
+    {
+        var img = MakeImage(ImageType.Tiled, w, h); // the sprite is 64x64
+        _ui.Root.Update();
+        var v = img.GetBuiltVertices();
+        Assert.Equal(quads * 4, v.Count);
+        Assert.Equal(lastU, v[^2].uv.X, 4);
+        Assert.Equal(w, v.Max(x => x.position.X), 3);
+    }
+
+    [Fact]
+    public void Tiling_a_huge_area_keeps_the_mesh_bounded()
+    {
+        var img = MakeImage(ImageType.Tiled, 100000, 100000);
+        _ui.Root.Update();
+        Assert.InRange(img.GetBuiltVertices().Count / 4, 1, Image.MaxTiles + 2 * 64);
+    }
 }

@@ -137,4 +137,50 @@ public class NodeLayoutTests
         Assert.Null(ui.Root.FindNode("Y"));
         Assert.Same(y, ui.Root.FindNode("Y", includeInactive: true));
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 0.25f)]
+    public void Offsets_inset_a_stretched_node_whatever_its_pivot(float px, float py)
+    {
+        var ui = new UiHarness();
+        var parent = UiHarness.Box("Parent", ui.Main, 100, 100, 400, 200);
+        var n = new Node("N", parent) { Pivot = new Vector2(px, py) }.Stretch();
+        n.OffsetMin = new Vector2(10, 20);
+        n.OffsetMax = new Vector2(-30, -40);
+        Assert.Equal(new Rect(110, 1080 - 260, 360, 140), n.ScreenBounds);
+        Assert.Equal(new Vector2(10, 20), n.OffsetMin);
+        Assert.Equal(new Vector2(-30, -40), n.OffsetMax);
+    }
+
+    [Fact]
+    public void Textures_know_their_size_from_the_picture_header()
+    {
+        var dir = Directory.CreateTempSubdirectory("lastlight-ui-");
+        try
+        {
+            var png = Path.Combine(dir.FullName, "button.png");
+            byte[] head = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 44, 0, 0, 0, 96, 8, 6, 0, 0, 0];
+            File.WriteAllBytes(png, head);
+            var t = UiTexture.FromPng(png);
+            Assert.Equal((300, 96, png), (t.Width, t.Height, t.Path));
+
+            var txt = Path.Combine(dir.FullName, "notes.png");
+            File.WriteAllText(txt, "not a picture at all, but long enough");
+            Assert.Throws<InvalidDataException>(() => UiTexture.FromPng(txt));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, -20f, -20f, 1600f, 20f)]  // upper-right corner, inset
+    [InlineData(0f, 0f, 20f, 20f, 20f, 970f)]     // lower-left
+    [InlineData(0.5f, 0.5f, 0f, 0f, 810f, 495f)]  // centred
+    public void Place_pins_a_node_to_a_point_of_its_parent(float ax, float ay, float ox, float oy, float x, float y)
+    {
+        var ui = new UiHarness();
+        var n = new Node("BtEndTurn", ui.Main).Place(new Vector2(ax, ay), new Vector2(ox, oy), new Vector2(300, 90));
+        Assert.Equal(new Rect(x, y, 300, 90), n.ScreenBounds);
+    }
 }

@@ -120,23 +120,45 @@ public static class Pictogram
         return Rot(p, 40);
     }
 
-    /// <summary>Firearms in profile: barrel, body, grip, optional stock, magazine, drum or scope.</summary>
+    /// <summary>Long guns in profile: stock, receiver, grip and guard, barrel with a handguard or a pump,
+    /// optional magazine, drum or scope; laid on a slant so they fill a square icon.</summary>
     public static SKPath Gun(float barrel, bool stock, bool mag, bool scope, bool drum = false, float bore = 7, bool pump = false)
     {
-        var p = new SKPath();
-        float left = 50 - (barrel + 30) / 2;
-        RoundRect(p, left + 22, 40, left + 22 + barrel + 8, 40 + bore, 2); // barrel
-        RoundRect(p, left + 8, 38, left + 36, 54, 3); // receiver
-        p.MoveTo(left + 12, 52); p.LineTo(left + 24, 52); p.LineTo(left + 20, 72); p.LineTo(left + 8, 70); p.Close(); // grip
-        if (stock) { p.MoveTo(left + 10, 42); p.LineTo(left - 12, 44); p.LineTo(left - 14, 60); p.LineTo(left + 10, 52); p.Close(); }
-        if (mag) RoundRect(p, left + 27, 52, left + 35, 68, 2);
-        if (drum) p.AddCircle(left + 34, 60, 9);
-        if (scope) { RoundRect(p, left + 18, 28, left + 46, 35, 3); p.AddRect(new SKRect(left + 28, 34, left + 32, 39)); }
-        if (pump) RoundRect(p, left + 44, 47, left + 64, 53, 2);
-        // Trigger guard.
-        p.AddOval(new SKRect(left + 22, 52, left + 30, 60));
-        p.Transform(SKMatrix.CreateTranslation(6, 2));
+        var p = GunFlat(barrel, stock, mag, scope, drum, bore, pump);
+        p.Transform(SKMatrix.CreateRotationDegrees(-28, 50, 50));
         return p;
+    }
+
+    private static SKPath GunFlat(float barrel, bool stock, bool mag, bool scope, bool drum = false, float bore = 7, bool pump = false)
+    {
+        var p = new SKPath();
+        float total = (stock ? 24 : 0) + 30 + barrel;
+        float x0 = 50 - total / 2, r = x0 + (stock ? 24 : 0);
+        if (stock)
+        {
+            p.MoveTo(x0, 44); p.LineTo(x0 + 4, 38); p.LineTo(r + 2, 41); p.LineTo(r + 2, 51); p.LineTo(x0 + 9, 60); p.LineTo(x0 + 1, 61); p.Close();
+        }
+        RoundRect(p, r, 37, r + 30, 51, 3);                                              // receiver
+        p.MoveTo(r + 5, 49); p.LineTo(r + 15, 49); p.LineTo(r + 11, 67); p.QuadTo(r + 6, 69, r + 2, 66); p.Close(); // grip
+        using (var guard = new SKPath())
+        using (var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 3 })
+        {
+            guard.AddArc(new SKRect(r + 13, 46, r + 27, 60), 0, 180);
+            using var ring = pen.GetFillPath(guard);
+            p.AddPath(ring);
+        }
+        RoundRect(p, r + 28, 39, r + 30 + barrel, 39 + bore, 2);                           // barrel
+        RoundRect(p, r + 30 + barrel - 4, 35, r + 30 + barrel - 1, 40, 1);                 // front sight
+        if (pump) RoundRect(p, r + 34, 44, r + 34 + barrel * 0.42f, 52, 3);
+        else RoundRect(p, r + 29, 43, r + 30 + barrel * 0.5f, 49, 2);                      // handguard
+        if (mag) { p.MoveTo(r + 19, 50); p.LineTo(r + 27, 50); p.LineTo(r + 30, 68); p.LineTo(r + 22, 70); p.Close(); }
+        if (drum) p.AddCircle(r + 23, 60, 10);
+        if (scope) { RoundRect(p, r + 2, 26, r + 32, 33, 3); p.AddRect(new SKRect(r + 8, 32, r + 11, 38)); p.AddRect(new SKRect(r + 23, 32, r + 26, 38)); }
+        return Cut(p, c =>
+        {
+            c.AddRect(new SKRect(r + 9, 40, r + 20, 43));                                  // ejection port
+            if (stock) c.AddOval(new SKRect(x0 + 8, 45, x0 + 18, 52));                   // thumbhole
+        });
     }
 
     public static SKPath Revolver(float barrel = 34) => Pistol(barrel, revolver: true, mag: false);
@@ -200,19 +222,29 @@ public static class Pictogram
 
     public static SKPath Flamer()
     {
-        var p = Gun(34, true, false, false);
-        p.AddCircle(40, 66, 10);
-        p.MoveTo(80, 44); p.QuadTo(96, 30, 92, 50); p.QuadTo(98, 60, 80, 50); p.Close();
+        var p = GunFlat(34, true, false, false);
+        p.AddCircle(44, 64, 10);
+        p.MoveTo(88, 42); p.QuadTo(104, 26, 100, 46); p.QuadTo(108, 56, 88, 48); p.Close();
+        p.Transform(SKMatrix.CreateRotationDegrees(-28, 50, 50));
         return p;
     }
 
     public static SKPath Chainsaw()
     {
         var p = new SKPath();
-        RoundRect(p, 16, 36, 48, 66, 6);
-        RoundRect(p, 44, 42, 90, 58, 8);
-        p.AddArc(new SKRect(18, 22, 44, 44), 180, 180);
-        return Rot(p, -20);
+        RoundRect(p, 10, 38, 46, 70, 8);                                                 // motor
+        RoundRect(p, 42, 45, 94, 61, 8);                                                 // bar
+        for (int i = 0; i < 8; i++) { float x = 46 + i * 6; p.MoveTo(x, 45); p.LineTo(x + 3, 40); p.LineTo(x + 6, 45); p.Close(); p.MoveTo(x, 61); p.LineTo(x + 3, 66); p.LineTo(x + 6, 61); p.Close(); }
+        using (var loop = new SKPath())
+        using (var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = 6 })
+        {
+            loop.AddArc(new SKRect(12, 18, 44, 50), 180, 180);
+            using var handle = pen.GetFillPath(loop);
+            p.AddPath(handle);
+        }
+        p = Cut(p, c => { RoundRect(c, 48, 51, 90, 55, 2); c.AddCircle(24, 54, 5); });
+        p.Transform(SKMatrix.CreateRotationDegrees(-20, 50, 50));
+        return p;
     }
 
     public static SKPath Shield(bool round)
@@ -296,9 +328,15 @@ public static class Pictogram
     public static SKPath Jerrycan()
     {
         var p = new SKPath();
-        p.MoveTo(24, 26); p.LineTo(60, 26); p.LineTo(78, 40); p.LineTo(78, 88); p.LineTo(24, 88); p.Close();
-        RoundRect(p, 62, 14, 74, 30, 2);
-        return p;
+        p.MoveTo(24, 22); p.LineTo(60, 22); p.LineTo(78, 36); p.LineTo(78, 88); p.LineTo(24, 88); p.Close();
+        RoundRect(p, 64, 12, 74, 28, 2);                                                 // spout
+        return Cut(p, c =>
+        {
+            RoundRect(c, 30, 28, 50, 36, 3);                                             // handle opening
+            // The embossed X of a fuel can.
+            c.MoveTo(32, 44); c.LineTo(37, 44); c.LineTo(72, 82); c.LineTo(67, 82); c.Close();
+            c.MoveTo(67, 44); c.LineTo(72, 44); c.LineTo(37, 82); c.LineTo(32, 82); c.Close();
+        });
     }
 
     public static SKPath Can(bool tall)
@@ -599,9 +637,9 @@ public static class Pictogram
     public static SKPath Knuckles()
     {
         var p = new SKPath();
-        RoundRect(p, 14, 30, 86, 52, 10);
-        RoundRect(p, 26, 50, 74, 80, 14);
-        return p;
+        RoundRect(p, 12, 30, 88, 58, 12);
+        p.MoveTo(28, 54); p.QuadTo(50, 90, 72, 54); p.Close();                          // palm grip
+        return Cut(p, c => { for (int i = 0; i < 4; i++) c.AddCircle(22 + i * 18.5f, 43, 7); c.AddOval(new SKRect(40, 58, 60, 66)); });
     }
 
     public static SKPath Scream()
@@ -624,8 +662,9 @@ public static class Pictogram
 
     public static SKPath NailGun()
     {
-        var p = Gun(22, false, true, false, false, 10);
-        p.AddRect(new SKRect(60, 52, 64, 62));
+        var p = GunFlat(22, false, true, false, false, 10);
+        RoundRect(p, 60, 38, 78, 44, 2);  // nail strip
+        p.Transform(SKMatrix.CreateRotationDegrees(-20, 50, 50));
         return p;
     }
 }

@@ -6,43 +6,81 @@ namespace Lastlight.ContentGen.Art;
 /// printed on the zombie token. Special-spawn markers are drawn here too.</summary>
 public static class ZombiePainter
 {
-    /// <summary>A standing figure on the 100-unit grid: width of the torso, head size, lean, arms out.</summary>
+    /// <summary>A shambling figure on the 100-unit grid: torso width, head size, forward lean, arms
+    /// reaching or hanging. Hunched shoulders, a ragged hem, a dragging leg and hollow eyes.</summary>
     public static SKPath Figure(float cx, float w, float headR, float lean, bool armsOut, float scale = 1, float baseY = 94, bool crawling = false)
     {
+        float S(float v) => v * scale;
         var p = new SKPath();
         if (crawling)
         {
-            p.AddOval(new SKRect(cx - 30 * scale, baseY - 22 * scale, cx + 22 * scale, baseY - 6 * scale));
-            p.AddCircle(cx + 28 * scale, baseY - 18 * scale, headR * scale);
-            p.AddRoundRect(new SKRect(cx + 10 * scale, baseY - 10 * scale, cx + 40 * scale, baseY - 4 * scale), 3, 3);
-            p.AddRoundRect(new SKRect(cx - 40 * scale, baseY - 12 * scale, cx - 20 * scale, baseY - 6 * scale), 3, 3);
-            return p;
+            p.AddOval(new SKRect(cx - S(30), baseY - S(22), cx + S(22), baseY - S(6)));
+            p.AddCircle(cx + S(28), baseY - S(18), S(headR));
+            p.AddRoundRect(new SKRect(cx + S(10), baseY - S(10), cx + S(40), baseY - S(4)), 3, 3);
+            p.AddRoundRect(new SKRect(cx - S(40), baseY - S(12), cx - S(20), baseY - S(6)), 3, 3);
+            for (int i = 0; i < 3; i++) { float x = cx + S(40); float y = baseY - S(10) + i * S(2.5f); p.MoveTo(x, y); p.LineTo(x + S(6), y - S(1)); p.LineTo(x, y + S(1.5f)); p.Close(); }
+            return CutEyes(p, cx + S(28) + S(headR) * 0.3f, baseY - S(19), S(headR));
         }
-        float h = 78 * scale, top = baseY - h;
-        float shoulderY = top + headR * 2 * scale + 4 * scale;
-        p.AddCircle(cx + lean * 10 * scale, top + headR * scale, headR * scale);
-        // Torso leaning forward.
-        p.MoveTo(cx - w / 2 * scale + lean * 8 * scale, shoulderY);
-        p.LineTo(cx + w / 2 * scale + lean * 8 * scale, shoulderY);
-        p.LineTo(cx + w / 2.4f * scale, baseY - 30 * scale);
-        p.LineTo(cx - w / 2.4f * scale, baseY - 30 * scale);
+        float top = baseY - S(78);
+        float headX = cx + lean * S(10), headY = top + S(headR) + S(2);
+        float shoulderY = top + S(headR) * 2 + S(4);
+        float sl = lean * S(8);
+        p.AddOval(new SKRect(headX - S(headR), headY - S(headR) * 1.05f, headX + S(headR), headY + S(headR) * 1.05f));
+        // Torso: one shoulder higher than the other, a torn hem.
+        p.MoveTo(cx - S(w / 2) + sl, shoulderY + S(3));
+        p.LineTo(cx + S(w / 2) + sl, shoulderY - S(1));
+        p.LineTo(cx + S(w / 2.4f), baseY - S(32));
+        int teeth = 5;
+        for (int i = 0; i <= teeth; i++)
+        {
+            float x = cx + S(w / 2.4f) - i * S(w / 1.2f) / teeth;
+            p.LineTo(x, baseY - S(i % 2 == 0 ? 26 : 32));
+        }
+        p.LineTo(cx - S(w / 2.4f), baseY - S(32));
         p.Close();
-        // Legs.
-        p.AddRoundRect(new SKRect(cx - w / 2.6f * scale, baseY - 32 * scale, cx - 2 * scale, baseY), 4 * scale, 4 * scale);
-        p.AddRoundRect(new SKRect(cx + 2 * scale, baseY - 32 * scale, cx + w / 2.6f * scale, baseY - 2 * scale), 4 * scale, 4 * scale);
-        // Arms reaching.
-        float ay = shoulderY + 3 * scale;
+        // Legs: one planted, one dragging behind.
+        p.AddRoundRect(new SKRect(cx - S(w / 2.6f), baseY - S(32), cx - S(2), baseY), S(4), S(4));
+        using (var drag = new SKPath())
+        {
+            drag.AddRoundRect(new SKRect(cx + S(2), baseY - S(32), cx + S(w / 2.6f), baseY - S(2)), S(4), S(4));
+            drag.Transform(SKMatrix.CreateRotationDegrees(-14, cx + S(2), baseY - S(32)));
+            p.AddPath(drag);
+        }
+        float ay = shoulderY + S(3);
+        float handX;
         if (armsOut)
         {
-            p.AddRoundRect(new SKRect(cx + w / 2 * scale - 2 * scale + lean * 8 * scale, ay, cx + w / 2 * scale + 26 * scale + lean * 8 * scale, ay + 7 * scale), 3 * scale, 3 * scale);
-            p.AddRoundRect(new SKRect(cx + w / 2 * scale - 6 * scale + lean * 8 * scale, ay + 9 * scale, cx + w / 2 * scale + 20 * scale + lean * 8 * scale, ay + 16 * scale), 3 * scale, 3 * scale);
+            float ax = cx + S(w / 2) - S(2) + sl;
+            p.AddRoundRect(new SKRect(ax, ay, ax + S(26), ay + S(7)), S(3), S(3));
+            p.AddRoundRect(new SKRect(ax - S(4), ay + S(9), ax + S(20), ay + S(16)), S(3), S(3));
+            handX = ax + S(26);
+            Claw(p, handX, ay + S(3.5f), S(1));
+            Claw(p, ax + S(20), ay + S(12.5f), S(1));
         }
         else
         {
-            p.AddRoundRect(new SKRect(cx - w / 2 * scale - 7 * scale + lean * 8 * scale, ay, cx - w / 2 * scale + lean * 8 * scale, ay + 32 * scale), 3 * scale, 3 * scale);
-            p.AddRoundRect(new SKRect(cx + w / 2 * scale + lean * 8 * scale, ay, cx + w / 2 * scale + 7 * scale + lean * 8 * scale, ay + 30 * scale), 3 * scale, 3 * scale);
+            p.AddRoundRect(new SKRect(cx - S(w / 2) - S(7) + sl, ay + S(2), cx - S(w / 2) + sl, ay + S(34)), S(3), S(3));
+            p.AddRoundRect(new SKRect(cx + S(w / 2) + sl, ay, cx + S(w / 2) + S(7) + sl, ay + S(30)), S(3), S(3));
         }
-        return p;
+        return CutEyes(p, headX + lean * S(2), headY - S(1), S(headR));
+    }
+
+    private static void Claw(SKPath p, float x, float y, float s)
+    {
+        for (int i = -1; i <= 1; i++)
+        {
+            p.MoveTo(x - s, y + i * 2.4f * s - s); p.LineTo(x + 6 * s, y + i * 2.8f * s); p.LineTo(x - s, y + i * 2.4f * s + s); p.Close();
+        }
+    }
+
+    private static SKPath CutEyes(SKPath p, float x, float y, float r)
+    {
+        using var eyes = new SKPath();
+        eyes.AddCircle(x - r * 0.38f, y, r * 0.2f);
+        eyes.AddCircle(x + r * 0.38f, y - r * 0.06f, r * 0.17f);
+        var result = p.Op(eyes, SKPathOp.Difference) ?? p;
+        if (!ReferenceEquals(result, p)) p.Dispose();
+        return result;
     }
 
     private static SKPath Glyph(string type)

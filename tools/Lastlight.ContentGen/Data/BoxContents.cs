@@ -11,7 +11,7 @@ public sealed class BoxContents
     public string? ExtraStarting;
     public List<string> Specials = new();
 
-    private static List<(string, int)> Q(string spec) => spec.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+    private static List<(string, int)> Q(string lines) => lines.Split(' ', StringSplitOptions.RemoveEmptyEntries)
         .Select(s => s.Split('*') is var p && p.Length == 2 ? (p[0], int.Parse(p[1])) : (s, 1)).ToList();
 
     private static readonly string[] CoreSpecials = { "MOLOTOV", "NAILBAT", "WOUNDED", "BOAT_HOOK" };

@@ -107,6 +107,19 @@ public class Node
         MarkTransformDirty();
     }
 
+    /// <summary>Pins the node to one point of its parent (0,0 = lower-left, 1,1 = upper-right), with the pivot at the same
+    /// point of the node, <paramref name="offset"/> away from it, at a fixed size: <c>Place(new(1, 1), new(-20, -20), new(300, 90))</c>
+    /// puts a 300x90 node 20 units in from the parent's upper-right corner.</summary>
+    public Node Place(Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        _anchorMin = _anchorMax = _pivot = anchor;
+        _anchoredPosition = offset;
+        _sizeDelta = size;
+        MarkTransformDirty();
+        NotifyParentLayout();
+        return this;
+    }
+
     /// <summary>Fills the parent: anchors (0,0)-(1,1), no offsets.</summary>
     public Node Stretch()
     {

@@ -59,16 +59,24 @@ public sealed class UiRoot
         Layout = new LayoutRebuilder(this);
     }
 
-    /// <summary>The UI of a device runtime, on that runtime's clock; the runtime keeps it in its <see cref="UiRoot"/> slot.</summary>
-    public UiRoot(DeviceRuntime runtime, int screenWidth = 1920, int screenHeight = 1080) : this(runtime.Clock, screenWidth, screenHeight)
+    /// <summary>The UI of a device runtime, on that runtime's clock; the runtime keeps it in its <see cref="UiRoot"/> slot.
+    /// With <paramref name="updateEachFrame"/> the UI runs its <see cref="Update"/> at the end of every frame of the
+    /// runtime's scheduler (after routines and object updates), so stepping the runtime steps its UI too.</summary>
+    public UiRoot(DeviceRuntime runtime, int screenWidth = 1920, int screenHeight = 1080, bool updateEachFrame = false)
+        : this(runtime.Clock, screenWidth, screenHeight)
     {
         runtime.Set(this);
+        Runtime = runtime;
+        Logger = runtime.Log("Ui");
+        if (updateEachFrame) runtime.Scheduler.FrameStep += Update;
     }
 
     /// <summary>The UI of the current runtime (none before one was made for it).</summary>
     public static UiRoot? Current => DeviceRuntime.Current.Get<UiRoot>();
 
     public IClock Clock => _clock;
+    /// <summary>The device runtime this UI belongs to, if any: handlers run with it current.</summary>
+    public DeviceRuntime? Runtime { get; }
     /// <summary>Clock time at the start of the current frame, seconds.</summary>
     public double Time { get; private set; }
     /// <summary>Length of the last frame, seconds.</summary>
@@ -272,6 +280,8 @@ public sealed class UiRoot
     /// <summary>One UI frame: input, animation, layout, meshes, draw lists.</summary>
     public void Update()
     {
+        // handlers reach the game through the current runtime, so make ours current whoever calls
+        using var scope = Runtime is not null && DeviceRuntime.CurrentOrNull != Runtime ? Runtime.Enter() : null;
         double now = _clock.Now;
         DeltaTime = _started ? (float)Math.Max(0, now - Time) : 0f;
         Time = now;

@@ -99,13 +99,11 @@ public sealed class EventSystem
     private void UpdateTouchPhases()
     {
         _touches.Clear();
-        foreach (var id in _touchById.Keys.ToList())
-        {
-            var t = _touchById[id];
-            if (t.Phase == TouchPhase.Ended) { _touchById.Remove(id); continue; }
-            _touchById[id] = t with { Phase = TouchPhase.Stationary };
-        }
-        _touches.AddRange(_touchById.Values);
+        if (_touchById.Count == 0) return;
+        foreach (var (id, t) in _touchById)
+            if (t.Phase != TouchPhase.Ended) _touches.Add(t with { Phase = TouchPhase.Stationary });
+        _touchById.Clear();
+        foreach (var t in _touches) _touchById[t.PointerId] = t;
     }
 
     private void SetTouch(int id, Vector2 pos, TouchPhase phase, int taps, double start)

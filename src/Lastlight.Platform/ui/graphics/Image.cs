@@ -4,7 +4,7 @@ namespace Lastlight.Platform.Ui;
 
 /// <summary>
 /// Draws a sprite (or a plain rectangle in <see cref="Graphic.Color"/> when there is none): simple, nine-slice
-/// (<see cref="ImageType.Sliced"/>) or partly filled (<see cref="ImageType.Filled"/>: horizontal, vertical or a
+/// (<see cref="ImageType.Sliced"/>), repeated (<see cref="ImageType.Tiled"/>) or partly filled (<see cref="ImageType.Filled"/>: horizontal, vertical or a
 /// 360-degree pie). One sprite pixel is one canvas unit at the default pixels per unit.
 /// </summary>
 public class Image : Graphic, ILayoutElement
@@ -57,6 +57,7 @@ public class Image : Graphic, ILayoutElement
         {
             case ImageType.Sliced when s.Border != Vector4.Zero: BuildSliced(mesh, s); break;
             case ImageType.Filled: BuildFilled(mesh, s); break;
+            case ImageType.Tiled: BuildTiled(mesh, s); break;
             default: BuildSimple(mesh, s); break;
         }
     }
@@ -117,6 +118,38 @@ public class Image : Graphic, ILayoutElement
                 if (!_fillCenter && x == 1 && y == 1) continue;
                 mesh.AddQuad(new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), Color,
                     new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]));
+            }
+        }
+    }
+
+    /// <summary>Caps the quads of a tiled image: a tiny sprite over a huge area would otherwise make a huge mesh.</summary>
+    public const int MaxTiles = 4096;
+
+    private void BuildTiled(MeshBuilder mesh, Sprite s)
+    {
+        var r = Node.Rect;
+        var tile = s.Rect.Size / PixelsPerUnit;
+        if (tile.X <= 0 || tile.Y <= 0 || r.width <= 0 || r.height <= 0) return;
+        int nx = (int)MathF.Ceiling(r.width / tile.X), ny = (int)MathF.Ceiling(r.height / tile.Y);
+        if ((long)nx * ny > MaxTiles)
+        {
+            // too many: grow the tiles evenly so the count fits
+            float k = MathF.Sqrt((float)nx * ny / MaxTiles);
+            tile *= k;
+            nx = (int)MathF.Ceiling(r.width / tile.X);
+            ny = (int)MathF.Ceiling(r.height / tile.Y);
+        }
+        var uv = s.OuterUV;
+        for (int y = 0; y < ny; y++)
+        {
+            float y0 = r.y + y * tile.Y, y1 = MathF.Min(r.YMax, y0 + tile.Y);
+            float fy = (y1 - y0) / tile.Y;
+            for (int x = 0; x < nx; x++)
+            {
+                float x0 = r.x + x * tile.X, x1 = MathF.Min(r.XMax, x0 + tile.X);
+                float fx = (x1 - x0) / tile.X;
+                mesh.AddQuad(new Vector2(x0, y0), new Vector2(x1, y1), Color,
+                    new Vector2(uv.X, uv.Y), new Vector2(uv.X + (uv.Z - uv.X) * fx, uv.Y + (uv.W - uv.Y) * fy));
             }
         }
     }

@@ -7,6 +7,8 @@ public enum ImageType
     Simple,
     /// <summary>Nine-slice: corners keep their size, edges stretch along one axis, the centre along both.</summary>
     Sliced,
+    /// <summary>The sprite repeated at its own size from the lower-left corner; the last row and column are cut to fit.</summary>
+    Tiled,
     /// <summary>Only part of the sprite, by <see cref="Image.FillAmount"/> and <see cref="Image.FillMethod"/>.</summary>
     Filled,
 }

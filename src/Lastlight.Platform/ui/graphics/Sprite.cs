@@ -19,6 +19,10 @@ public sealed class Sprite
         Name = name ?? texture.Path ?? "sprite";
     }
 
+    /// <summary>A sprite from a rectangle measured the way picture editors measure it: from the top-left corner, y down.</summary>
+    public static Sprite FromTopLeft(UiTexture texture, int x, int y, int width, int height, Vector4 border = default, string? name = null) =>
+        new(texture, new Rect(x, texture.Height - y - height, width, height), border, name: name);
+
     public string Name { get; }
     public UiTexture Texture { get; }
     /// <summary>The sprite's rectangle in texture pixels.</summary>

@@ -9,7 +9,7 @@ namespace Lastlight.Platform.Ui;
 /// </summary>
 internal static class Batcher
 {
-    private const int CellSize = 128;
+    private const int CellSize = 64;
 
     private struct Entry
     {
@@ -18,18 +18,20 @@ internal static class Batcher
         public Rect Bounds;
         public int Key;
         public int Depth;
-        public int Order;
     }
 
     private sealed class Scratch
     {
         public readonly List<Entry> Entries = new();
         public readonly Dictionary<(UiTexture, ScissorRect?), int> Keys = new();
-        public readonly Dictionary<int, List<int>> Cells = new();
-        public readonly List<List<int>> FreeLists = new();
+        public List<int>[] Grid = Array.Empty<List<int>>();
+        public int GridW, GridH;
         public int[] Stamp = new int[64];
         public int StampValue;
-        public Entry[] Sorted = new Entry[64];
+        // the hot loop reads these instead of whole entries
+        public float[] X0 = new float[64], Y0 = new float[64], X1 = new float[64], Y1 = new float[64];
+        public int[] Depth = new int[64], Key = new int[64];
+        public long[] Order = new long[64];
     }
 
     [ThreadStatic] private static Scratch? _scratch;
@@ -40,19 +42,27 @@ internal static class Batcher
         s.Entries.Clear();
         s.Keys.Clear();
         Collect(canvas, null, s);
-        AssignDepths(s);
+        AssignDepths(s, canvas.UiRoot.ScreenSize.X, canvas.UiRoot.ScreenSize.Y);
 
         int n = s.Entries.Count;
-        if (s.Sorted.Length < n) s.Sorted = new Entry[Math.Max(n, s.Sorted.Length * 2)];
-        s.Entries.CopyTo(s.Sorted);
-        Array.Sort(s.Sorted, 0, n, EntryComparer.Instance);
+        // draw order: depth, then texture and clip, then tree order, packed into one number per mesh
+        if (s.Order.Length < n) s.Order = new long[Math.Max(n, s.Order.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var e = s.Entries[i];
+            s.Order[i] = ((long)Math.Min(e.Depth, (1 << 20) - 1) << 43) | ((long)Math.Min(e.Key, (1 << 20) - 1) << 23) | (uint)i;
+        }
+        Array.Sort(s.Order, 0, n);
 
         layer._items.Clear();
         layer._vertexCount = 0;
         layer._indexCount = 0;
-        for (int i = 0; i < n; i++) Append(layer, s.Sorted[i].Part, s.Sorted[i].Clip);
+        for (int i = 0; i < n; i++)
+        {
+            var e = s.Entries[(int)(s.Order[i] & ((1 << 23) - 1))];
+            Append(layer, e.Part, e.Clip);
+        }
         s.Entries.Clear();
-        Array.Clear(s.Sorted, 0, n);
     }
 
     private static void Collect(Node n, ScissorRect? clip, Scratch s)
@@ -77,72 +87,69 @@ internal static class Batcher
                 if (clip is { } k && !k.Overlaps(part.Bounds)) continue;
                 var key = (part.Texture, clip);
                 if (!s.Keys.TryGetValue(key, out int id)) { id = s.Keys.Count; s.Keys[key] = id; }
-                s.Entries.Add(new Entry { Part = part, Clip = clip, Bounds = part.Bounds, Key = id, Order = s.Entries.Count });
+                s.Entries.Add(new Entry { Part = part, Clip = clip, Bounds = part.Bounds, Key = id });
             }
         }
         var kids = n._children;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i], clip, s);
     }
 
-    private static void AssignDepths(Scratch s)
+    private static void AssignDepths(Scratch s, float screenW, float screenH)
     {
         var entries = s.Entries;
         int n = entries.Count;
-        foreach (var list in s.Cells.Values) { list.Clear(); s.FreeLists.Add(list); }
-        s.Cells.Clear();
-        if (s.Stamp.Length < n) s.Stamp = new int[Math.Max(n, s.Stamp.Length * 2)];
+        if (s.Stamp.Length < n)
+        {
+            int len = Math.Max(n, s.Stamp.Length * 2);
+            s.Stamp = new int[len]; s.StampValue = 0;
+            s.X0 = new float[len]; s.Y0 = new float[len]; s.X1 = new float[len]; s.Y1 = new float[len];
+            s.Depth = new int[len]; s.Key = new int[len];
+        }
+        // a bucket grid over the window; meshes beyond it fall into the border buckets, which keeps overlaps found
+        int gw = Math.Max(1, (int)MathF.Ceiling(screenW / CellSize)), gh = Math.Max(1, (int)MathF.Ceiling(screenH / CellSize));
+        if (s.GridW != gw || s.GridH != gh)
+        {
+            s.Grid = new List<int>[gw * gh];
+            for (int i = 0; i < s.Grid.Length; i++) s.Grid[i] = new List<int>();
+            s.GridW = gw; s.GridH = gh;
+        }
+        else foreach (var l in s.Grid) l.Clear();
 
+        float[] X0 = s.X0, Y0 = s.Y0, X1 = s.X1, Y1 = s.Y1;
+        int[] depthOf = s.Depth, keyOf = s.Key, stamps = s.Stamp;
         for (int i = 0; i < n; i++)
         {
-            var e = entries[i];
-            var b = e.Bounds;
-            int cx0 = (int)MathF.Floor(b.XMin / CellSize), cx1 = (int)MathF.Floor(b.XMax / CellSize);
-            int cy0 = (int)MathF.Floor(b.YMin / CellSize), cy1 = (int)MathF.Floor(b.YMax / CellSize);
-            // huge or far-off meshes: clamp the grid walk, they still overlap everything in range
-            cx0 = Math.Max(cx0, -64); cy0 = Math.Max(cy0, -64); cx1 = Math.Min(cx1, 256); cy1 = Math.Min(cy1, 256);
+            var b = entries[i].Bounds;
+            float bx0 = b.XMin, by0 = b.YMin, bx1 = b.XMax, by1 = b.YMax;
+            int key = entries[i].Key;
+            int cx0 = Math.Clamp((int)MathF.Floor(bx0 / CellSize), 0, gw - 1), cx1 = Math.Clamp((int)MathF.Floor(bx1 / CellSize), 0, gw - 1);
+            int cy0 = Math.Clamp((int)MathF.Floor(by0 / CellSize), 0, gh - 1), cy1 = Math.Clamp((int)MathF.Floor(by1 / CellSize), 0, gh - 1);
             int stamp = ++s.StampValue;
             int depth = 0;
             for (int cy = cy0; cy <= cy1; cy++)
             {
                 for (int cx = cx0; cx <= cx1; cx++)
                 {
-                    int cell = (cy + 1024) * 4096 + (cx + 1024);
-                    if (!s.Cells.TryGetValue(cell, out var list))
+                    var list = s.Grid[cy * gw + cx];
+                    var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+                    for (int k = 0; k < span.Length; k++)
                     {
-                        if (s.FreeLists.Count > 0) { list = s.FreeLists[^1]; s.FreeLists.RemoveAt(s.FreeLists.Count - 1); }
-                        else list = new List<int>();
-                        s.Cells[cell] = list;
-                    }
-                    for (int k = 0; k < list.Count; k++)
-                    {
-                        int j = list[k];
-                        if (s.Stamp[j] == stamp) continue;
-                        s.Stamp[j] = stamp;
-                        var o = entries[j];
-                        if (!Overlap(o.Bounds, b)) continue;
-                        int d = o.Depth + (o.Key == e.Key ? 0 : 1);
+                        int j = span[k];
+                        if (stamps[j] == stamp) continue;
+                        stamps[j] = stamp;
+                        // touching edges do not overlap: neighbouring tiles of a grid share a batch
+                        if (X1[j] <= bx0 || X0[j] >= bx1 || Y1[j] <= by0 || Y0[j] >= by1) continue;
+                        int d = depthOf[j] + (keyOf[j] == key ? 0 : 1);
                         if (d > depth) depth = d;
                     }
                     list.Add(i);
                 }
             }
+            X0[i] = bx0; Y0[i] = by0; X1[i] = bx1; Y1[i] = by1;
+            depthOf[i] = depth; keyOf[i] = key;
+            var e = entries[i];
             e.Depth = depth;
             entries[i] = e;
-        }
-    }
-
-    // touching edges do not overlap: neighbouring tiles of a grid share a batch
-    private static bool Overlap(Rect a, Rect b) => a.XMax > b.XMin && a.XMin < b.XMax && a.YMax > b.YMin && a.YMin < b.YMax;
-
-    private sealed class EntryComparer : IComparer<Entry>
-    {
-        public static readonly EntryComparer Instance = new();
-        public int Compare(Entry a, Entry b)
-        {
-            int c = a.Depth.CompareTo(b.Depth);
-            if (c != 0) return c;
-            c = a.Key.CompareTo(b.Key);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
         }
     }
 

@@ -169,6 +169,9 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
             case Key.Escape:
                 DeactivateInputField();
                 break;
+            case Key.Tab:
+                FocusNextField();
+                break;
         }
         e.Use();
         RestartBlink();
@@ -199,6 +202,18 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
         TextFieldContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
         _ => true,
     };
+
+    /// <summary>Tab moves to the next text field of the layer, in tree order (wrapping round).</summary>
+    private void FocusNextField()
+    {
+        var fields = Node.Canvas?.GetComponentsInChildren<TextField>() ?? new List<TextField>();
+        fields.RemoveAll(f => !f.IsActiveAndEnabled || !f.IsInteractable());
+        int i = fields.IndexOf(this);
+        if (fields.Count < 2 || i < 0) return;
+        var next = fields[(i + 1) % fields.Count];
+        DeactivateInputField();
+        next.Select();
+    }
 
     // ---------------------------------------------------------------- caret
 

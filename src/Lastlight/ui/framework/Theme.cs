@@ -1,0 +1,73 @@
+using Lastlight.Platform.Ui;
+
+namespace Lastlight.Ui.Framework;
+
+/// <summary>
+/// The look every screen shares: a dark, slightly warm night palette with lantern-amber accents and
+/// parchment for anything the survivors "hold" (dialogs, notes). Sizes are canvas units on the
+/// 1920x1080 reference canvas; text sizes are chosen to stay readable across a table.
+/// </summary>
+public static class Theme
+{
+    // surfaces, darkest first
+    public static readonly Color Night = Color.FromBytes(18, 17, 20);
+    public static readonly Color Panel = Color.FromBytes(34, 31, 33);
+    public static readonly Color PanelRaised = Color.FromBytes(50, 45, 44);
+    public static readonly Color PanelEdge = Color.FromBytes(86, 72, 58);
+    public static readonly Color Bar = Color.FromBytes(26, 23, 24, 245);
+
+    // ink
+    public static readonly Color Ink = Color.FromBytes(240, 228, 206);
+    public static readonly Color InkMuted = Color.FromBytes(168, 154, 134);
+    public static readonly Color InkDark = Color.FromBytes(44, 30, 18);
+
+    // accents
+    public static readonly Color Lantern = Color.FromBytes(255, 176, 56);
+    public static readonly Color LanternBright = Color.FromBytes(255, 214, 120);
+    public static readonly Color Ember = Color.FromBytes(214, 84, 40);
+    public static readonly Color Blood = Color.FromBytes(150, 28, 26);
+    public static readonly Color Moss = Color.FromBytes(110, 150, 80);
+
+    // paper
+    public static readonly Color Parchment = Color.FromBytes(226, 208, 170);
+    public static readonly Color ParchmentEdge = Color.FromBytes(66, 33, 1);
+
+    /// <summary>The shade behind a dialog.</summary>
+    public static readonly Color Shade = new(0, 0, 0, 0.62f);
+
+    // text sizes
+    public const int CaptionSize = 22;
+    public const int BodySize = 30;
+    public const int ButtonSize = 32;
+    public const int TitleSize = 44;
+    public const int BannerSize = 72;
+
+    // metrics
+    public const float NavBarHeight = 96;
+    public const float ButtonHeight = 84;
+    public const float Margin = 32;
+
+    /// <summary>State colours of a button drawn in <see cref="Lantern"/> (the tint multiplies its colour).</summary>
+    public static ColorBlock ButtonColors => new()
+    {
+        NormalColor = Color.White,
+        HighlightedColor = new Color(1.12f, 1.08f, 1.0f, 1f),
+        PressedColor = new Color(0.72f, 0.66f, 0.6f, 1f),
+        SelectedColor = Color.White,
+        DisabledColor = new Color(0.45f, 0.42f, 0.4f, 0.7f),
+        ColorMultiplier = 1f,
+        FadeDuration = 0.1f,
+    };
+
+    /// <summary>State colours that a <c>TextButton</c> gives its label.</summary>
+    public static ColorBlock LabelColors => new()
+    {
+        NormalColor = Ink,
+        HighlightedColor = LanternBright,
+        PressedColor = Lantern,
+        SelectedColor = Ink,
+        DisabledColor = new Color(Ink.r, Ink.g, Ink.b, 0.35f),
+        ColorMultiplier = 1f,
+        FadeDuration = 0.1f,
+    };
+}

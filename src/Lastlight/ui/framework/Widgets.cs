@@ -1,0 +1,56 @@
+using System.Numerics;
+using Lastlight.Platform.Ui;
+using Lastlight.Ui.Graphics;
+
+namespace Lastlight.Ui.Framework;
+
+/// <summary>Builds the themed widgets screens are made of, so every screen's buttons and labels look alike.</summary>
+public static class Widgets
+{
+    /// <summary>The rounded button picture; a plain amber rectangle is drawn while none is set.</summary>
+    public static Sprite? ButtonSprite { get; set; }
+
+    /// <summary>An amber button with dark upper-case text whose round ends follow its height.</summary>
+    public static TextButton PillButton(string name, Node parent, string label, Vector2 size, Color? colour = null)
+    {
+        var node = new Node(name, parent) { SizeDelta = size };
+        var image = node.AddComponent<ImageButton>();
+        image.Sprite = ButtonSprite;
+        image.Type = ImageType.Sliced;
+        image.Color = colour ?? Theme.Lantern;
+        var labelNode = new Node("Label", node).Stretch();
+        var text = labelNode.AddComponent<Text>();
+        text.Value = label;
+        text.FontSize = Theme.ButtonSize;
+        text.Color = Theme.InkDark;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        var button = node.AddComponent<TextButton>();
+        button.text = text;
+        button.TargetGraphic = image;
+        button.Colors = Theme.ButtonColors;
+        return button;
+    }
+
+    public static Text Label(string name, Node parent, string value, int size, Color colour, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var text = new Node(name, parent).AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = colour;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>Places a node by its top-left corner at (x, y) from the parent's top-left corner, y downwards.</summary>
+    public static Node PlaceTopLeft(Node n, float x, float y, float w, float h)
+    {
+        n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        n.Pivot = new Vector2(0, 1);
+        n.AnchoredPosition = new Vector2(x, -y);
+        n.SizeDelta = new Vector2(w, h);
+        return n;
+    }
+}
