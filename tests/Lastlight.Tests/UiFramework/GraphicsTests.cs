@@ -64,21 +64,36 @@ public class GraphicsTests
         Assert.All(s.GetBuiltIndices().TakeLast(6), i => Assert.InRange(i, 0, 3));
     }
 
+    /// <summary>Edges along x from 0 to <paramref name="length"/>; the end margin is 30 x scale.</summary>
     [Theory]
-    [InlineData(29f, 0)]   // shorter than the end margin of 30: no points between the corners
-    [InlineData(120f, 1)]  // long enough for some
-    public void ShortEdgesGetNoTears(float height, int minPointsOnSides)
+    [InlineData(29f, 1f, false)]
+    [InlineData(30f, 1f, false)]
+    [InlineData(59f, 2f, false)]
+    [InlineData(200f, 1f, true)]
+    [InlineData(800f, 0.5f, true)]
+    public void EdgesShorterThanTheEndMarginGetNoPoints(float length, float scale, bool points)
     {
         using var f = new NavFixture();
-        var s = Build<ScrollImage>(f, "Strip", new Vector2(1000, height), x => x.cacheVertexData = true);
-        var outline = Outline(s);
-        // points strictly between the left and right corners' x lie on the top or bottom edge; the rest are corners and side points
-        int sidePoints = outline.Count(p => p.X < -480 || p.X > 480) - 4;
-        Assert.True(minPointsOnSides == 0 ? sidePoints == 0 : sidePoints >= 0);
-        if (minPointsOnSides == 0) Assert.Equal(0, sidePoints);
+        var sheet = Build<ScrollImage>(f, "Sheet", new Vector2(100, 100), s => s.scale = scale);
+        var list = new List<Vector2>();
+        sheet.DrawLine(new Lastlight.Platform.Runtime.SharedRandom(9), Vector2.Zero, new Vector2(length, 0), Vector2.UnitX, Vector2.UnitY, list);
+        Assert.Equal(points, list.Count > 0);
+        // every point lies inward of the edge and short of its end margin
+        Assert.All(list, p => Assert.True(p.Y <= 0 && p.Y >= -27 * scale && p.X > 0 && p.X < length - 30 * scale + 1e-3f, $"{p}"));
+    }
+
+    [Fact]
+    public void ACachedBuildGivesTheSheetItsOwnHitShape()
+    {
+        using var f = new NavFixture();
+        var s = Build<ScrollImage>(f, "Note", new Vector2(600, 400), x => x.cacheVertexData = true);
         Assert.Equal(s.GetBuiltVertices().Count, s.vertexCache!.Count);
+        Assert.Equal(s.GetBuiltIndices(), s.triangleCache);
         var collider = s.CopyToCollider();
         Assert.True(collider.Contains(Vector2.Zero));
+        Assert.False(collider.Contains(new Vector2(400, 0)));
+        s.ClearCache();
+        Assert.Null(s.vertexCache);
     }
 
     [Theory]
