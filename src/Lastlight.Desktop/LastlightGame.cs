@@ -60,7 +60,7 @@ internal sealed class LastlightGame : Game
     public void RequestExit() => _exitRequested = true;
 
     /// <summary>Cleared by screens that animate; while false the window draws at full rate.</summary>
-    public Func<bool> LimitFps { get; set; } = () => true;
+    public Func<bool> LimitFps { get; set; } = () => Lastlight.Ui.Framework.NavController.LimitFPS;
 
     public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs)
     {
