@@ -5,7 +5,7 @@ namespace Lastlight.Ui.Framework;
 
 /// <summary>
 /// Keeps a layout made for a fixed <see cref="DesignSize"/> whole on any window: the node hangs from the top of its
-/// parent, centred across, and is and scaled down (never up) until it fits, keeping its proportions.
+/// parent, centred across, and is scaled down (never up) until it fits, keeping its proportions.
 /// </summary>
 public sealed class ScaleToFit : Component
 {
