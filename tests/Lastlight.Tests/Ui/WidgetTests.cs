@@ -385,4 +385,18 @@ public class WidgetTests
         Assert.Equal(moved == "outer" ? 150f : 0f, outerContent.AnchoredPosition.Y, 1);
         Assert.Equal(moved == "inner" ? -150f : 0f, stripContent.AnchoredPosition.X, 1);
     }
+
+    [Fact]
+    public void The_driver_presses_the_visible_part_of_a_half_scrolled_item_and_names_hidden_ones()
+    {
+        var (view, content, items) = MakeList(10);
+        int clicks = 0;
+        items[3].AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        content.AnchoredPosition = new Vector2(0, 0); // items 0-2 visible, item 3 just below the viewport
+        var ex = Assert.Throws<InvalidOperationException>(() => _ui.Driver.Click("Item3"));
+        Assert.Contains("Scroll", ex.Message);
+        content.AnchoredPosition = new Vector2(0, 20); // item 3 shows its top 20 units: its centre is still hidden
+        _ui.Driver.Click("Item3");
+        Assert.Equal(1, clicks);
+    }
 }
