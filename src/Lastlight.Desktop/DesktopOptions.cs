@@ -54,9 +54,9 @@ public sealed class DesktopOptions
             (o, v) => o.StartScreen = StartScreens.All.ContainsKey(v)
                 ? v
                 : throw new CommandLineException($"unknown screen '{v}'; screens: {StartScreens.NamesText}")),
-        new("--help", null, "show this help and quit", (o, _) => o.ShowHelp = true),
         new("--content-report", null, "check the content, print its totals and one line per box, and quit",
             (o, _) => o.ContentReport = true),
+        new("--help", null, "show this help and quit", (o, _) => o.ShowHelp = true),
     ];
 
     /// <summary>

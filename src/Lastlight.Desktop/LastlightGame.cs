@@ -8,6 +8,7 @@ using Lastlight.Platform.Discovery;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Storage;
 using Lastlight.Platform.Ui;
+using Lastlight.Ui.Framework;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -59,8 +60,8 @@ internal sealed class LastlightGame : Game
     /// <summary>Asks the window to close at the next frame, as its close button would; safe from any thread (signal handlers).</summary>
     public void RequestExit() => _exitRequested = true;
 
-    /// <summary>Cleared by screens that animate; while false the window draws at full rate.</summary>
-    public Func<bool> LimitFps { get; set; } = () => true;
+    /// <summary>The screens' frame-rate limit (cleared while they animate); the navigation keeps it per device.</summary>
+    private static bool LimitFps() => NavController.LimitFPS;
 
     public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs)
     {
