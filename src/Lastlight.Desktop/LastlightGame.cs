@@ -8,6 +8,7 @@ using Lastlight.Platform.Discovery;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Storage;
 using Lastlight.Platform.Ui;
+using Lastlight.Ui.Framework;
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -40,6 +41,7 @@ internal sealed class LastlightGame : Game
     private readonly DesktopAudio _audio;
     private readonly FrameRatePolicy _frameRate = new();
     private readonly WindowSettings? _windowSettings;
+    private readonly FrameGuard _guard;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
     private FrameCache? _frameCache;
@@ -59,8 +61,8 @@ internal sealed class LastlightGame : Game
     /// <summary>Asks the window to close at the next frame, as its close button would; safe from any thread (signal handlers).</summary>
     public void RequestExit() => _exitRequested = true;
 
-    /// <summary>Cleared by screens that animate; while false the window draws at full rate.</summary>
-    public Func<bool> LimitFps { get; set; } = () => Lastlight.Ui.Framework.NavController.LimitFPS;
+    /// <summary>The screens' frame-rate limit (cleared while they animate); the navigation keeps it per device.</summary>
+    private static bool LimitFps() => NavController.LimitFPS;
 
     public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs)
     {
@@ -93,7 +95,13 @@ internal sealed class LastlightGame : Game
         _graphics.PreferredBackBufferWidth = _windowedSize.Width;
         _graphics.PreferredBackBufferHeight = _windowedSize.Height;
         _graphics.IsFullScreen = options.WindowSize == null && (_windowSettings?.FullScreen ?? false);
-        _ui = new UiRoot(_runtime, _windowedSize.Width, _windowedSize.Height);
+        _ui = new UiRoot(_runtime, _windowedSize.Width, _windowedSize.Height)
+        {
+            // A handler that throws is logged with its component and the rest of the frame goes on.
+            HandlerErrors = HandlerErrorPolicy.LogAndContinue,
+            Logger = logs.CreateLogger("Ui"),
+        };
+        _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
         _runtime.Set(_ui);
         _runtime.Set(folders);
         _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
@@ -219,10 +227,10 @@ internal sealed class LastlightGame : Game
         if (inWindow && mouse.Position != _lastMousePosition) _frameRate.PointerMoved(_runtime.Clock.Now);
         _lastMousePosition = mouse.Position;
 
-        _runtime.Step();
+        _guard.Run("game", _runtime.Step);
         var pp = GraphicsDevice.PresentationParameters;
         _ui.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        _ui.Update();
+        _guard.Run("interface", _ui.Update);
 
         if (_options.ScreenshotFile == null)
         {
@@ -247,15 +255,15 @@ internal sealed class LastlightGame : Game
     {
         bool animating = !LimitFps() || _ui.WantsHighFrameRate;
         _renderer!.Stats.BeginFrame();
-        _frameCache!.Present(_ui.RenderLayers, animating, () =>
+        _guard.Run("draw", () => _frameCache!.Present(_ui.RenderLayers, animating, () =>
         {
             GraphicsDevice.Clear(Color.Black);
             _backdrop?.Draw(GraphicsDevice);
             _renderer.Draw(_ui.RenderLayers);
-        });
+        }));
         base.Draw(gameTime);
         _framesDrawn++;
-        if (_options.ScreenshotFile != null)
+        if (_options.ScreenshotFile != null && _frameCache != null)
             _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, _ui.Stats, _renderer.Stats, _frameCache.Composed);
 
         if (_options.ScreenshotFile is { } file && _framesDrawn == ScreenshotFrame)
@@ -268,6 +276,13 @@ internal sealed class LastlightGame : Game
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 _log.LogError("Cannot write the screenshot to {File}: {Reason}", file, ex.Message);
+                ExitCode = 1;
+            }
+            // A screenshot is for review: a frame that went wrong must not pass as a good picture.
+            int faults = _guard.FaultCount + _ui.HandlerErrorCount;
+            if (faults > 0)
+            {
+                _log.LogError("{Faults} faults while rendering the screenshot; see the errors above", faults);
                 ExitCode = 1;
             }
             Exit();

@@ -45,4 +45,18 @@ public sealed class WindowTests(DisplayServer display)
         Assert.Contains("Cannot write the screenshot", run.StdOut + run.StdErr);
         Assert.False(File.Exists(png));
     }
+
+    [Fact]
+    public void The_window_icon_is_embedded_where_MonoGame_looks_for_it()
+    {
+        using var stream = typeof(Lastlight.Desktop.Program).Assembly.GetManifestResourceStream("Icon.bmp");
+        Assert.NotNull(stream);
+        var icon = StbImageSharp.ImageResult.FromStream(stream!, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+
+        Assert.Equal((64, 64), (icon.Width, icon.Height));
+        int Alpha(int x, int y) => icon.Data[(y * 64 + x) * 4 + 3];
+        Assert.Equal(0, Alpha(0, 0));      // rounded, transparent corners
+        Assert.Equal(255, Alpha(32, 32));  // an opaque tile
+        Assert.True(icon.Data[(40 * 64 + 32) * 4] > 200, "the flame is warm and bright");
+    }
 }

@@ -1,4 +1,3 @@
-using Lastlight.Desktop.Audio;
 using Lastlight.Ui.Screens;
 
 namespace Lastlight.Desktop.Screens;
@@ -12,5 +11,5 @@ public static class GalleryStart
     private static void Build(StartContext context, bool showDialogs) =>
         GalleryScreen.Build(new GalleryScreen.Setup(context.Runtime, context.Ui,
             Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(context.Folders.DataFolder, "Cache"),
-            new DesktopAudioDevice(context.Audio), showDialogs));
+            context.Audio, showDialogs));
 }

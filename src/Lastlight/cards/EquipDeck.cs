@@ -290,6 +290,7 @@ public partial class EquipDeck : ReplicatedObject
             DestroySpecial(card);
             return;
         }
+        RevertLooseCardModifiers(card);
         DiscardAccessory(card, PileType.TRASH_PILE);
         switch (card.type)
         {
@@ -312,6 +313,7 @@ public partial class EquipDeck : ReplicatedObject
             DestroySpecial(card);
             return;
         }
+        RevertLooseCardModifiers(card);
         DiscardAccessory(card, PileType.DRAW_PILE);
         switch (card.type)
         {
@@ -322,6 +324,19 @@ public partial class EquipDeck : ReplicatedObject
                 SendInsert(card, ToPile(card.type), BackIntoPile(GetPile(ToPile(card.type)).Count));
                 break;
         }
+    }
+
+    /// <summary>
+    /// A searcher's card modifiers are applied to the cards the search shows; a card that goes back to
+    /// the deck without ever being equipped must not keep them (the next survivor to draw it would get
+    /// the searcher's bonus for good). Reverting is a no-op for a card a modifier never touched.
+    /// </summary>
+    private static void RevertLooseCardModifiers(EquipCard card)
+    {
+        if (card.owner != null) return;
+        var game = Game.instance;
+        if (game == null) return;
+        foreach (var survivor in game.survivors) survivor.RevertCardModifiers(card);
     }
 
     private void DiscardAccessory(EquipCard card, PileType into)

@@ -55,6 +55,14 @@ public sealed class Device : ReplicatedObject
 
     public void SetDeviceData(string newName, string newModel, bool isServer, Peer networkPlayer)
     {
+        // Each device describes itself: the object a device made names that device, and only the
+        // host's says "server" (it goes to the front of every device list).
+        if (networkPlayer.Index != OwnerIndex || (isServer && OwnerIndex != 0))
+        {
+            Runtime.Log(nameof(Device)).LogWarning("Refused SetDeviceData naming {Peer} (server: {IsServer}) on the device object of peer#{Owner}",
+                networkPlayer, isServer, OwnerIndex);
+            return;
+        }
         deviceName = newName;
         deviceModel = newModel;
         this.isServer = isServer;

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 namespace Lastlight.Core;
 
 /// <summary>One person at the table. Belongs to the device that added it; owns survivors.</summary>
-public sealed class Player : ReplicatedObject
+public sealed partial class Player : ReplicatedObject
 {
     public const string TEMPLATE = "Game/Player";
     private const string NoGameWarning = "Spawning Player without a Game Instance sounds bad, hmmkay?";

@@ -143,6 +143,12 @@ public partial class Survivor : ReplicatedObject
 
     public void InitSurvivor(Peer creator)
     {
+        // The creating device registers its own survivor; a call naming another device is not believed.
+        if (creator.Index != OwnerIndex)
+        {
+            Log.LogWarning("Refused InitSurvivor naming {Peer} for {Survivor} of peer#{Owner}", creator, id, OwnerIndex);
+            return;
+        }
         var g = Game.instance;
         game = g;
         if (g == null)
@@ -256,6 +262,7 @@ public partial class Survivor : ReplicatedObject
         if (playerOwner != null && !ReferenceEquals(playerOwner, player)) playerOwner.survivors.Remove(this);
         if (!player.survivors.Contains(this)) player.survivors.Add(this);
         playerOwner = player;
+        g.SurvivorSeated();
     }
 
     public void SetTurnEnded(bool value) => turnEnded = value;

@@ -1,3 +1,5 @@
+using Lastlight.Cards;
+using Lastlight.Core;
 using Lastlight.Net;
 using Lastlight.Platform.Replication;
 using MessagePack;
@@ -9,7 +11,7 @@ namespace Lastlight.Persistence;
 /// where the very same card object exists on both ends.
 /// </summary>
 [MessagePackObject]
-public partial class NetCardID
+public partial class NetCardID : ICardId
 {
     [Key("id")] public SerializableViewId id;
 
@@ -17,6 +19,10 @@ public partial class NetCardID
     public NetCardID(ViewId viewId) { id = SerializableViewId.From(viewId); }
 
     [IgnoreMember] public ViewId ViewId => id.ToViewId();
+
+    public void SetId(Card c) => id = SerializableViewId.From(c.ViewId);
+
+    public EquipCard? GetCard() => Game.instance?.equipDeck?.GetCardById(ViewId);
 
     public override string ToString() => "NetCardID" + id;
 }

@@ -184,6 +184,26 @@ public class EquipDeckTests
         else Assert.DoesNotContain(card, deck.trash);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASearchedCardPutBackLosesTheSearchersModifiers(bool reinsert)
+    {
+        using var w = new CardsWorld();
+        var deck = w.BuildDeck(ExpansionId.CORE_1);
+        var searcher = w.Survivor("LASER_POINTER"); // +1 to hit with ranged weapons
+        var pistol = (WeaponCard)deck.Draw(CardId.SERVICE_PISTOL)!;
+        searcher.ApplyCardModifiers(pistol); // what the search shows
+        Assert.Equal(3, pistol.toHit);
+
+        if (reinsert) deck.ReInsertCard(pistol); else deck.Trash(pistol);
+
+        Assert.Equal(4, pistol.toHit);
+        var other = w.Survivor();
+        other.LeftHand = deck.DrawIncludeTrash(CardId.SERVICE_PISTOL, false);
+        Assert.Equal(4, pistol.toHit);
+    }
+
     [Fact]
     public void DiscardingAWeaponWithAnAccessoryDiscardsTheAccessoryFirst()
     {

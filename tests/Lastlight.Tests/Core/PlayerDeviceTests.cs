@@ -50,6 +50,38 @@ public class PlayerDeviceTests
         Assert.Contains(w.Host.Logs.Messages, m => m == "Is server?True");
     }
 
+    [Theory]
+    [InlineData(1, true)]    // a client claiming to be the server
+    [InlineData(2, false)]   // a client describing another device
+    [InlineData(0, false)]   // ... or the host
+    public void ADeviceDescribesOnlyItself(int peer, bool server)
+    {
+        using var w = CoreWorld.Create(clients: 2);
+        var mine = w.On(w[1], () => Device.instance!);
+        w.Do(w[1], () => mine.Send("SetDeviceData", Lastlight.Platform.Replication.Delivery.ALL_BUFFERED, "Impostor", "X", server, w[1].Runtime.Network.FindPeer(peer)));
+        w.Join("late");
+        foreach (var d in w.Devices)
+        {
+            var devices = w.GameOf(d).devices;
+            Assert.DoesNotContain(devices, x => x.deviceName == "Impostor");
+            Assert.True(devices[0].isServer && devices[0].networkPlayer!.IsHost);
+            Assert.Single(devices, x => x.isServer);
+        }
+        Assert.Equal(1, w.Host.Logs.CountContaining("Refused SetDeviceData"));
+    }
+
+    [Fact]
+    public void ASurvivorIsRegisteredOnlyByTheDeviceThatMadeIt()
+    {
+        using var w = CoreWorld.Create(clients: 2);
+        var p = w.AddPlayer(w[1], "Ana");
+        var s = w.AddSurvivor(w[1], p, CoreWorld.Def(1, "A"));
+        w.Do(w[1], () => s.Send("InitSurvivor", Lastlight.Platform.Replication.Delivery.ALL, w[1].Runtime.Network.FindPeer(2)));
+        foreach (var d in w.Devices)
+            Assert.Equal(1, w.Mirror(d, s).owner!.networkPlayer!.Index);
+        Assert.Equal(1, w.Host.Logs.CountContaining("Refused InitSurvivor"));
+    }
+
     [Fact]
     public void CopiesOfOneDeviceCompareEqualButAreNotTheSameObject()
     {

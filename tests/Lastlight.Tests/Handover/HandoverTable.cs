@@ -1,7 +1,7 @@
-using System.Text;
 using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Net;
+using Lastlight.Persistence;
 using Lastlight.Platform.Replication;
 using Lastlight.Tests.Cards;
 using Lastlight.Tests.Support;
@@ -35,23 +35,26 @@ internal sealed class HandoverTable : IDisposable
     }
 
     /// <summary>
-    /// Stands in for the saved-game message: it carries the current player and the turn's survivor,
-    /// enough to see that the message went to the right device and was loaded there.
+    /// The real game-state message, noting what went through it: how many the host encoded and the
+    /// turn each receiving device had once it loaded one.
     /// </summary>
     public sealed class StateCodec : IGameStateCodec
     {
+        private readonly GameStateCodec real = new();
         public int Encoded { get; private set; }
+        public int LastLength { get; private set; }
         public List<string> Loaded { get; } = [];
         public byte[] GetBytes(Game game)
         {
             Encoded++;
-            return Encoding.ASCII.GetBytes($"state:{game.currentPlayer}:{game.currentSurvivor}");
+            var bytes = real.GetBytes(game);
+            LastLength = bytes.Length;
+            return bytes;
         }
         public void Load(Game game, byte[] message)
         {
-            var text = Encoding.ASCII.GetString(message);
-            if (!text.StartsWith("state:", StringComparison.Ordinal)) throw new InvalidDataException("not a game state");
-            Loaded.Add(text);
+            real.Load(game, message);
+            Loaded.Add($"state:{game.currentPlayer}:{game.currentSurvivor}");
         }
     }
 

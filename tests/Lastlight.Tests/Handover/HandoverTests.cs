@@ -37,7 +37,7 @@ public class HandoverTests
         Assert.Equal(new[] { "state:0:0" }, t.Watch[c2].Codec.Loaded);
         Assert.Empty(t.Watch[c1].Codec.Loaded);
         Assert.Contains(Notification.RECIEVED_GAME_STATE, t.Watch[c2].Notifications);
-        Assert.Contains("Recieved GameState: 9", c2.Logs.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+        Assert.Contains($"Recieved GameState: {t.Watch[t.Host].Codec.LastLength}", c2.Logs.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
         // Everyone is told of the new device so the host can hand it players.
         Assert.Contains(Notification.DEVICE_CONNECTED, t.Watch[c1].Notifications);
         t.AssertSameEverywhere();

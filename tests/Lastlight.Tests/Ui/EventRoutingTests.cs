@@ -259,4 +259,25 @@ public class EventRoutingTests
         _ui.Driver.Click("Under");
         Assert.Contains("Under:click1", _log);
     }
+
+    [Fact]
+    public void Listener_components_turn_plain_nodes_into_click_drag_and_drop_targets()
+    {
+        var events = new List<string>();
+        var card = UiHarness.Box("Card", _ui.Main, 100, 100, 100, 100);
+        var drag = card.AddComponent<DragListener>();
+        drag.OnBegin.AddListener(_ => events.Add("begin"));
+        drag.OnEnd.AddListener(_ => events.Add("end"));
+        card.AddComponent<ClickListener>().OnClick.AddListener(e => events.Add($"click{e.ClickCount}"));
+        var trash = UiHarness.Box("Trash", _ui.Main, 600, 100, 100, 100);
+        trash.AddComponent<DropListener>().OnDropped.AddListener(e => events.Add($"drop {e.PointerDrag!.Name}"));
+        var hover = trash.AddComponent<HoverListener>();
+        hover.OnEnter.AddListener(_ => events.Add("over trash"));
+        hover.OnExit.AddListener(_ => events.Add("off trash"));
+
+        _ui.Driver.Click("Card");
+        _ui.Driver.Drag("Card", "Trash");
+        _ui.Driver.MoveTo(_ui.Screen(1500, 900));
+        Assert.Equal(new[] { "click1", "begin", "over trash", "drop Card", "end", "off trash" }, events);
+    }
 }

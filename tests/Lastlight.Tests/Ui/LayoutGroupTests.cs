@@ -221,4 +221,24 @@ public class LayoutGroupTests
         _ui.Driver.Advance(0.1);
         Assert.True(a.AnchoredPosition.Y > before + 10, $"{before} -> {a.AnchoredPosition.Y}");
     }
+
+    [Fact]
+    public void A_label_with_a_fitter_takes_its_texts_size()
+    {
+        var n = new Node("Name", _ui.Main).Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(0, 0));
+        var t = n.AddComponent<Text>();
+        t.FontSize = 20;
+        t.Wrap = false;
+        t.Value = "Survivor";
+        var fit = n.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fit.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        _ui.Root.Update();
+        Assert.Equal(new Vector2(80, 20), n.Rect.Size);
+        t.Value = "Sam\nthe cook";
+        _ui.Root.Update();
+        Assert.Equal(new Vector2(80, 40), n.Rect.Size);
+        // still pinned by its top-left corner
+        Assert.Equal(new Vector2(10, 10), n.ScreenBounds.Position);
+    }
 }

@@ -195,4 +195,25 @@ public class TextLayoutTests
         var q = t.LayoutNow().Quads;
         Assert.Equal(10 + 40, q[1].Min.X, 3);
     }
+
+    [Theory]
+    [InlineData("Bartholomew", 60f, false, 1, 5)]         // no wrap: cut to fit with the ellipsis
+    [InlineData("Bart", 60f, false, 1, 4)]                // fits: left alone
+    [InlineData("one two three four", 90f, true, 2, 11)]  // wrapped, "four" dropped: "three" ends in an ellipsis
+    public void Ellipsis_marks_cut_text(string text, float width, bool wrap, int lines, int keptChars)
+    {
+        var t = Label(text, width, 45, 20); // 10 units a character, two lines of 20 fit
+        t.Wrap = wrap;
+        t.TruncateVertically = true;
+        t.Ellipsis = true;
+        var l = t.LayoutNow();
+        Assert.Equal(lines, l.Lines.Count);
+        Assert.Equal(keptChars, l.Quads.Count(q => q.CharIndex >= 0));
+        bool cut = l.Quads.Any(q => q.CharIndex < 0);
+        Assert.Equal(keptChars < text.Replace(" ", "").Length, cut);
+        Assert.All(l.Lines, x => Assert.True(x.Width <= width + 0.01f));
+        // the ellipsis follows the last kept character of the last line
+        int lastLine = l.Lines.Count - 1;
+        if (cut) Assert.Equal(l.Quads.Where(q => q.CharIndex >= 0 && l.Chars[q.CharIndex].Line == lastLine).Max(q => q.Max.X), l.Quads.Single(q => q.CharIndex < 0).Min.X, 3);
+    }
 }

@@ -346,4 +346,57 @@ public class WidgetTests
         _ui.Driver.PressKey(Key.Tab);
         Assert.True(first.IsFocused);
     }
+
+    [Fact]
+    public void A_horizontal_list_scrolls_right_as_the_wheel_turns_towards_the_user()
+    {
+        var viewport = UiHarness.Box("Strip", _ui.Main, 0, 0, 400, 100);
+        viewport.AddComponent<RectMask>();
+        var view = viewport.AddComponent<ScrollView>();
+        view.Vertical = false;
+        var content = new Node("Content", viewport) { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0, 1), Pivot = Vector2.Zero, SizeDelta = new Vector2(1000, 0) };
+        content.AddComponent<Image>();
+        view.Content = content;
+        _ui.Root.Update();
+        Assert.Equal(0f, view.HorizontalNormalizedPosition, 3);
+        _ui.Driver.Scroll("Strip", -1); // towards the user
+        Assert.Equal(-40, content.AnchoredPosition.X, 2);
+        Assert.Equal(40f / 600f, view.HorizontalNormalizedPosition, 3);
+        _ui.Driver.Scroll("Strip", 5);  // back past the start: clamped
+        Assert.Equal(0, content.AnchoredPosition.X, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, -150f, "outer")]  // dragged up: the vertical list scrolls
+    [InlineData(-150f, 0f, "inner")]  // dragged sideways: the strip scrolls
+    public void A_drag_across_a_strip_scrolls_the_list_around_it(float dx, float dy, string moved)
+    {
+        var (outer, outerContent, items) = MakeList(10);
+        var strip = items[0];
+        strip.AddComponent<RectMask>();
+        var inner = strip.AddComponent<ScrollView>();
+        inner.Vertical = false;
+        var stripContent = new Node("StripContent", strip) { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0, 1), Pivot = Vector2.Zero, SizeDelta = new Vector2(2000, 0) };
+        stripContent.AddComponent<Image>();
+        inner.Content = stripContent;
+        _ui.Root.Update();
+        var start = _ui.Driver.CenterOf(strip);
+        _ui.Driver.DragFromTo(start, start + new Vector2(dx, dy), steps: 3);
+        Assert.Equal(moved == "outer" ? 150f : 0f, outerContent.AnchoredPosition.Y, 1);
+        Assert.Equal(moved == "inner" ? -150f : 0f, stripContent.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void The_driver_presses_the_visible_part_of_a_half_scrolled_item_and_names_hidden_ones()
+    {
+        var (view, content, items) = MakeList(10);
+        int clicks = 0;
+        items[3].AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        content.AnchoredPosition = new Vector2(0, 0); // items 0-2 visible, item 3 just below the viewport
+        var ex = Assert.Throws<InvalidOperationException>(() => _ui.Driver.Click("Item3"));
+        Assert.Contains("Scroll", ex.Message);
+        content.AnchoredPosition = new Vector2(0, 20); // item 3 shows its top 20 units: its centre is still hidden
+        _ui.Driver.Click("Item3");
+        Assert.Equal(1, clicks);
+    }
 }

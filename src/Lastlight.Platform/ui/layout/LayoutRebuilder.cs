@@ -12,6 +12,7 @@ public sealed class LayoutRebuilder
     private readonly HashSet<Node> _queuedSet = new();
     private readonly List<LayoutGroup> _sizeChecks = new();
     private readonly List<Node> _batch = new();
+    private readonly HashSet<Node> _batchSet = new();
     private readonly List<Component> _scratch = new();
 
     internal LayoutRebuilder(UiRoot root) { _root = root; }
@@ -81,6 +82,8 @@ public sealed class LayoutRebuilder
 
             _batch.Clear();
             _batch.AddRange(_queued);
+            _batchSet.Clear();
+            _batchSet.UnionWith(_queued);
             _queued.Clear();
             _queuedSet.Clear();
             foreach (var n in _batch)
@@ -96,7 +99,7 @@ public sealed class LayoutRebuilder
     private bool HasQueuedAncestor(Node n)
     {
         for (var p = n.Parent; p is not null; p = p.Parent)
-            if (_batch.Contains(p) && p.ActiveInHierarchy) return true;
+            if (_batchSet.Contains(p) && p.ActiveInHierarchy) return true;
         return false;
     }
 

@@ -30,11 +30,23 @@ public sealed class UiTestDriver
 
     public Vector2 CenterOf(Node n) => n.LocalToScreen(n.Rect.Center);
 
-    /// <summary>Fails unless the pointer at the node's centre would hit the node itself or something inside it.</summary>
+    /// <summary>The point a gesture aims at: the centre of the part of the node that its masks leave visible.
+    /// Fails unless the pointer there would hit the node itself or something inside it.</summary>
     public Vector2 Aim(Node n)
     {
         _root.LayoutNow();
         var p = CenterOf(n);
+        var visible = n.ScreenBounds;
+        for (var a = n; a is not null; a = a.Parent)
+        {
+            var mask = a.GetComponent<RectMask>();
+            if (mask is null || !mask.IsActiveAndEnabled) continue;
+            var clip = a.ScreenBounds;
+            visible = Rect.Intersect(visible, clip);
+            if (visible.width <= 0 || visible.height <= 0)
+                throw new InvalidOperationException($"'{n.Path}' is outside the visible part of '{a.Path}' (scrolled away or clipped)");
+        }
+        if (!visible.Contains(p)) p = visible.Center;
         var hit = _root.Raycast(p);
         if (hit is null) throw new InvalidOperationException($"nothing takes the pointer at the centre of '{n.Path}' {p}");
         if (hit.Node != n && !hit.Node.IsChildOf(n))

@@ -15,6 +15,7 @@ public class Text : Graphic, ILayoutElement
     private bool _wrap = true;
     private bool _truncate;
     private bool _richText = true;
+    private bool _ellipsis;
     private bool _bestFit;
     private int _minSize = 10, _maxSize = 40;
 
@@ -34,6 +35,8 @@ public class Text : Graphic, ILayoutElement
     public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; Changed(); } } }
     /// <summary>Drop lines that do not fit the rectangle's height (otherwise they overflow it).</summary>
     public bool TruncateVertically { get => _truncate; set { if (_truncate != value) { _truncate = value; SetVerticesDirty(); } } }
+    /// <summary>End a cut line with "…" (a name too long for its button, the last line of a truncated text).</summary>
+    public bool Ellipsis { get => _ellipsis; set { if (_ellipsis != value) { _ellipsis = value; SetVerticesDirty(); } } }
     public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; Changed(); } } }
     /// <summary>Use the largest size in [<see cref="BestFitMinSize"/>, <see cref="BestFitMaxSize"/>] that fits the rectangle.</summary>
     public bool BestFit { get => _bestFit; set { if (_bestFit != value) { _bestFit = value; Changed(); } } }
@@ -66,6 +69,7 @@ public class Text : Graphic, ILayoutElement
         Alignment = _alignment,
         Wrap = wrap,
         TruncateVertically = _truncate,
+        Ellipsis = _ellipsis,
         LineSpacing = _lineSpacing,
         Box = box,
     };

@@ -15,6 +15,8 @@ public struct TextSettings
     public TextAnchor Alignment;
     public bool Wrap;
     public bool TruncateVertically;
+    /// <summary>A line cut short (too wide without wrapping, or the last one kept when lines were dropped) ends with "…".</summary>
+    public bool Ellipsis;
     public float LineSpacing;
     /// <summary>The box the text is laid out in (node space, y up).</summary>
     public Rect Box;
@@ -42,6 +44,8 @@ public struct TextLine
 {
     public int Start, End;      // characters [Start, End) of the stripped text
     public float Width, Height, Baseline, Top, X;
+    /// <summary>The line was cut and ends with an ellipsis after character End − 1.</summary>
+    public bool Ellipsis;
 }
 
 /// <summary>The result of <see cref="TextLayout.Run"/>; the lists are reused between layouts.</summary>
@@ -249,7 +253,16 @@ public static class TextLayout
             cursor += h;
             r.Lines[li] = line;
         }
-        if (keep < r.Lines.Count) r.Lines.RemoveRange(keep, r.Lines.Count - keep);
+        bool dropped = keep < r.Lines.Count;
+        if (dropped) r.Lines.RemoveRange(keep, r.Lines.Count - keep);
+        if (s.Ellipsis && r.Lines.Count > 0)
+        {
+            for (int li = 0; li < r.Lines.Count; li++)
+            {
+                bool last = li == r.Lines.Count - 1;
+                if (r.Lines[li].Width > s.Box.width + 0.01f || (last && dropped)) Shorten(runs, s, r, li, sizeScale, scale);
+            }
+        }
         r.Height = cursor;
         foreach (var l in r.Lines) r.Width = MathF.Max(r.Width, l.Width);
         if (!s.Wrap && r.Width > s.Box.width + 0.01f) r.Fits = false;
@@ -267,6 +280,44 @@ public static class TextLayout
             r.Lines[li] = line;
             EmitLine(runs, s, r, line, li, sizeScale, scale);
         }
+    }
+
+    private static readonly int[] EllipsisCodes = [0x2026];
+    private static readonly int[] DotsCodes = ['.', '.', '.'];
+
+    /// <summary>"…" when the font has it, else three dots.</summary>
+    private static int[] EllipsisGlyphs(IFont font, int px) => font.TryGetGlyph(0x2026, px, out _) ? EllipsisCodes : DotsCodes;
+
+    private static float EllipsisWidth(IFont font, int px, float inv)
+    {
+        float w = 0;
+        foreach (var c in EllipsisGlyphs(font, px)) if (font.TryGetGlyph(c, px, out var g)) w += g.Advance * inv;
+        return w;
+    }
+
+    private static void Shorten(List<CharRun> runs, in TextSettings s, TextLayoutResult r, int li, float sizeScale, float scale)
+    {
+        float inv = 1f / scale;
+        var line = r.Lines[li];
+        float size = line.End > line.Start ? runs[line.End - 1].Size : s.FontSize;
+        int px = PixelSize(size * sizeScale, scale);
+        float ell = EllipsisWidth(s.Font, px, inv);
+        // the longest start of the line that leaves room for the ellipsis
+        float w = 0, keptWidth = 0;
+        int end = line.Start;
+        for (int i = line.Start; i < line.End; i++)
+        {
+            w += r.Chars[i].Advance + (i > line.Start ? Kern(s.Font, runs[i - 1], runs[i], sizeScale, scale) * inv : 0);
+            if (w + ell > s.Box.width + 0.01f) break;
+            end = i + 1;
+            keptWidth = w;
+        }
+        while (end > line.Start && runs[end - 1].Code == ' ') { end--; keptWidth -= r.Chars[end].Advance; }
+        line.End = end;
+        line.Width = MathF.Max(0, keptWidth) + ell;
+        line.Ellipsis = true;
+        r.Lines[li] = line;
+        r.Fits = false;
     }
 
     private static float Kern(IFont font, CharRun a, CharRun b, float sizeScale, float scale) =>
@@ -334,6 +385,33 @@ public static class TextLayout
                 });
             }
             pen += cp.Advance;
+        }
+        if (line.Ellipsis)
+        {
+            var last = line.End > line.Start ? runs[line.End - 1] : (runs.Count > 0 ? runs[0] : default);
+            float size = line.End > line.Start ? last.Size : s.FontSize;
+            int px = PixelSize(size * sizeScale, scale);
+            Color32 color = line.End > line.Start ? last.Color : s.Color;
+            foreach (var code in EllipsisGlyphs(font, px))
+            {
+                if (!font.TryGetGlyph(code, px, out var g)) continue;
+                if (g.Texture is not null && g.Width > 0 && g.Height > 0)
+                {
+                    float x0 = pen + g.OffsetX * inv, yTop = line.Baseline + g.OffsetY * inv;
+                    var uv = g.UvRect;
+                    r.Quads.Add(new GlyphQuad
+                    {
+                        Min = new Vector2(x0, yTop - g.Height * inv),
+                        Max = new Vector2(x0 + g.Width * inv, yTop),
+                        UvMin = new Vector2(uv.x, 1f - (uv.y + uv.height)),
+                        UvMax = new Vector2(uv.x + uv.width, 1f - uv.y),
+                        Color = color,
+                        Texture = g.Texture,
+                        CharIndex = -1,
+                    });
+                }
+                pen += g.Advance * inv;
+            }
         }
         // characters of a line that the wrap swallowed (the breaking space, the newline) sit at the line's end
         int stop = lineIndex + 1 < r.Lines.Count ? r.Lines[lineIndex + 1].Start : r.Chars.Count;

@@ -192,6 +192,16 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || _content is null) return;
+        // a drag across a strip that only scrolls the other way belongs to the list around it
+        var move = eventData.Position - eventData.PressPosition;
+        bool alongOther = Horizontal != Vertical && (Horizontal ? MathF.Abs(move.Y) > MathF.Abs(move.X) : MathF.Abs(move.X) > MathF.Abs(move.Y));
+        if (alongOther && Node.Parent?.GetComponentInParent<ScrollView>() is { } outer && outer.IsActiveAndEnabled)
+        {
+            eventData.PointerDrag = outer.Node;
+            outer.OnInitializePotentialDrag(eventData);
+            outer.OnBeginDrag(eventData);
+            return;
+        }
         UpdateBounds();
         // from the press, not from where the threshold was crossed, so the content stays under the finger
         _pointerStartLocal = Viewport.ScreenToLocal(eventData.PressPosition);
@@ -235,7 +245,8 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         }
         if (Horizontal && !Vertical)
         {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
+            // a horizontal list reads the wheel like a page: turning it towards the user goes on to the right
+            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = -delta.Y;
             delta.Y = 0;
         }
         var position = _content.AnchoredPosition + delta * ScrollSensitivity;

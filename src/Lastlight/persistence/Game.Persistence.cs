@@ -1,0 +1,104 @@
+using System.Globalization;
+using Lastlight.Cards;
+using Lastlight.Persistence;
+using Lastlight.Platform.Replication;
+
+namespace Lastlight.Core;
+
+public partial class Game
+{
+    /// <summary>Reading saved records back.</summary>
+    public static class GameSave
+    {
+        /// <summary>The saved game of this device's file; a missing, damaged or foreign file is a <see cref="SaveLoadException"/>.</summary>
+        public static GameSave<SavedCardID> Load() =>
+            SaveEncoding.Decode<GameSave<SavedCardID>>(GameSaveFile.Current.Read(), SaveEncoding.FileKind, SaveEncoding.MaxFileBytes, "saved game");
+
+        /// <summary>A game-state message from the host; one that does not decode is a <see cref="SaveLoadException"/>.</summary>
+        public static GameSave<NetCardID> Load(byte[] data) =>
+            SaveEncoding.Decode<GameSave<NetCardID>>(data, SaveEncoding.MessageKind, SaveEncoding.MaxMessageBytes, "game-state message");
+    }
+
+    /// <summary>Resumes the saved game in this (new) game: every player, survivor and card is made anew.</summary>
+    public void LoadGame() => Load(GameSave.Load(), instantiate: true);
+
+    /// <summary>Whether a saved game waits in this device's saves folder (made when missing).</summary>
+    public static bool SaveExists() => GameSaveFile.Current.Exists();
+
+    /// <summary>Removes the saved game (the user chose a new game over it).</summary>
+    public static void DeleteSave() => GameSaveFile.Current.Delete();
+
+    /// <summary>
+    /// Loads a record into this game. <paramref name="instantiate"/>: the host resuming a saved game,
+    /// which makes the decks, players and survivors; otherwise a device joining mid-game, which
+    /// finds them among the objects it already has and only sets their state, on this device.
+    /// The whole record is checked first: a record that cannot describe a game changes nothing.
+    /// </summary>
+    public void Load<T>(GameSave<T> save, bool instantiate) where T : class, ICardId, new()
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        GameSaveCheck.Check(save);
+        if (!instantiate) GameSaveCheck.CheckFits(save, this);
+
+        expansions.Clear();
+        expansions.AddRange(save.expansions);
+        useEquipDeck = save.useEquipDeck;
+        useZombieDeck = save.useZombieDeck;
+        competitiveMode = save.competitiveMode;
+        currentPlayer = save.currentPlayer;
+        firstPlayer = save.firstSurvivor;
+        currentSurvivor = save.currentSurvivor;
+        coreSet = save.coreSet;
+        fullDecks = new List<ExpansionId>(save.fullDecks);
+        extraDecks = new List<ExpansionId>(save.extraDecks);
+        zombieDecks = new List<ExpansionId>(save.zombieDecks);
+
+        var expansionText = string.Join("&", save.expansions.Select(e => ((int)e).ToString(CultureInfo.InvariantCulture)));
+        if (instantiate) Send("SetExpansionData", Delivery.ALL, expansionText);
+        else SetExpansionData(expansionText);
+
+        if (instantiate)
+        {
+            if (equipDeck != null && !equipDeck.IsDestroyed) Runtime.Network.Destroy(equipDeck);
+            EquipDeck.Initialize(coreSet, fullDecks, extraDecks);
+        }
+        else if (equipDeck != null)
+        {
+            // Provisional piles of the cards this device has; the record's piles replace them below.
+            equipDeck.drawPile.Clear(); equipDeck.trash.Clear(); equipDeck.pimpMobile.Clear();
+            equipDeck.companion.Clear(); equipDeck.startingCards.Clear();
+            equipDeck.NetInit();
+        }
+
+        if (useZombieDeck)
+        {
+            if (instantiate)
+            {
+                if (zombieDeck != null && !zombieDeck.IsDestroyed) Runtime.Network.Destroy(zombieDeck);
+                ZombieDeck.Initialize(zombieDecks);
+            }
+            if (save.zombieDeckSave != null) zombieDeck?.Load(save.zombieDeckSave);
+        }
+
+        var existingPlayers = players.ToList();
+        for (int i = 0; i < save.players.Count; i++)
+        {
+            var player = instantiate ? Player.InstantiatePlayer() : existingPlayers[i];
+            player.Load(save.players[i], instantiate);
+        }
+
+        if (save.equipDeckSave != null && equipDeck != null)
+        {
+            equipDeck.Load(save.equipDeckSave);
+            if (!instantiate) equipDeck.RebuildStartingPile();
+        }
+
+        delayedSurvivors.Clear();
+        foreach (var id in save.delayedSurvivors)
+        {
+            var s = survivors.FirstOrDefault(x => x.id == id);
+            if (s != null && !delayedSurvivors.Contains(s)) delayedSurvivors.Add(s);
+        }
+        DangerLevelChanged();
+    }
+}

@@ -1,0 +1,82 @@
+using Lastlight.Core;
+using Lastlight.Platform.Runtime;
+using Lastlight.Platform.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Lastlight.Persistence;
+
+/// <summary>
+/// The saved game on disk: "Game.xgame" in the saves folder of the data folder. Writes replace the
+/// file atomically and keep the previous save as "Game.xgame.bak", so a crash at any moment leaves
+/// an old or a new save whole; reads never change the file. Installed as a per-device service; the
+/// game core saves through it (as its <see cref="IGameSaver"/>).
+/// </summary>
+public sealed class GameSaveFile : IGameSaver
+{
+    public const string FileName = "Game.xgame";
+
+    public GameSaveFile(string savesFolder)
+    {
+        if (string.IsNullOrWhiteSpace(savesFolder)) throw new ArgumentException("The saves folder must be a path.", nameof(savesFolder));
+        Folder = Path.GetFullPath(savesFolder);
+    }
+
+    public GameSaveFile(DataFolders folders) : this(folders.SavesFolder) { }
+
+    public string Folder { get; }
+    public string FilePath => Path.Combine(Folder, FileName);
+    public string BackupPath => FilePath + AtomicFile.BackupSuffix;
+
+    /// <summary>This device's saved-game file.</summary>
+    public static GameSaveFile Current =>
+        DeviceRuntime.Current.Service<GameSaveFile>()
+        ?? throw new InvalidOperationException("No saved-game folder is set up on this device (PersistenceServices.Install).");
+
+    /// <summary>Makes the saves folder when it is missing, then tells whether the file is there.</summary>
+    public bool Exists()
+    {
+        Directory.CreateDirectory(Folder);
+        return File.Exists(FilePath);
+    }
+
+    public void Delete()
+    {
+        if (File.Exists(FilePath)) File.Delete(FilePath);
+    }
+
+    public void Write(byte[] bytes) => AtomicFile.Write(FilePath, bytes, keepBackup: true);
+
+    /// <summary>The file's bytes; a missing or unreadable file is a <see cref="SaveLoadException"/>.</summary>
+    public byte[] Read()
+    {
+        try
+        {
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > SaveEncoding.MaxFileBytes)
+                throw new SaveLoadException($"The saved game is {stream.Length} bytes, more than the {SaveEncoding.MaxFileBytes} a game can take.");
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (FileNotFoundException e) { throw new SaveLoadException("There is no saved game.", e); }
+        catch (DirectoryNotFoundException e) { throw new SaveLoadException("There is no saved game.", e); }
+        catch (IOException e) { throw new SaveLoadException("The saved game could not be read: " + e.Message, e); }
+        catch (UnauthorizedAccessException e) { throw new SaveLoadException("The saved game could not be read: " + e.Message, e); }
+    }
+
+    /// <summary>
+    /// The game core's save points (every change of activation, new turn, pause, quit). A disk that
+    /// refuses the write is reported, not thrown into the frame loop; the previous save stays whole.
+    /// </summary>
+    public void Save(Game game)
+    {
+        try
+        {
+            new Game.GameSave<SavedCardID>(game).Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeviceRuntime.Current.Log(nameof(Game)).LogError("Could not save the game to {Path}: {Problem}", FilePath, e.Message);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using Lastlight.Cards;
+using Lastlight.Net;
+using Lastlight.Persistence;
+using Lastlight.Platform.Replication;
+using Microsoft.Extensions.Logging;
+
+namespace Lastlight.Core;
+
+public partial class Survivor
+{
+    /// <summary>Loads a saved survivor through the replicating setters (cards are always loaded).</summary>
+    public void Load<T>(SurvivorSave<T> save, bool loadCards) where T : class, ICardId, new() => LoadState(save, replicate: true);
+
+    /// <summary>
+    /// Sets the survivor's state from the record. <paramref name="replicate"/>: through the setters,
+    /// so every device follows (the host resuming a game); otherwise on this device only (a device
+    /// joining mid-game: the others hold this state already, and an echo of an older value from here
+    /// could overwrite a change made since the host sent it).
+    /// </summary>
+    internal void LoadState<T>(SurvivorSave<T> save, bool replicate) where T : class, ICardId, new()
+    {
+        // The ultrared level first: changing it moves the danger level.
+        if (replicate)
+        {
+            UltraredLevel = save.ultraredLevel;
+            DangerLevel = save.dangerLevel;
+            IsDead = save.isDead;
+        }
+        else
+        {
+            SetUltraredLevel(save.ultraredLevel);
+            SetDangerLevel(save.dangerLevel);
+            SetIsDead(save.isDead);
+        }
+        turnEnded = save.turnEnded;
+
+        for (int level = 0; level < 4; level++)
+        {
+            var table = SkillTable(level);
+            var flags = save.SkillFlags(level);
+            for (int i = 0; i < table.Length && i < flags.Length; i++)
+            {
+                var skill = table[i];
+                if (flags[i] && !skill.IsLearned)
+                {
+                    if (replicate) LearnSkill(skill, level, Delivery.ALL);
+                    else NetLearnSkill((int)skill.id, level);
+                }
+                else if (!flags[i] && skill.IsLearned && skill.CanBeRemoved(this))
+                {
+                    // A skill taken back in play (the blue ones are learned when a survivor is made).
+                    if (replicate) RemoveSkill(skill, level);
+                    else NetRemoveSkill((int)skill.id, level);
+                }
+            }
+        }
+
+        for (int k = 0; k < actions.Count && k < save.actions.Count; k++) actions[k].used = save.actions[k].used;
+
+        if (save.reserve.Length != reserve.Length)
+        {
+            if (replicate) SetReserveSlots(save.reserve.Length);
+            else RPC_SetReserveSlots(save.reserve.Length);
+        }
+
+        LoadHand(save.leftHand, LEFT_HAND, replicate);
+        LoadHand(save.rightHand, RIGHT_HAND, replicate);
+        for (int k = 0; k < save.reserve.Length && k < reserve.Length; k++)
+        {
+            var card = FindSaved(save.reserve[k].item);
+            if (card == null && reserve[k] == null) continue;
+            if (replicate) SetReserveCard(card, k);
+            else SetReserveCardHandler(ViewIdEx.ViewIdOf(card), k);
+            if (card != null) LoadCardState(card, save.reserve[k], replicate);
+        }
+    }
+
+    private void LoadHand<T>(InventorySave<T> entry, int hand, bool replicate) where T : class, ICardId, new()
+    {
+        var card = FindSaved(entry.item);
+        var current = hand == LEFT_HAND ? leftHand : rightHand;
+        if (card == null && current == null) return;
+        if (hand == LEFT_HAND)
+        {
+            if (replicate) LeftHand = card;
+            else SetLeftHand(ViewIdEx.ViewIdOf(card));
+        }
+        else
+        {
+            if (replicate) RightHand = card;
+            else SetRightHand(ViewIdEx.ViewIdOf(card));
+        }
+        if (card != null) LoadCardState(card, entry, replicate);
+    }
+
+    private void LoadCardState<T>(EquipCard card, InventorySave<T> entry, bool replicate) where T : class, ICardId, new()
+    {
+        if (entry.accessory != null && card.accessory == null)
+        {
+            var acc = FindSaved(entry.accessory);
+            if (acc != null)
+            {
+                if (replicate) card.AddAccessory(acc, true, true);
+                else card.AttachAccessoryHere(acc);
+            }
+        }
+        // A resumed game that forgot a damaged card would hand the survivor a good one.
+        if (card.damaged != entry.damaged)
+        {
+            if (replicate) card.Damaged = entry.damaged;
+            else card.damaged = entry.damaged;
+        }
+    }
+
+    private EquipCard? FindSaved<T>(T? reference) where T : class, ICardId, new()
+    {
+        if (reference == null) return null;
+        var card = reference.GetCard();
+        if (card == null) Log.LogError(EquipDeck.CouldNotFindCard + reference);
+        return card;
+    }
+}
