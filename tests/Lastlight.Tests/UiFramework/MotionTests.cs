@@ -155,6 +155,7 @@ public class MotionTests
         var (type, a, delta, from) = Assert.Single(seen);
         Assert.Equal(GestureType.SWIPE, type);
         Assert.Equal(angle, a, 1);
+        Assert.False(float.IsNegative(a), "angles run from 0 up");
         Assert.Equal(new Vector2(dx, dy).Length(), delta, 1);
         Assert.Equal(start, from);
     }

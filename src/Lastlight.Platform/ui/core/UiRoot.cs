@@ -275,7 +275,20 @@ public sealed class UiRoot
     internal void EnqueueGraphic(Graphic g) => _dirtyGraphics.Add(g);
 
     /// <summary>True while the user touches the UI or something animates.</summary>
-    public bool WantsHighFrameRate => EventSystem.AnyPointerDown || _updating.Any(c => c._live && c is IAnimating a && a.IsAnimating) || _updating.OfType<Graphic>().Any(g => g.IsFading);
+    public bool WantsHighFrameRate
+    {
+        get
+        {
+            if (EventSystem.AnyPointerDown) return true;
+            foreach (var c in _updating)
+            {
+                if (!c._live) continue;
+                if (c is IAnimating a && a.IsAnimating) return true;
+                if (c is Graphic g && g.IsFading) return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>One UI frame: input, animation, layout, meshes, draw lists.</summary>
     public void Update()

@@ -41,8 +41,8 @@ public sealed class EventSystem
     public event Action? BackKey;
 
     public Node? CurrentSelected => _selected;
-    public bool AnyPointerDown => _pointers.Values.Any(p => p.IsPressed);
-    public bool IsDragging => _pointers.Values.Any(p => p.Dragging);
+    public bool AnyPointerDown { get { foreach (var p in _pointers.Values) if (p.IsPressed) return true; return false; } }
+    public bool IsDragging { get { foreach (var p in _pointers.Values) if (p.Dragging) return true; return false; } }
     /// <summary>True when the key went down during the current frame.</summary>
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
     public bool GetKey(Key key) => _keysHeld.Contains(key);
