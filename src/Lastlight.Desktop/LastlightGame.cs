@@ -121,6 +121,7 @@ internal sealed class LastlightGame : Game
         Window.KeyDown += (_, e) =>
         {
             if (IsFullScreenToggle(e.Key)) ToggleFullScreen();
+            else if (IsPaste(e.Key)) _input.Paste(SdlClipboard.GetText());
             else _input.KeyDown(e.Key);
         };
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
@@ -185,6 +186,15 @@ internal sealed class LastlightGame : Game
         if (key == Keys.F11) return true;
         var keyboard = Keyboard.GetState();
         return key == Keys.Enter && (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt));
+    }
+
+    /// <summary>Ctrl+V (or Shift+Insert) pastes text into the focused field.</summary>
+    private static bool IsPaste(Keys key)
+    {
+        var keyboard = Keyboard.GetState();
+        bool ctrl = keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl);
+        bool shift = keyboard.IsKeyDown(Keys.LeftShift) || keyboard.IsKeyDown(Keys.RightShift);
+        return (key == Keys.V && ctrl) || (key == Keys.Insert && shift);
     }
 
     private void ToggleFullScreen()
