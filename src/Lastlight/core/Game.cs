@@ -451,10 +451,26 @@ public partial class Game : ReplicatedObject
         Runtime.Service<IGameStatusBroadcaster>()?.StartBroadcasting(STATUS_IN_GAME);
     }
 
+    /// <summary>
+    /// Play order: every player's survivors, players in seating order. A survivor that has no player
+    /// yet (its owner is on the way) keeps its place at the end rather than dropping out of the game.
+    /// </summary>
     public void SortSurvivors()
     {
         if (!FromHost("SortSurvivors")) return;
-        survivors = players.SelectMany(p => p.survivors).ToList();
+        var sorted = players.SelectMany(p => p.survivors).Where(s => survivors.Contains(s)).Distinct().ToList();
+        sorted.AddRange(survivors.Where(s => !sorted.Contains(s)));
+        survivors = sorted;
+    }
+
+    /// <summary>
+    /// In the lobby each device sees its own new survivors first and the others' as the host relays
+    /// them; the host puts the list in play order after every seat change so that every device, and
+    /// every later one, holds the same order.
+    /// </summary>
+    internal void SurvivorSeated()
+    {
+        if (Runtime.Network.IsHost && !started) Send("SortSurvivors", Delivery.ALL_BUFFERED);
     }
 
     public void SetCurrentPlayer(int value)

@@ -262,6 +262,7 @@ public partial class Survivor : ReplicatedObject
         if (playerOwner != null && !ReferenceEquals(playerOwner, player)) playerOwner.survivors.Remove(this);
         if (!player.survivors.Contains(this)) player.survivors.Add(this);
         playerOwner = player;
+        g.SurvivorSeated();
     }
 
     public void SetTurnEnded(bool value) => turnEnded = value;

@@ -23,14 +23,15 @@ public static class Options
     public static void Save() => Current.Store.Save();
 
     /// <summary>
-    /// Starts a new game on the host with the stored choices: the core box and the box lists go
-    /// straight into the host's game (as copies, so the game's later changes stay its own), the
-    /// two deck flags through the setters that replicate them.
+    /// Starts a new game on the host with the stored choices: the box lists go straight into the
+    /// host's game (as copies, so the game's later changes stay its own; only the host builds decks),
+    /// the core box and the two deck flags through the setters that replicate them. Every device
+    /// needs the core box: a client's lobby offers teams only for a box that has them.
     /// </summary>
     public static void CopyInto(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        game.coreSet = coreSet.Value;
+        game.CoreSet = coreSet.Value;
         game.UseEquipDeck = useEquipDeck.Value;
         game.UseZombieDeck = useZombieDeck.Value;
         game.fullDecks = [.. fullDecks.Value];

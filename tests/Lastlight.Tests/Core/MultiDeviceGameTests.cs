@@ -136,6 +136,32 @@ public class MultiDeviceGameTests
     }
 
     [Fact]
+    public void SurvivorsAddedAtTheSameMomentAreInTheSameOrderEverywhere()
+    {
+        using var w = CoreWorld.Create(clients: 2);
+        var players = new[] { w.Host, w[1], w[2] }.Select(d => w.AddPlayer(d, "P " + d.Name)).ToList();
+        // No settling in between: each device sees its own survivors first.
+        int id = 1;
+        foreach (var round in Enumerable.Range(0, 2))
+            for (int i = 0; i < 3; i++)
+            {
+                var d = w.Devices[i];
+                var def = CoreWorld.Def(id++, d.Name + round);
+                w.On(d, () =>
+                {
+                    Survivor.RegisterTemplate(def);
+                    var s = d.Runtime.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
+                    s.Owner = w.Mirror(d, players[i]);
+                });
+            }
+        w.Settle();
+        w.AssertSameDigests("simultaneous survivors");
+        Assert.Equal("host0,host1,client10,client11,client20,client21", string.Join(",", w.GameOf(w[2]).survivors.Select(s => s.survivorName)));
+        var late = w.Join("late");
+        w.AssertSameDigests("late after simultaneous survivors");
+    }
+
+    [Fact]
     public void HostRefusesWhatAClientMayNotDoToOthers()
     {
         using var w = CoreWorld.Create(clients: 2);

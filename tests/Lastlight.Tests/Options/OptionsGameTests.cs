@@ -36,6 +36,7 @@ public class OptionsGameTests
         Assert.Equal(new[] { ExpansionId.CORE_3 }, game.zombieDecks);
         var clientGame = client.Run(() => Game.instance)!;
         Assert.True(clientGame.useEquipDeck);      // the flags travel with the game
+        Assert.Equal(ExpansionId.CORE_2, clientGame.coreSet); // and the box: a client's lobby shows teams only for a team box
         Assert.False(clientGame.useZombieDeck);
 
         // The game's own list is a copy: configuring it does not touch the stored option.
