@@ -54,6 +54,8 @@ public sealed class DesktopOptions
             (o, v) => o.StartScreen = StartScreens.All.ContainsKey(v)
                 ? v
                 : throw new CommandLineException($"unknown screen '{v}'; screens: {StartScreens.NamesText}")),
+        new("--gallery", null, "open the widget gallery (the same as --screen gallery)",
+            (o, _) => o.StartScreen = Lastlight.Ui.Screens.GalleryScreen.Name),
         new("--content-report", null, "check the content, print its totals and one line per box, and quit",
             (o, _) => o.ContentReport = true),
         new("--help", null, "show this help and quit", (o, _) => o.ShowHelp = true),

@@ -41,6 +41,7 @@ internal sealed class LastlightGame : Game
     private readonly DesktopAudio _audio;
     private readonly FrameRatePolicy _frameRate = new();
     private readonly WindowSettings? _windowSettings;
+    private readonly FrameGuard _guard;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
     private FrameCache? _frameCache;
@@ -94,7 +95,13 @@ internal sealed class LastlightGame : Game
         _graphics.PreferredBackBufferWidth = _windowedSize.Width;
         _graphics.PreferredBackBufferHeight = _windowedSize.Height;
         _graphics.IsFullScreen = options.WindowSize == null && (_windowSettings?.FullScreen ?? false);
-        _ui = new UiRoot(_runtime, _windowedSize.Width, _windowedSize.Height);
+        _ui = new UiRoot(_runtime, _windowedSize.Width, _windowedSize.Height)
+        {
+            // A handler that throws is logged with its component and the rest of the frame goes on.
+            HandlerErrors = HandlerErrorPolicy.LogAndContinue,
+            Logger = logs.CreateLogger("Ui"),
+        };
+        _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
         _runtime.Set(_ui);
         _runtime.Set(folders);
         _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
@@ -114,6 +121,7 @@ internal sealed class LastlightGame : Game
         Window.KeyDown += (_, e) =>
         {
             if (IsFullScreenToggle(e.Key)) ToggleFullScreen();
+            else if (IsPaste(e.Key)) _input.Paste(SdlClipboard.GetText());
             else _input.KeyDown(e.Key);
         };
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
@@ -180,6 +188,15 @@ internal sealed class LastlightGame : Game
         return key == Keys.Enter && (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt));
     }
 
+    /// <summary>Ctrl+V (or Shift+Insert) pastes text into the focused field.</summary>
+    private static bool IsPaste(Keys key)
+    {
+        var keyboard = Keyboard.GetState();
+        bool ctrl = keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl);
+        bool shift = keyboard.IsKeyDown(Keys.LeftShift) || keyboard.IsKeyDown(Keys.RightShift);
+        return (key == Keys.V && ctrl) || (key == Keys.Insert && shift);
+    }
+
     private void ToggleFullScreen()
     {
         if (_graphics.IsFullScreen)
@@ -220,10 +237,10 @@ internal sealed class LastlightGame : Game
         if (inWindow && mouse.Position != _lastMousePosition) _frameRate.PointerMoved(_runtime.Clock.Now);
         _lastMousePosition = mouse.Position;
 
-        _runtime.Step();
+        _guard.Run("game", _runtime.Step);
         var pp = GraphicsDevice.PresentationParameters;
         _ui.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        _ui.Update();
+        _guard.Run("interface", _ui.Update);
 
         if (_options.ScreenshotFile == null)
         {
@@ -248,15 +265,15 @@ internal sealed class LastlightGame : Game
     {
         bool animating = !LimitFps() || _ui.WantsHighFrameRate;
         _renderer!.Stats.BeginFrame();
-        _frameCache!.Present(_ui.RenderLayers, animating, () =>
+        _guard.Run("draw", () => _frameCache!.Present(_ui.RenderLayers, animating, () =>
         {
             GraphicsDevice.Clear(Color.Black);
             _backdrop?.Draw(GraphicsDevice);
             _renderer.Draw(_ui.RenderLayers);
-        });
+        }));
         base.Draw(gameTime);
         _framesDrawn++;
-        if (_options.ScreenshotFile != null)
+        if (_options.ScreenshotFile != null && _frameCache != null)
             _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, _ui.Stats, _renderer.Stats, _frameCache.Composed);
 
         if (_options.ScreenshotFile is { } file && _framesDrawn == ScreenshotFrame)
@@ -269,6 +286,13 @@ internal sealed class LastlightGame : Game
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 _log.LogError("Cannot write the screenshot to {File}: {Reason}", file, ex.Message);
+                ExitCode = 1;
+            }
+            // A screenshot is for review: a frame that went wrong must not pass as a good picture.
+            int faults = _guard.FaultCount + _ui.HandlerErrorCount;
+            if (faults > 0)
+            {
+                _log.LogError("{Faults} faults while rendering the screenshot; see the errors above", faults);
                 ExitCode = 1;
             }
             Exit();

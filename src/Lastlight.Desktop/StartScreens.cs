@@ -13,6 +13,8 @@ public static class StartScreens
         new SortedDictionary<string, Action<StartContext>>(StringComparer.Ordinal)
         {
             [DisplayCheckScreen.Name] = DisplayCheckScreen.Build,
+            [Lastlight.Ui.Screens.GalleryScreen.Name] = GalleryStart.Build,
+            [Lastlight.Ui.Screens.GalleryScreen.DialogsName] = GalleryStart.BuildWithDialogs,
         };
 
     public static string NamesText => string.Join(", ", All.Keys);

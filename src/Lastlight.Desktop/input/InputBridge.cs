@@ -129,6 +129,13 @@ public sealed class InputBridge
         if (mapped != Key.None) _queue.KeyUp(mapped);
     }
 
+    /// <summary>Types pasted text: its first line, without control characters.</summary>
+    public void Paste(string text)
+    {
+        int end = text.IndexOfAny(['\r', '\n']);
+        foreach (char c in end >= 0 ? text[..end] : text) Text(c);
+    }
+
     /// <summary>A typed character; control characters (backspace, enter, tab) arrive as keys instead.</summary>
     public void Text(char character)
     {

@@ -44,9 +44,16 @@ internal sealed class FrameCache : IDisposable
 
         if (animating || !_valid || !SameAsDrawn(layers))
         {
+            _valid = false;
             _device.SetRenderTarget(_target);
-            compose();
-            _device.SetRenderTarget(null);
+            try
+            {
+                compose();
+            }
+            finally
+            {
+                _device.SetRenderTarget(null);
+            }
             Remember(layers);
             _valid = true;
             Composed++;

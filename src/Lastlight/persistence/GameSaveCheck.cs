@@ -20,6 +20,18 @@ internal static class GameSaveCheck
 
     public static void Check<T>(Game.GameSave<T> save) where T : class, ICardId, new()
     {
+        try
+        {
+            CheckRecord(save);
+        }
+        catch (SaveLoadException e) when (Game.GameSave<T>.IsMessage)
+        {
+            throw new SaveLoadException(e.Message.Replace("The saved game is", "The game-state message is", StringComparison.Ordinal));
+        }
+    }
+
+    private static void CheckRecord<T>(Game.GameSave<T> save) where T : class, ICardId, new()
+    {
         ExpansionList(save.expansions, "expansions");
         ExpansionList(save.fullDecks, "fullDecks");
         ExpansionList(save.extraDecks, "extraDecks");
@@ -71,7 +83,7 @@ internal static class GameSaveCheck
     public static void CheckFits<T>(Game.GameSave<T> save, Game game) where T : class, ICardId, new()
     {
         if (save.players.Count > game.players.Count)
-            Fail("players", $"{save.players.Count} players, but this device knows {game.players.Count}");
+            throw new SaveLoadException($"The game-state message is not valid: players: {save.players.Count} players, but this device knows {game.players.Count}.");
     }
 
     private static void Survivor<T>(Core.Survivor.SurvivorSave<T> s, string at, HashSet<string> seen) where T : class, ICardId, new()

@@ -27,8 +27,8 @@ internal static class SaveEncoding
     public const int MaxMessageBytes = 1024 * 1024;
 
     private static readonly byte[] Magic = "LLGS"u8.ToArray();
-    private const int HeaderLength = 4 + 1 + 1 + 4;
-    private const int ChecksumLength = 32;
+    internal const int HeaderLength = 4 + 1 + 1 + 4;
+    internal const int ChecksumLength = 32;
 
     // Every type the decoder may build is listed here or generated from this folder's records:
     // the enumerations and lists of the records, the records themselves, and primitives.
@@ -55,7 +55,12 @@ internal static class SaveEncoding
 
     public static byte[] Encode<TRecord>(TRecord record, byte kind)
     {
-        var payload = MessagePackSerializer.Serialize(record, Options);
+        return Frame(MessagePackSerializer.Serialize(record, Options), kind);
+    }
+
+    /// <summary>Header, payload and checksum around an encoded record.</summary>
+    internal static byte[] Frame(byte[] payload, byte kind)
+    {
         var bytes = new byte[HeaderLength + payload.Length + ChecksumLength];
         Magic.CopyTo(bytes, 0);
         bytes[4] = FormatVersion;

@@ -20,17 +20,20 @@ internal sealed class PersistenceWorld : IDisposable
     /// The shipped catalogue, loaded once. Its survivors get template names of our own: survivor
     /// templates are process-wide and another test's catalogue may have claimed the plain names.
     /// </summary>
-    public static readonly Lazy<ExpansionCatalog> Shipped = new(() =>
+    public static readonly Lazy<ExpansionCatalog> Shipped = new(() => OwnTemplateNames(ContentLoader.Load(ContentFixture.Shipped)));
+
+    private static ExpansionCatalog OwnTemplateNames(ExpansionCatalog catalog)
     {
-        var catalog = ContentLoader.Load(ContentFixture.Shipped);
+        // One name per catalogue object: two catalogues with the same survivor must not share a template.
+        string prefix = TemplatePrefix + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(catalog) + "/";
         foreach (var box in catalog.expansions)
             foreach (var def in box.survivors)
             {
-                def.templateName = TemplatePrefix + def.id;
-                if (def.zombieVersionTemplate != null) def.zombieVersionTemplate.templateName = TemplatePrefix + def.zombieVersionTemplate.id;
+                def.templateName ??= prefix + def.id;
+                if (def.zombieVersionTemplate != null) def.zombieVersionTemplate.templateName ??= prefix + def.zombieVersionTemplate.id;
             }
         return catalog;
-    });
+    }
 
     private readonly TempFolder? ownFolder;
 
@@ -44,6 +47,7 @@ internal sealed class PersistenceWorld : IDisposable
     {
         CoreTemplates.Register();
         Catalog = catalog ?? Shipped.Value;
+        if (catalog != null) OwnTemplateNames(catalog);
         if (folder == null)
         {
             ownFolder = new TempFolder();

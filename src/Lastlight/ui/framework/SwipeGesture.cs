@@ -35,7 +35,7 @@ public class SwipeGesture : Component
             d.Y = -d.Y;
             float delta = d.Length();
             float angle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI);
-            if (angle < 0) angle += 360f;
+            angle = angle < 0 ? angle + 360f : angle + 0f; // + 0 turns the -0 of a level swipe into 0
             double duration = now - startTime;
             float speed = duration > 0 ? (float)(delta / duration) : float.PositiveInfinity;
             if (delta > MinDistance && speed > minSpeed) GestureRecognized?.Invoke(GestureType.SWIPE, angle, delta, startPosition);

@@ -177,7 +177,7 @@ public class ScrollImage : Graphic
     }
 
     /// <summary>Tears one edge: the points between its corners, placed inward of the straight edge.</summary>
-    private void DrawLine(SharedRandom rng, Vector2 start, Vector2 end, Vector2 along, Vector2 outward, List<Vector2> list)
+    internal void DrawLine(SharedRandom rng, Vector2 start, Vector2 end, Vector2 along, Vector2 outward, List<Vector2> list)
     {
         float length = (end - start).Length();
         list.Clear();

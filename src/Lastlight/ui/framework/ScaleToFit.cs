@@ -1,0 +1,35 @@
+using System.Numerics;
+using Lastlight.Platform.Ui;
+
+namespace Lastlight.Ui.Framework;
+
+/// <summary>
+/// Keeps a layout made for a fixed <see cref="DesignSize"/> whole on any window: the node hangs from the top of its
+/// parent, centred across, and is scaled down (never up) until it fits, keeping its proportions.
+/// </summary>
+public sealed class ScaleToFit : Component
+{
+    public Vector2 DesignSize = new(1920, 1080);
+
+    // checked every frame: the parent's size changes with the window, and the check is two divisions
+    protected override bool WantsUpdate => true;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void Update(float deltaTime) => Fit();
+
+    private void Fit()
+    {
+        var parent = Node.Parent;
+        if (parent is null || DesignSize.X <= 0 || DesignSize.Y <= 0) return;
+        var size = parent.Rect.Size;
+        float k = MathF.Min(1f, MathF.Min(size.X / DesignSize.X, size.Y / DesignSize.Y));
+        if (k <= 0) return;
+        // hung from the top edge, centred across: a shrunk page starts where the eye does
+        Node.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        Node.Pivot = new Vector2(0.5f, 1f);
+        Node.AnchoredPosition = Vector2.Zero;
+        Node.SizeDelta = DesignSize;
+        Node.LocalScale = new Vector2(k, k);
+    }
+}
