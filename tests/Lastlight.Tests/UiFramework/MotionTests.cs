@@ -212,3 +212,42 @@ public class MotionTests
         Assert.Equal(new Vector2(30, 150), list.AnchoredPosition);
     }
 }
+
+public class PulsePhaseTests
+{
+    [Fact]
+    public void PulsesOnTheGlobalClockStayInPhase()
+    {
+        using var f = new NavFixture();
+        var a = new Node("A", f.Menu.view!).AddComponent<Image>();
+        var b = new Node("B", f.Menu.view!).AddComponent<Image>();
+        var pa = SimpleTweenHelper.PulseColor(a, Color.White, Color.Red, 1);
+        var pb = SimpleTweenHelper.PulseColor(b, Color.White, Color.Red, 1);
+        pa.useGlobalTime = pb.useGlobalTime = true;
+        pa.Start();
+        f.Frame(0.3);
+        pb.Start();
+        for (int i = 0; i < 5; i++) f.Frame(0.11);
+        Assert.Equal(a.Color, b.Color);
+        Assert.NotEqual(Color.White, a.Color);
+    }
+
+    [Fact]
+    public void ASoundBindingClicksWithItsButtonAlsoOnCopies()
+    {
+        using var f = new NavFixture();
+        var device = new SilentAudioDevice(f.Clock);
+        var clips = new AudioClipCollection();
+        clips.SetAsset(new SilentAudioDevice.Clip("bag", TimeSpan.FromSeconds(0.5)), UISFX.BAG_OPEN);
+        SoundManager.instance = new SoundManager(device, clips);
+        var template = new Node("BtBag") { SizeDelta = new Vector2(100, 100) };
+        template.AddComponent<Image>();
+        template.AddComponent<Button>();
+        template.AddComponent<PlayUISFX>().sfx = UISFX.BAG_OPEN;
+        template.SetActive(false);
+        var copy = template.Instantiate(f.Menu.view!);
+        copy.SetActive(true);
+        f.Driver.Click("BtBag");
+        Assert.Single(device.Created, s => s.IsPlaying && s.Clip?.Name == "bag");
+    }
+}
