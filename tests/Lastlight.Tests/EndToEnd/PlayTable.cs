@@ -92,6 +92,8 @@ internal sealed class PlayTable : IDisposable
             d.Runtime.Set<IDialogService>(seen);
             d.Runtime.Set<IKeyValueStore>(new MemoryKeyValueStore());
             d.Runtime.Set(folders);
+            // The saved game (also the game's saver) and the game-state message for late devices.
+            PersistenceServices.Install(d.Runtime, folders);
             d.Runtime.Add(new NetworkManager(new NetworkManagerSettings
             {
                 VersionNumber = Version,
