@@ -40,7 +40,7 @@ public class SavedGameEdgeCaseTests
             var deck = Game.instance!.equipDeck!;
             // Built from the boxes and dealt as for a new game: every equipment card that is in no hand is in the draw pile.
             var held = Game.instance.survivors.SelectMany(s => new[] { s.leftHand, s.rightHand }.Concat(s.reserve)).OfType<EquipCard>().ToHashSet();
-            Assert.Equal(deck.cards.Where(c => c.type == CardType.EQUIP && !held.Contains(c)).OrderBy(c => c.ViewId.B), deck.drawPile.OrderBy(c => c.ViewId.B));
+            Assert.Equal(deck.cards.Where(c => c.type == CardType.EQUIP && !held.Contains(c)).Select(c => c.ViewId).Order(), deck.drawPile.Select(c => c.ViewId).Order());
             Assert.Empty(deck.trash);
         });
     }
