@@ -110,6 +110,29 @@ public class NavControllerTests
     }
 
     [Fact]
+    public void EscapeWhileTypingEndsTheEditInsteadOfGoingBack()
+    {
+        using var f = new NavFixture();
+        f.AddBar();
+        f.Nav.PushViewController(f.Lobby);
+        var fieldNode = new Node("PlayerName", f.Lobby.view!) { SizeDelta = new System.Numerics.Vector2(400, 60) };
+        fieldNode.AddComponent<Image>();
+        var text = new Node("Text", fieldNode).Stretch().AddComponent<Text>();
+        text.RaycastTarget = false;
+        var field = fieldNode.AddComponent<TextField>();
+        field.TextComponent = text;
+
+        f.Driver.Click("PlayerName");
+        f.Driver.Type("Ada");
+        Assert.True(field.IsFocused);
+        f.Driver.PressKey(Key.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal(0, f.Lobby.Backs);
+        f.Driver.PressKey(Key.Escape);
+        Assert.Equal(1, f.Lobby.Backs);
+    }
+
+    [Fact]
     public void NamedBackAndRightOperationsRunOnTheNextFrame()
     {
         using var f = new NavFixture();
