@@ -109,6 +109,27 @@ public class SavedGameEdgeCaseTests
         DigestDiff.AssertSameEverywhere(w.H);
     }
 
+    [Fact]
+    public void AChangeMadeRightAfterTheMessageWasSentIsNotUndoneByTheJoiningDevice()
+    {
+        using var w = new PersistenceWorld();
+        SmallGame.Start(w);
+        var late = w.Join("late");
+        w.Host.Run(() =>
+        {
+            var g = Game.instance!;
+            var peer = w.Host.Network.Peers.Single(p => p.Guid == "guid-late");
+            g.SendTo("RPC_SetGameState", peer, new GameStateCodec().GetBytes(g));
+            // Still on its way to the late device when the state it carries changes.
+            PlayerSurvivor(1, 0).DangerLevel = 15;
+            PlayerSurvivor(1, 0).LeftHand = g.equipDeck!.Draw(PileType.DRAW_PILE);
+        });
+        w.H.Settle();
+
+        foreach (var d in w.H.Devices) Assert.Equal(15, d.Run(() => PlayerSurvivor(1, 0).dangerLevel));
+        DigestDiff.AssertSameEverywhere(w.H);
+    }
+
     private static Survivor PlayerSurvivor(int player, int index) => Game.instance!.players[player].survivors[index];
 
     [Fact]
