@@ -42,6 +42,7 @@ internal sealed class LastlightGame : Game
     private readonly FrameRatePolicy _frameRate = new();
     private readonly WindowSettings? _windowSettings;
     private readonly FrameGuard _guard;
+    private SdlMouseButtons? _mouseButtons;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
     private FrameCache? _frameCache;
@@ -50,6 +51,7 @@ internal sealed class LastlightGame : Game
     private int _currentFps;
     private (int Width, int Height) _windowedSize;
     private Point _lastMousePosition;
+    private Point _drawnSize, _announcedSize;
     private volatile bool _exitRequested;
 
     /// <summary>True once the window and its GL context exist; a failure before that is a failure to open the window.</summary>
@@ -104,6 +106,7 @@ internal sealed class LastlightGame : Game
         _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
         _runtime.Set(_ui);
         _runtime.Set(folders);
+        Lastlight.Persistence.PersistenceServices.Install(_runtime, folders);
         _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
@@ -127,6 +130,8 @@ internal sealed class LastlightGame : Game
         };
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         Window.TextInput += (_, e) => _input.Text(e.Character);
+        _mouseButtons = SdlMouseButtons.TryInstall();
+        _input.ButtonsFromEvents = _mouseButtons != null;
         WindowOpened = true;
         var pp = GraphicsDevice.PresentationParameters;
         _log.LogInformation("Window opened: {Width}x{Height}, {Adapter}", pp.BackBufferWidth, pp.BackBufferHeight,
@@ -179,6 +184,7 @@ internal sealed class LastlightGame : Game
         _graphics.PreferredBackBufferWidth = bounds.Width;
         _graphics.PreferredBackBufferHeight = bounds.Height;
         _graphics.ApplyChanges();
+        _log.LogInformation("Window resized to {Width}x{Height}", bounds.Width, bounds.Height);
     }
 
     /// <summary>F11, or Alt+Enter as many games have it.</summary>
@@ -230,9 +236,18 @@ internal sealed class LastlightGame : Game
             Exit();
             return;
         }
+        // By now the last drawn frame has been presented: say so once per size, for whoever
+        // watches the log (a test that resized the window waits for exactly this).
+        if (_drawnSize != _announcedSize)
+        {
+            _announcedSize = _drawnSize;
+            _log.LogInformation("Showing {Width}x{Height}", _drawnSize.X, _drawnSize.Y);
+        }
         var mouse = Mouse.GetState(Window);
         bool inWindow = IsActive && Window.ClientBounds.Width > 0
                         && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
+        while (_mouseButtons != null && _mouseButtons.TryTake(out var button))
+            _input.MouseButton(button.Down, button.Button, new System.Numerics.Vector2(button.X, button.Y));
         _input.PollMouse(mouse, IsActive);
         _input.PollTouches(TouchPanel.GetState());
         if (inWindow && mouse.Position != _lastMousePosition) _frameRate.PointerMoved(_runtime.Clock.Now);
@@ -274,6 +289,7 @@ internal sealed class LastlightGame : Game
         }));
         base.Draw(gameTime);
         _framesDrawn++;
+        _drawnSize = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (_options.ScreenshotFile != null && _frameCache != null)
             _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, _ui.Stats, _renderer.Stats, _frameCache.Composed);
 
@@ -316,6 +332,7 @@ internal sealed class LastlightGame : Game
     {
         if (disposing)
         {
+            _mouseButtons?.Dispose();
             _audio.Dispose();
             _runtimeScope.Dispose();
         }

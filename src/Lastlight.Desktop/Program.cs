@@ -1,9 +1,8 @@
+using System.Runtime.InteropServices;
 using Lastlight.App;
 using Lastlight.Desktop.Logging;
 using Lastlight.Platform.Storage;
 using Microsoft.Extensions.Logging;
-using System.Runtime.InteropServices;
-using Microsoft.Extensions.Logging.Console;
 
 namespace Lastlight.Desktop;
 
@@ -82,8 +81,8 @@ public static class Program
             var closing = game;
             // Ctrl+C in the terminal or a session logout closes the window the normal way, so
             // whatever is saved on quitting is saved.
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            using var interrupt = OnSignal(PosixSignal.SIGINT, Close);
+            using var terminate = OnSignal(PosixSignal.SIGTERM, Close);
             void Close(PosixSignalContext signal)
             {
                 signal.Cancel = true;
@@ -119,6 +118,19 @@ public static class Program
         finally
         {
             game?.Dispose();
+        }
+    }
+
+    /// <summary>Registers a signal handler where the platform has that signal; null where it has not.</summary>
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, Action<PosixSignalContext> handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, handler);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
         }
     }
 }

@@ -80,17 +80,27 @@ public partial class Game
         bool host = network.IsHost;
         var device = devices.FirstOrDefault(d => d.networkPlayer is Peer p && p.Index == peer.Index);
 
-        if (host && Trade.current is Trade trade && device is not null)
+        // The host gives the cards back; every other device takes them out of its copy of the offer
+        // just the same (both agreement flags are replicated, so all pick the same list).
+        if (Trade.current is Trade trade && device is not null)
         {
             if (trade.trader?.playerOwner?.device == device)
             {
-                trade.ReturnCardToTrader();
-                NotificationCenter.NetAnnounce(Notification.TRADE_CANCELLED, trade, Delivery.ALL);
+                if (!host) trade.ForgetCardsReturnedToTrader();
+                else
+                {
+                    trade.ReturnCardToTrader();
+                    NotificationCenter.NetAnnounce(Notification.TRADE_CANCELLED, trade, Delivery.ALL);
+                }
             }
             if (trade.tradee?.playerOwner?.device == device)
             {
-                trade.ReturnCardToTradee();
-                NotificationCenter.NetAnnounce(Notification.TRADE_CANCELLED, trade, Delivery.ALL);
+                if (!host) trade.ForgetCardsReturnedToTradee();
+                else
+                {
+                    trade.ReturnCardToTradee();
+                    NotificationCenter.NetAnnounce(Notification.TRADE_CANCELLED, trade, Delivery.ALL);
+                }
             }
         }
 

@@ -51,7 +51,8 @@ internal static class SaveEncoding
 
     internal static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
         .WithResolver(Resolver)
-        .WithSecurity(MessagePackSecurity.UntrustedData);
+        // The records nest a handful of levels; anything deeper is not ours.
+        .WithSecurity(MessagePackSecurity.UntrustedData.WithMaximumObjectGraphDepth(32));
 
     public static byte[] Encode<TRecord>(TRecord record, byte kind)
     {

@@ -113,10 +113,23 @@ public sealed class Trade : ReplicatedObject
     /// Gives the trader what is due when the trade ends early: the tradee's offer when both had
     /// agreed, otherwise the trader's own offer back (hands, then reserve, else the trash).
     /// </summary>
-    public void ReturnCardToTrader() => Return(trader, traderAgreed && tradeeAgreed ? tradeeOffer : traderOffer);
+    public void ReturnCardToTrader() => Return(trader, DueToTrader);
 
     /// <summary>The same for the tradee: the trader's offer when both had agreed, else its own.</summary>
-    public void ReturnCardToTradee() => Return(tradee, traderAgreed && tradeeAgreed ? traderOffer : tradeeOffer);
+    public void ReturnCardToTradee() => Return(tradee, DueToTradee);
+
+    /// <summary>
+    /// The other devices' side of the host's <see cref="ReturnCardToTrader"/>: the returned cards leave
+    /// the offer here too (the host's inventory calls bring them into the survivor's hands), so the
+    /// trade screens still open everywhere show the same offers.
+    /// </summary>
+    public void ForgetCardsReturnedToTrader() => DueToTrader.Clear();
+
+    /// <summary>The other devices' side of the host's <see cref="ReturnCardToTradee"/>.</summary>
+    public void ForgetCardsReturnedToTradee() => DueToTradee.Clear();
+
+    private List<EquipCard> DueToTrader => traderAgreed && tradeeAgreed ? tradeeOffer : traderOffer;
+    private List<EquipCard> DueToTradee => traderAgreed && tradeeAgreed ? traderOffer : tradeeOffer;
 
     private static void Return(Survivor? to, List<EquipCard> cards)
     {

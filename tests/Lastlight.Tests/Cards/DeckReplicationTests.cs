@@ -105,6 +105,7 @@ public class DeckReplicationTests
         var digest = CardsDigest(host);
         Assert.Contains("toHit=", digest);
         Assert.All(clients, c => Assert.Equal(digest, CardsDigest(c)));
+        h.AssertDigestsEqual();
         h.AssertNoErrors();
         Assert.All(clients, c => Assert.Equal(0, c.Runtime.Random.Calls));
         Assert.True(host.Runtime.Random.Calls > 0);
@@ -244,6 +245,7 @@ public class DeckReplicationTests
         Assert.All(clients, c => Assert.Equal(hands, Hands(c)));
         var digest = CardsDigest(host);
         Assert.All(clients, c => Assert.Equal(digest, CardsDigest(c)));
+        h.AssertDigestsEqual();
         Assert.All(clients, c => Assert.Equal(0, c.Runtime.Random.Calls));
         h.AssertNoErrors();
     }

@@ -33,7 +33,7 @@ internal sealed class PlayTable : IDisposable
     public TestDevice Host { get; }
     public Dictionary<TestDevice, Seen> Watch { get; } = [];
     /// <summary>Where this table's devices keep their files; removed at the end.</summary>
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "lastlight-e2e-" + Guid.NewGuid().ToString("N"));
+    public string Root { get; private set; } = Path.Combine(Path.GetTempPath(), "lastlight-e2e-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>What one device showed its user: notifications heard and dialog boxes opened.</summary>
     public sealed class Seen : IEventListener, IDialogService
@@ -48,8 +48,9 @@ internal sealed class PlayTable : IDisposable
         }
     }
 
-    private PlayTable(MultiDeviceHarness.Transport kind, Action<TestDevice>? storedOptions)
+    private PlayTable(MultiDeviceHarness.Transport kind, Action<TestDevice>? storedOptions, string? root = null)
     {
+        if (root is not null) Root = root;
         CoreTemplates.Register();
         TradeObject.RegisterTemplate();
         H = new MultiDeviceHarness(kind);
@@ -77,8 +78,18 @@ internal sealed class PlayTable : IDisposable
         return t;
     }
 
-    /// <summary>A fresh host program on this table's machine (same data folder as the first host) that has opened no game yet.</summary>
-    public static PlayTable Empty(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory) => new(kind, null);
+    /// <summary>
+    /// The same machines another evening: fresh programs over a fresh network, with the data folders
+    /// of <paramref name="earlier"/> (which then leaves them to this table). The host has opened its
+    /// game on the network but made no game object yet.
+    /// </summary>
+    public static PlayTable AnotherEvening(PlayTable earlier, MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
+    {
+        earlier._keepFiles = true;
+        return new(kind, null, earlier.Root);
+    }
+
+    private bool _keepFiles;
 
     private TestDevice NewDevice(string name)
     {
@@ -92,6 +103,8 @@ internal sealed class PlayTable : IDisposable
             d.Runtime.Set<IDialogService>(seen);
             d.Runtime.Set<IKeyValueStore>(new MemoryKeyValueStore());
             d.Runtime.Set(folders);
+            // The saved game (also the game's saver) and the game-state message for late devices.
+            PersistenceServices.Install(d.Runtime, folders);
             d.Runtime.Add(new NetworkManager(new NetworkManagerSettings
             {
                 VersionNumber = Version,
@@ -213,6 +226,7 @@ internal sealed class PlayTable : IDisposable
     public void Dispose()
     {
         H.Dispose();
+        if (_keepFiles) return;
         try { Directory.Delete(Root, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
     }
 }

@@ -150,6 +150,7 @@ public class HandoverTests
     {
         using var t = new HandoverTable();
         var c = t.Join("c1");
+        t.Join("onlooker"); // a third device, which must see the same trade as the host afterwards
         var onHost = t.AddPlayer(t.Host, "Ann");
         var onClient = t.AddPlayer(c, "Cid");
         t.StartGame();
@@ -182,6 +183,8 @@ public class HandoverTests
         Assert.Contains(Notification.TRADE_CANCELLED, t.Watch[t.Host].Notifications);
         // A trade the dropped device started goes with it; one the host started stays for its screen to close.
         Assert.Equal(dropping == "trader", t.Host.Run(() => TradeObject.current) is null);
+        // A trade left open shows the same offers on every device still in the game.
+        t.AssertSameEverywhere();
     }
 
     public static TheoryData<string> HostOnlyCalls => new() { "HandleDisconnect", "RPC_ClaimPlayer", "RPC_SetGameState" };

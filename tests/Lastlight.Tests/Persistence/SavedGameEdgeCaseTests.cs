@@ -40,7 +40,7 @@ public class SavedGameEdgeCaseTests
             var deck = Game.instance!.equipDeck!;
             // Built from the boxes and dealt as for a new game: every equipment card that is in no hand is in the draw pile.
             var held = Game.instance.survivors.SelectMany(s => new[] { s.leftHand, s.rightHand }.Concat(s.reserve)).OfType<EquipCard>().ToHashSet();
-            Assert.Equal(deck.cards.Where(c => c.type == CardType.EQUIP && !held.Contains(c)).OrderBy(c => c.ViewId.B), deck.drawPile.OrderBy(c => c.ViewId.B));
+            Assert.Equal(deck.cards.Where(c => c.type == CardType.EQUIP && !held.Contains(c)).Select(c => c.ViewId).Order(), deck.drawPile.Select(c => c.ViewId).Order());
             Assert.Empty(deck.trash);
         });
     }
@@ -106,6 +106,27 @@ public class SavedGameEdgeCaseTests
 
         Assert.Equal(objects, late.Run(() => late.Network.Objects.Select(o => o.ViewId).Order().ToList()));
         Assert.Equal(11, late.Run(() => PlayerSurvivor(1, 1).dangerLevel));
+        DigestDiff.AssertSameEverywhere(w.H);
+    }
+
+    [Fact]
+    public void AChangeMadeRightAfterTheMessageWasSentIsNotUndoneByTheJoiningDevice()
+    {
+        using var w = new PersistenceWorld();
+        SmallGame.Start(w);
+        var late = w.Join("late");
+        w.Host.Run(() =>
+        {
+            var g = Game.instance!;
+            var peer = w.Host.Network.Peers.Single(p => p.Guid == "guid-late");
+            g.SendTo("RPC_SetGameState", peer, new GameStateCodec().GetBytes(g));
+            // Still on its way to the late device when the state it carries changes.
+            PlayerSurvivor(1, 0).DangerLevel = 15;
+            PlayerSurvivor(1, 0).LeftHand = g.equipDeck!.Draw(PileType.DRAW_PILE);
+        });
+        w.H.Settle();
+
+        foreach (var d in w.H.Devices) Assert.Equal(15, d.Run(() => PlayerSurvivor(1, 0).dangerLevel));
         DigestDiff.AssertSameEverywhere(w.H);
     }
 

@@ -32,5 +32,43 @@ public class SavedGameRoundTripTests
 
         Assert.Equal(before, after);
         Assert.Empty(second.Host.Run(() => GameFacts.CardsInTwoPlaces(Game.instance!)));
+        second.H.AssertNoErrors();
+    }
+
+    [Fact]
+    public void AResumedGamePlaysOnAndADeviceJoiningItGetsTheSameGame()
+    {
+        using var first = new PersistenceWorld();
+        FullGame.Play(first);
+        first.Host.Run(() => Game.instance!.Save());
+
+        using var second = new PersistenceWorld(first.Folder);
+        var saved = File.ReadAllBytes(second.SaveFileOf(second.Host));
+        second.Host.Run(() =>
+        {
+            var g = Game.instance!;
+            g.LoadGame();
+            g.StartGame(true);
+        });
+        second.H.Settle();
+        // Starting the resumed game saved it again (the old file became the backup), and the game it
+        // wrote is the one it read.
+        Assert.Equal(saved, File.ReadAllBytes(second.SaveFileOf(second.Host) + ".bak"));
+        Assert.Equal(saved, File.ReadAllBytes(second.SaveFileOf(second.Host)));
+
+        var late = second.Join("late");
+        DigestDiff.AssertSameEverywhere(second.H);
+        Assert.Equal(second.Host.Run(() => GameFacts.Of(Game.instance!)), late.Run(() => GameFacts.Of(Game.instance!)));
+
+        // Play goes on from where it stopped: Mara acts, then the delayed tacticians in their order.
+        var order = new List<SurvivorId>();
+        for (int i = 0; i < 3; i++)
+        {
+            order.Add(second.Host.Run(() => Game.instance!.CurrentSurvivor!.id));
+            second.Host.Run(() => Game.instance!.EndSurvivorRound());
+            second.H.Settle();
+        }
+        Assert.Equal(new[] { SurvivorId.MARA, SurvivorId.NESSA, SurvivorId.THEA }, order);
+        DigestDiff.AssertSameEverywhere(second.H);
     }
 }

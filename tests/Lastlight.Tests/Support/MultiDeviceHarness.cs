@@ -161,7 +161,14 @@ public sealed class MultiDeviceHarness : IDisposable
     {
         device.IsGone = true;
         if (device.Transport is LiteNetLibTransport lnl) lnl.Kill();
-        else Network.Cut((InMemoryTransport)device.Transport);
+        else
+        {
+            var t = (InMemoryTransport)device.Transport;
+            Network.Cut(t);
+            // A dead device never polls again: what waits in its inbox would stay "next" forever and
+            // hold the settling clock still, so the others' traffic would never arrive.
+            t.Stop();
+        }
     }
 
     /// <summary>Every device in a game holds the same replicated state.</summary>

@@ -241,4 +241,35 @@ public class LayoutGroupTests
         // still pinned by its top-left corner
         Assert.Equal(new Vector2(10, 10), n.ScreenBounds.Position);
     }
+
+    [Theory]
+    [InlineData(AspectRatioFitter.Mode.FitInParent, 400f, 400f, 400f, 200f)]
+    [InlineData(AspectRatioFitter.Mode.FitInParent, 800f, 200f, 400f, 200f)]
+    [InlineData(AspectRatioFitter.Mode.EnvelopeParent, 400f, 400f, 800f, 400f)]
+    public void Aspect_fitter_fits_or_covers_the_parent(AspectRatioFitter.Mode mode, float pw, float ph, float w, float h)
+    {
+        var parent = UiHarness.Box("View", _ui.Main, 0, 0, pw, ph);
+        var dice = new Node("Dice", parent);
+        var fit = dice.AddComponent<AspectRatioFitter>();
+        fit.AspectRatio = 2;
+        fit.AspectMode = mode;
+        _ui.Root.Update();
+        Assert.Equal(new Vector2(w, h), dice.Rect.Size);
+        Assert.Equal(_ui.Driver.CenterOf(parent), _ui.Driver.CenterOf(dice)); // centred
+
+        parent.SizeDelta = new Vector2(pw * 2, ph * 2); // follows the parent
+        _ui.Root.Update();
+        Assert.Equal(new Vector2(w * 2, h * 2), dice.Rect.Size);
+    }
+
+    [Fact]
+    public void Aspect_fitter_derives_height_from_width()
+    {
+        var card = UiHarness.Box("Card", _ui.Main, 0, 0, 250, 10);
+        var fit = card.AddComponent<AspectRatioFitter>();
+        fit.AspectRatio = 0.714f;
+        fit.AspectMode = AspectRatioFitter.Mode.WidthControlsHeight;
+        _ui.Root.Update();
+        Assert.Equal(250 / 0.714f, card.Rect.height, 2);
+    }
 }

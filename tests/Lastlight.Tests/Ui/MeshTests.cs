@@ -296,4 +296,21 @@ public class MeshTests
         _ui.Root.Update();
         Assert.InRange(img.GetBuiltVertices().Count / 4, 1, Image.MaxTiles + 2 * 64);
     }
+
+    [Fact]
+    public void A_mesh_too_big_for_16_bit_indices_is_cut_into_several_items()
+    {
+        var n = UiHarness.Box("Essay", _ui.Main, 0, 0, 1900, 1000, image: false);
+        var t = n.AddComponent<Text>();
+        t.FontSize = 4;
+        t.Value = new string('x', 20000); // 80,000 glyph vertices
+        _ui.Root.Update();
+        var layer = _ui.Main.RenderLayer;
+        Assert.True(layer.Items.Count >= 2);
+        Assert.All(layer.Items, i => Assert.InRange(i.VertexCount, 1, 65535));
+        Assert.Equal(20000 * 2, layer.Items.Sum(i => i.TriangleCount));
+        foreach (var item in layer.Items)
+            for (int k = item.IndexStart; k < item.IndexStart + item.IndexCount; k++)
+                Assert.InRange(layer.Indices[k], 0, item.VertexCount - 1);
+    }
 }

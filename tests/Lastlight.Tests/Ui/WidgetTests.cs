@@ -399,4 +399,27 @@ public class WidgetTests
         _ui.Driver.Click("Item3");
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_dropdown_near_the_bottom_opens_upwards_and_long_lists_scroll()
+    {
+        var n = UiHarness.Box("Box", _ui.Main, 100, 20, 300, 60);
+        var dd = n.AddComponent<Dropdown>();
+        dd.AddOptions(Enumerable.Range(1, 30).Select(i => $"Box {i}"));
+        dd.Value = 25;
+        _ui.Driver.Click("Box");
+        var list = dd.List!;
+        Assert.True(list.ScreenBounds.YMax <= n.ScreenBounds.y + 0.5f); // above the drop-down (screen y grows down)
+        Assert.Equal(dd.MaxVisibleItems * dd.ItemHeight, list.Rect.height);
+        // the chosen option is scrolled into view and can be picked
+        _ui.Driver.Click("Item 25: Box 26");
+        Assert.Equal(25, dd.Value);
+        _ui.Driver.Click("Box");
+        var content = dd.List!.Find("Content")!;
+        Assert.Equal((25 - 4) * dd.ItemHeight, content.AnchoredPosition.Y, 1); // chosen item mid-list
+        _ui.Driver.Scroll("Dropdown List", 40);  // to the top of the list
+        Assert.Equal(0, content.AnchoredPosition.Y, 1);
+        _ui.Driver.Click("Item 0: Box 1");
+        Assert.Equal(0, dd.Value);
+    }
 }

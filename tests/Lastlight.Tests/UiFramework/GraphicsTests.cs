@@ -257,3 +257,74 @@ public class GraphicsTests
         }
     }
 }
+
+public class TornSheetCoverageTests
+{
+    /// <summary>Whatever the seed and size, the fill covers the whole torn outline: no holes in the paper.</summary>
+    [Theory]
+    [InlineData(1120f, 600f, 1f)]
+    [InlineData(600f, 380f, 1f)]
+    [InlineData(300f, 120f, 1f)]
+    [InlineData(800f, 500f, 2f)]
+    [InlineData(900f, 300f, 0.5f)]
+    [InlineData(1800f, 160f, 1.5f)]
+    [InlineData(200f, 200f, 1f)]
+    public void TheFillCoversTheOutlineForEverySeed(float w, float h, float scale)
+    {
+        using var f = new NavFixture();
+        var node = new Node("Sheet", f.Menu.view!) { SizeDelta = new Vector2(w, h) };
+        var sheet = node.AddComponent<ScrollImage>();
+        sheet.scale = scale;
+        var failures = new List<string>();
+        for (int seed = 0; seed < 150; seed++)
+        {
+            sheet.seed = seed;
+            f.Ui.LayoutNow();
+            var v = sheet.GetBuiltVertices();
+            int n = v.Count / 3;
+            var outline = v.Take(n).Select(x => x.position).ToList();
+            float polygon = MathF.Abs(new Triangulator(outline).Area());
+            var idx = sheet.GetBuiltIndices();
+            float filled = 0;
+            // the fill's triangles are the last ones, over the first n vertices
+            for (int i = idx.Count - 3 * (n - 2); i < idx.Count; i += 3)
+            {
+                var a = v[idx[i]].position; var b = v[idx[i + 1]].position; var c = v[idx[i + 2]].position;
+                filled += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2f;
+            }
+            if (MathF.Abs(filled - polygon) > polygon * 1e-3f) failures.Add($"seed {seed}: {filled:F0} of {polygon:F0}");
+        }
+        Assert.Empty(failures);
+    }
+}
+
+public class OutlineGeometryTests
+{
+    private static List<Vector2> P(params float[] xy) => Enumerable.Range(0, xy.Length / 2).Select(i => new Vector2(xy[2 * i], xy[2 * i + 1])).ToList();
+
+    [Theory]
+    [InlineData(new float[] { 0, 0, 5, 0, 10, 0, 10, 10, 0, 10 }, 4)]                 // a point on a straight edge
+    [InlineData(new float[] { 0, 0, 10, 0, 10, 0, 10, 10, 0, 10 }, 4)]                // a repeated point
+    [InlineData(new float[] { 0, 0, 4, 0, 8, 0, 6, 0, 10, 0, 10, 10, 0, 10 }, 4)]     // a spike back along the edge
+    [InlineData(new float[] { 0, 0, 5, 2, 10, 0, 10, 10, 0, 10 }, 5)]                 // a real notch stays
+    public void FlatPointsGoRealCornersStay(float[] xy, int left)
+    {
+        var pts = P(xy);
+        OutlineGeometry.DropFlatPoints(pts);
+        Assert.Equal(left, pts.Count);
+        Assert.Equal(MathF.Abs(new Triangulator(P(xy)).Area()), MathF.Abs(new Triangulator(pts).Area()), 3);
+    }
+
+    [Fact]
+    public void AFoldedOutlineLosesItsSmallLoop()
+    {
+        // a square whose top edge folds back over itself in a small loop near the right corner
+        var pts = P(0, 0, 0, 10, 8, 10, 9, 12, 7, 11, 10, 10, 10, 0);
+        Assert.Equal(1, OutlineGeometry.Untangle(pts));
+        for (int i = 0; i < pts.Count; i++)
+            for (int j = i + 2; j < pts.Count; j++)
+                if (!(i == 0 && j == pts.Count - 1))
+                    Assert.False(OutlineGeometry.SegmentsCross(pts[i], pts[(i + 1) % pts.Count], pts[j], pts[(j + 1) % pts.Count], out _));
+        Assert.Equal(3 * (pts.Count - 2), new Triangulator(pts).Triangulate().Length);
+    }
+}

@@ -36,6 +36,13 @@ public class MotionTests
         Assert.Equal(Color.LerpUnclamped(Color.White, Color.Red, 0.5f), g.Color);
         pulse.Stop(false);
         Assert.Equal(Color.LerpUnclamped(Color.White, Color.Red, 0.5f), g.Color);
+        pulse.Start();
+        f.Frame(0.25);
+        pulse.Stop(true); // rewound at once
+        Assert.Equal(Color.White, g.Color);
+        pulse.Start();
+        f.Frame(0.5);
+        pulse.Stop(false);
         f.Frame(0.1);
         Assert.Equal(Color.White, g.Color);
         Assert.False(pulse.IsRunning);
@@ -201,6 +208,24 @@ public class MotionTests
     }
 
     [Fact]
+    public void ASidebarCopiedFromATemplateWiresItsOwnToggle()
+    {
+        using var f = new NavFixture(1440, 1080);
+        var template = new Node("Survivors") { AnchoredPosition = new Vector2(0, -300), SizeDelta = new Vector2(600, 300) };
+        var toggle = Widgets.PillButton("BtSurvivors", template, "SURVIVORS", new Vector2(200, 80));
+        toggle.Node.AnchoredPosition = new Vector2(0, 200);
+        template.AddComponent(new Sidebar { btToggle = toggle });
+        template.SetActive(false);
+        var copy = template.Instantiate(f.Menu.view!);
+        copy.SetActive(true);
+        f.Frame();
+        f.Driver.Click("BtSurvivors");
+        Assert.True(copy.GetComponent<Sidebar>()!.opened);
+        f.Frame(0.6);
+        Assert.Equal(Vector2.Zero, copy.AnchoredPosition);
+    }
+
+    [Fact]
     public void ContentScrollerHangsFromItsEdgeByItsContentHeight()
     {
         using var f = new NavFixture();
@@ -210,5 +235,44 @@ public class MotionTests
         for (int i = 0; i < 3; i++) new Node("Line" + i, list) { SizeDelta = new Vector2(400, 50) }.AddComponent<LayoutElement>().PreferredHeight = 50;
         f.Frame();
         Assert.Equal(new Vector2(30, 150), list.AnchoredPosition);
+    }
+}
+
+public class PulsePhaseTests
+{
+    [Fact]
+    public void PulsesOnTheGlobalClockStayInPhase()
+    {
+        using var f = new NavFixture();
+        var a = new Node("A", f.Menu.view!).AddComponent<Image>();
+        var b = new Node("B", f.Menu.view!).AddComponent<Image>();
+        var pa = SimpleTweenHelper.PulseColor(a, Color.White, Color.Red, 1);
+        var pb = SimpleTweenHelper.PulseColor(b, Color.White, Color.Red, 1);
+        pa.useGlobalTime = pb.useGlobalTime = true;
+        pa.Start();
+        f.Frame(0.3);
+        pb.Start();
+        for (int i = 0; i < 5; i++) f.Frame(0.11);
+        Assert.Equal(a.Color, b.Color);
+        Assert.NotEqual(Color.White, a.Color);
+    }
+
+    [Fact]
+    public void ASoundBindingClicksWithItsButtonAlsoOnCopies()
+    {
+        using var f = new NavFixture();
+        var device = new SilentAudioDevice(f.Clock);
+        var clips = new AudioClipCollection();
+        clips.SetAsset(new SilentAudioDevice.Clip("bag", TimeSpan.FromSeconds(0.5)), UISFX.BAG_OPEN);
+        SoundManager.instance = new SoundManager(device, clips);
+        var template = new Node("BtBag") { SizeDelta = new Vector2(100, 100) };
+        template.AddComponent<Image>();
+        template.AddComponent<Button>();
+        template.AddComponent<PlayUISFX>().sfx = UISFX.BAG_OPEN;
+        template.SetActive(false);
+        var copy = template.Instantiate(f.Menu.view!);
+        copy.SetActive(true);
+        f.Driver.Click("BtBag");
+        Assert.Single(device.Created, s => s.IsPlaying && s.Clip?.Name == "bag");
     }
 }

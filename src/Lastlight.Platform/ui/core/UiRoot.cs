@@ -25,7 +25,13 @@ namespace Lastlight.Platform.Ui;
 /// colours are straight (not premultiplied) RGBA with fades and tints already applied, so multiply rgb by a if
 /// the blend state expects premultiplied colour. Winding is mixed (the canvas flips y): draw without culling.
 /// Layers change their arrays only when <see cref="UiRenderLayer.Version"/> changes, so a backend can keep its
-/// converted vertex buffer per layer and reuse it while the version stays the same.</para>
+/// converted vertex buffer per layer and reuse it while the version stays the same. Items are already batched:
+/// meshes that share a texture and clip are merged even across the tree when nothing drawn between them overlaps
+/// them, so the item order is a correct painter's order but not the tree order.</para>
+///
+/// <para><b>Threads.</b> Everything runs on the thread that calls <see cref="Update"/>; only <see cref="Input"/>
+/// may be fed from elsewhere. Handlers run with the UI's <see cref="Runtime"/> current. An exception from a
+/// handler propagates unless <see cref="HandlerErrors"/> says to log it and go on (the app should).</para>
 ///
 /// <para><b>Frame rate.</b> <see cref="WantsHighFrameRate"/> is true while a pointer is down or dragging, or a
 /// fade, scroll or other animation is running; the host may idle at a low rate otherwise.</para>

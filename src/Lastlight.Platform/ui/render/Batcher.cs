@@ -153,20 +153,52 @@ internal static class Batcher
         }
     }
 
+    private const int MaxItemVertices = 65535;
+
     private static void Append(UiRenderLayer layer, Graphic.MeshPart part, ScissorRect? clip)
     {
+        if (part.Screen.Length > MaxItemVertices) { AppendSplit(layer, part, clip); return; }
+        Append(layer, part.Texture, part.Screen, part.Screen.Length, part.Indices, part.Indices.Length, clip);
+    }
+
+    // A mesh too big for 16-bit indices (a long text with a thick outline): cut it into runs of whole
+    // triangles, each with its own vertices, in the original triangle order.
+    private static void AppendSplit(UiRenderLayer layer, Graphic.MeshPart part, ScissorRect? clip)
+    {
+        var map = new Dictionary<int, int>();
+        var verts = new List<UiVertex>();
+        var idx = new List<int>();
+        var src = part.Indices;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            if (verts.Count + 3 > MaxItemVertices)
+            {
+                Append(layer, part.Texture, verts.ToArray(), verts.Count, idx.ToArray(), idx.Count, clip);
+                map.Clear(); verts.Clear(); idx.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int old = src[t + k];
+                if (!map.TryGetValue(old, out int nw)) { nw = verts.Count; map[old] = nw; verts.Add(part.Screen[old]); }
+                idx.Add(nw);
+            }
+        }
+        if (idx.Count > 0) Append(layer, part.Texture, verts.ToArray(), verts.Count, idx.ToArray(), idx.Count, clip);
+    }
+
+    private static void Append(UiRenderLayer layer, UiTexture texture, UiVertex[] screen, int nv, int[] indices, int ni, ScissorRect? clip)
+    {
         int vs = layer._vertexCount, ist = layer._indexCount;
-        int nv = part.Screen.Length, ni = part.Indices.Length;
         if (layer._vertices.Length < vs + nv) Array.Resize(ref layer._vertices, Math.Max(layer._vertices.Length * 2, vs + nv));
         if (layer._indices.Length < ist + ni) Array.Resize(ref layer._indices, Math.Max(layer._indices.Length * 2, ist + ni));
-        Array.Copy(part.Screen, 0, layer._vertices, vs, nv);
+        Array.Copy(screen, 0, layer._vertices, vs, nv);
 
         var items = layer._items;
         // items stay under 65536 vertices so a backend may use 16-bit indices
-        bool merge = items.Count > 0 && items[^1].Texture == part.Texture && items[^1].Scissor == clip && items[^1].VertexCount + nv <= 65535;
+        bool merge = items.Count > 0 && items[^1].Texture == texture && items[^1].Scissor == clip && items[^1].VertexCount + nv <= MaxItemVertices;
         int baseVertex = merge ? vs - items[^1].VertexStart : 0; // indices count from the item's first vertex
         var dst = layer._indices;
-        var src = part.Indices;
+        var src = indices;
         for (int i = 0; i < ni; i++) dst[ist + i] = src[i] + baseVertex;
 
         if (merge)
@@ -174,7 +206,7 @@ internal static class Batcher
             var last = items[^1];
             items[^1] = last with { VertexCount = last.VertexCount + nv, IndexCount = last.IndexCount + ni };
         }
-        else items.Add(new DrawItem(part.Texture, clip, vs, nv, ist, ni));
+        else items.Add(new DrawItem(texture, clip, vs, nv, ist, ni));
         layer._vertexCount = vs + nv;
         layer._indexCount = ist + ni;
     }

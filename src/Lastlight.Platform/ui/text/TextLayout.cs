@@ -79,6 +79,8 @@ public static class TextLayout
     private struct CharRun { public int Code; public float Size; public Color32 Color; }
 
     [ThreadStatic] private static List<CharRun>? _runs;
+    [ThreadStatic] private static Stack<float>? _sizes;
+    [ThreadStatic] private static Stack<Color32>? _colors;
 
     public static void Run(string text, in TextSettings s, TextLayoutResult result)
     {
@@ -108,8 +110,10 @@ public static class TextLayout
 
     private static void Parse(string text, in TextSettings s, List<CharRun> runs)
     {
-        var sizes = new Stack<float>();
-        var colors = new Stack<Color32>();
+        var sizes = _sizes ??= new Stack<float>();
+        var colors = _colors ??= new Stack<Color32>();
+        sizes.Clear();
+        colors.Clear();
         float size = s.FontSize;
         Color32 color = s.Color;
         for (int i = 0; i < text.Length; i++)

@@ -151,7 +151,12 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             (item.GetComponent<Button>() ?? item.AddComponent<Button>()).OnClick.AddListener(() => OnItemPicked(index));
         }
         // the chosen option in view
-        if (Options.Count > visible) scroll.VerticalNormalizedPosition = 1f - _value / (float)(Options.Count - visible);
+        if (Options.Count > visible)
+        {
+            // the chosen option in the middle of the list where it can be
+            int top = Math.Clamp(_value - visible / 2, 0, Options.Count - visible);
+            scroll.VerticalNormalizedPosition = 1f - top / (float)(Options.Count - visible);
+        }
     }
 
     /// <summary>Makes the node of one item; it gets a <see cref="Button"/> if it has none.</summary>

@@ -73,6 +73,7 @@ public class NavController : SceneObject, ILostConnectionHandler
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private Action? _backKeyHandler;
     private UiRoot? _backKeySource;
+    private BackKeyGuard? _backKeyGuard;
     private Action<string>? _hostLostHandler;
     private Action<Peer>? _deviceDisconnectedHandler;
     private DialogBox? _lostConnectionBox;
@@ -99,6 +100,8 @@ public class NavController : SceneObject, ILostConnectionHandler
 
         if (ui is not null)
         {
+            var guardLayer = canvas ?? ui.Layers.FirstOrDefault();
+            _backKeyGuard = guardLayer?.GetComponent<BackKeyGuard>() ?? guardLayer?.AddComponent<BackKeyGuard>();
             _backKeySource = ui;
             _backKeyHandler = OnBackKey;
             ui.EventSystem.BackKey += _backKeyHandler;
@@ -237,6 +240,8 @@ public class NavController : SceneObject, ILostConnectionHandler
 
     private void OnBackKey()
     {
+        // Escape that ended an edit was the text field's
+        if (_backKeyGuard is { EditingBeforeThisFrame: true }) return;
         if (navBar is { IsShown: true }) navBar.OnBackButtonPressed();
     }
 

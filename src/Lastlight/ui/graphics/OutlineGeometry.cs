@@ -66,4 +66,98 @@ public static class OutlineGeometry
         float len = s.Length();
         return len > 1e-6f ? s / len : nOut;
     }
+
+    /// <summary>
+    /// Makes a closed outline simple: wherever two of its edges cross, the smaller loop between them is cut off
+    /// at the crossing point. A torn edge can fold over itself near a corner; unfolded, it triangulates whole.
+    /// Returns how many loops were cut.
+    /// </summary>
+    public static int Untangle(List<Vector2> points)
+    {
+        int cuts = 0;
+        while (cuts < points.Count && CutOneLoop(points)) cuts++;
+        return cuts;
+    }
+
+    private static bool CutOneLoop(List<Vector2> pts)
+    {
+        int n = pts.Count;
+        if (n < 4) return false;
+        for (int i = 0; i < n; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % n];
+            for (int j = i + 2; j < n; j++)
+            {
+                if (i == 0 && j == n - 1) continue; // neighbours through the closing edge
+                var c = pts[j];
+                var d = pts[(j + 1) % n];
+                if (!SegmentsCross(a, b, c, d, out var x)) continue;
+                int inner = j - i;       // points i+1 .. j
+                int outer = n - inner;   // points j+1 .. i (around the end)
+                if (inner <= outer)
+                {
+                    pts.RemoveRange(i + 1, inner);
+                    pts.Insert(i + 1, x);
+                }
+                else
+                {
+                    // keep i+1 .. j, closed by the crossing point
+                    var kept = pts.GetRange(i + 1, inner);
+                    pts.Clear();
+                    pts.Add(x);
+                    pts.AddRange(kept);
+                }
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether segments ab and cd cross at one point inside both (touching ends do not count).</summary>
+    public static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d, out Vector2 crossing)
+    {
+        crossing = default;
+        var r = b - a;
+        var s = d - c;
+        float denom = r.X * s.Y - r.Y * s.X;
+        if (MathF.Abs(denom) < 1e-9f) return false;
+        var ac = c - a;
+        float t = (ac.X * s.Y - ac.Y * s.X) / denom;
+        float u = (ac.X * r.Y - ac.Y * r.X) / denom;
+        const float e = 1e-5f;
+        if (t <= e || t >= 1 - e || u <= e || u >= 1 - e) return false;
+        crossing = a + r * t;
+        return true;
+    }
+
+    /// <summary>
+    /// Removes repeated points and points in a straight line with their neighbours (also the tip of a spike
+    /// that runs back along its own line): they add no area to the shape, and an ear-clipping triangulation
+    /// cannot cut at a flat corner. Returns how many were removed.
+    /// </summary>
+    public static int DropFlatPoints(List<Vector2> points, float tolerance = 1e-3f)
+    {
+        int removed = 0;
+        bool again = true;
+        while (again && points.Count > 3)
+        {
+            again = false;
+            for (int i = 0; i < points.Count && points.Count > 3; i++)
+            {
+                int n = points.Count;
+                var a = points[(i + n - 1) % n];
+                var b = points[i];
+                var c = points[(i + 1) % n];
+                float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+                bool flat = MathF.Abs(cross) <= tolerance * MathF.Max(1f, Vector2.Distance(a, c));
+                if (!flat) continue;
+                points.RemoveAt(i);
+                removed++;
+                again = true;
+                i--;
+            }
+        }
+        return removed;
+    }
 }

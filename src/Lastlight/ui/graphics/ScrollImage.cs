@@ -140,6 +140,10 @@ public class ScrollImage : Graphic
             all.Add(tl); all.Add(tr); all.Add(br); all.Add(bl);
         }
 
+        // straight runs (indents clamped to the same depth) and a tear near a corner folding the outline over
+        // itself would leave holes in an ear-clipped fill
+        OutlineGeometry.DropFlatPoints(all);
+        if (OutlineGeometry.Untangle(all) > 0) OutlineGeometry.DropFlatPoints(all);
         var fill = new Triangulator(all).Triangulate();
         var tex = MainTexture;
         var uvScale = new Vector2(1f / tex.Width, 1f / tex.Height);

@@ -1,0 +1,48 @@
+using Lastlight.Desktop.Screens;
+using Lastlight.Platform.Ui;
+using Lastlight.RenderTests.Harness;
+
+namespace Lastlight.RenderTests;
+
+/// <summary>A window resized while it runs lays its screens out again on the scaled canvas.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class ResizeTests(DisplayServer display)
+{
+    [SkippableFact]
+    public void Resizing_the_running_window_scales_the_canvas_to_the_new_size()
+    {
+        string x = display.Require();
+        using var dir = new TempFolder();
+        using var app = DesktopApp.Start(["--screen", DisplayCheckScreen.Name, "--window-size", "1280x720", "--data-dir", dir.File("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = x });
+        app.WaitFor("Showing 1280x720");
+        using var xlib = new X11(x);
+        ulong window = xlib.FindWindow("Lastlight");
+        Assert.True(window != 0, "no window titled Lastlight on the display");
+
+        xlib.Resize(window, 960, 540);
+        app.WaitFor("Window resized to 960x540");
+        app.WaitFor("Showing 960x540");
+        var pixels = xlib.Capture(window, 960, 540);
+
+        Assert.NotNull(pixels);
+        // At half scale the dialog spans x 280..680; at the old two-thirds scale it spanned 373..907.
+        var dialog = DisplayCheckScreen.DialogColour;
+        AssertNear(Pixel(pixels!, 320, 300), dialog, 1.0, "left part of the dialog at the new scale");
+        AssertNear(Pixel(pixels!, 800, 300), DisplayCheckScreen.Background, 0.5, "right of the dialog at the new scale");
+        Assert.Equal(0, app.Terminate());
+    }
+
+    private static (int R, int G, int B) Pixel(byte[] rgb, int x, int y)
+    {
+        int i = (y * 960 + x) * 3;
+        return (rgb[i], rgb[i + 1], rgb[i + 2]);
+    }
+
+    private static void AssertNear((int R, int G, int B) actual, Color expected, double factor, string what)
+    {
+        var e = ((int)(expected.r * 255 * factor), (int)(expected.g * 255 * factor), (int)(expected.b * 255 * factor));
+        int error = Math.Max(Math.Abs(actual.R - e.Item1), Math.Max(Math.Abs(actual.G - e.Item2), Math.Abs(actual.B - e.Item3)));
+        Assert.True(error <= 8, $"{what}: {actual}, expected about {e}");
+    }
+}
