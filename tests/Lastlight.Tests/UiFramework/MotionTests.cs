@@ -36,6 +36,13 @@ public class MotionTests
         Assert.Equal(Color.LerpUnclamped(Color.White, Color.Red, 0.5f), g.Color);
         pulse.Stop(false);
         Assert.Equal(Color.LerpUnclamped(Color.White, Color.Red, 0.5f), g.Color);
+        pulse.Start();
+        f.Frame(0.25);
+        pulse.Stop(true); // rewound at once
+        Assert.Equal(Color.White, g.Color);
+        pulse.Start();
+        f.Frame(0.5);
+        pulse.Stop(false);
         f.Frame(0.1);
         Assert.Equal(Color.White, g.Color);
         Assert.False(pulse.IsRunning);
@@ -198,6 +205,24 @@ public class MotionTests
         bar.Toggle(false);
         Assert.Equal(new Vector2(-400, 0), panel.AnchoredPosition);
         Assert.Equal(Color.White, toggle.Colors.PressedColor);
+    }
+
+    [Fact]
+    public void ASidebarCopiedFromATemplateWiresItsOwnToggle()
+    {
+        using var f = new NavFixture(1440, 1080);
+        var template = new Node("Survivors") { AnchoredPosition = new Vector2(0, -300), SizeDelta = new Vector2(600, 300) };
+        var toggle = Widgets.PillButton("BtSurvivors", template, "SURVIVORS", new Vector2(200, 80));
+        toggle.Node.AnchoredPosition = new Vector2(0, 200);
+        template.AddComponent(new Sidebar { btToggle = toggle });
+        template.SetActive(false);
+        var copy = template.Instantiate(f.Menu.view!);
+        copy.SetActive(true);
+        f.Frame();
+        f.Driver.Click("BtSurvivors");
+        Assert.True(copy.GetComponent<Sidebar>()!.opened);
+        f.Frame(0.6);
+        Assert.Equal(Vector2.Zero, copy.AnchoredPosition);
     }
 
     [Fact]

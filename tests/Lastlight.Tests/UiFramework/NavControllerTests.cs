@@ -273,3 +273,47 @@ public class NavControllerTests
         public void OnDeviceDisconnected(Lastlight.Platform.Replication.Peer peer) => Dropped = peer;
     }
 }
+
+public class NavControllerStartTests
+{
+    [Fact]
+    public void StartingHidesEveryScreenShowsTheMenuAndWakesTheOtherLayers()
+    {
+        var clock = new Lastlight.Platform.Runtime.VirtualClock();
+        var runtime = new Lastlight.Platform.Runtime.DeviceRuntime("start", clock, seed: 1);
+        using var scope = runtime.Enter();
+        var ui = new UiRoot(runtime);
+        var main = ui.CreateLayer("Main", 0);
+        var zoom = ui.CreateLayer("Zoom", 10);
+        var dialog = ui.CreateLayer("Dialog", 20);
+        zoom.SetActive(false);
+        dialog.SetActive(false);
+        var views = Enumerable.Range(0, 13).Select(i => new TestView { Name = "V" + i, view = new Node("V" + i, main) }).ToArray();
+        foreach (var v in views) runtime.Add(v, active: true);
+        int released = 0;
+        var nav = new NavController
+        {
+            mainMenuView = views[0], gameLobbyView = views[1], joinGameView = views[2], instructionsView = views[3], gameView = views[4],
+            survivorSelectionView = views[5], gameConfigView = views[6], cardPickerView = views[7], zombiePickerView = views[8],
+            tradeView = views[9], diceRollView = views[10], playerReconnectionView = views[11], startingCardsView = views[12],
+            releaseUnusedAssets = () => released++,
+        };
+        runtime.Add(nav);
+
+        Assert.Same(nav, NavController.instance);
+        // the starting-equipment screen hides itself; every other named screen but the menu is hidden
+        Assert.Equal(["V0", "V12"], views.Where(v => v.IsVisible).Select(v => v.Name));
+        Assert.Equal([views[0]], nav.viewStack);
+        Assert.True(nav.KeepScreenOn);
+        Assert.True(zoom.ActiveSelf && dialog.ActiveSelf);
+        Assert.IsType<DialogService>(runtime.Service<Lastlight.Cards.IDialogService>());
+
+        nav.PushViewController(views[1]);
+        nav.PopToRootViewController();
+        Assert.Equal(1, released);
+
+        runtime.Destroy(nav);
+        Assert.Null(NavController.instance);
+        Assert.Null(runtime.Service<ILostConnectionHandler>());
+    }
+}

@@ -32,6 +32,16 @@ public class Sidebar : Component, IAnimating
 
     protected override void Awake() => startPosition = Node.AnchoredPosition;
 
+    // a copy made from a template starts closed and wires its own toggle when it first shows
+    protected override void OnCloned(CloneContext context)
+    {
+        base.OnCloned(context);
+        _started = false;
+        _sliding = false;
+        opened = false;
+        canMove = true;
+    }
+
     protected override void OnEnable()
     {
         if (_started) return;

@@ -364,6 +364,9 @@ public static class GalleryScreen
         var holder = Widgets.PlaceTopLeft(new Node("DeckHolder", root), x, 764, w, 140);
         holder.AddComponent<RectMask>(); // the closed panel waits out of sight
         var panel = new Node("DeckPanel", holder).Stretch();
+        // inset so its outline stays inside the mask; the inset is even, so the open place is still (0, 0)
+        panel.OffsetMin = new Vector2(3, 3);
+        panel.OffsetMax = new Vector2(-3, -3);
         panel.AddComponent<Image>().Color = Theme.PanelRaised;
         var panelEdge = panel.AddComponent<Outline>();
         panelEdge.EffectColor = Theme.Lantern;
