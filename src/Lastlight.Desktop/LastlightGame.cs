@@ -42,6 +42,7 @@ internal sealed class LastlightGame : Game
     private readonly FrameRatePolicy _frameRate = new();
     private readonly WindowSettings? _windowSettings;
     private readonly FrameGuard _guard;
+    private SdlMouseButtons? _mouseButtons;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
     private FrameCache? _frameCache;
@@ -111,6 +112,7 @@ internal sealed class LastlightGame : Game
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
         _runtime.Set(_audio);
         _runtime.Set<IAudioDevice>(_audio);
+        Lastlight.App.DeviceSetup.Configure(_runtime, new Lastlight.App.DeviceSetupOptions(folders) { Discovery = _runtime.Service<DiscoverySettings>(), Audio = _audio });
     }
 
     public UiRoot Ui => _ui;
@@ -128,6 +130,8 @@ internal sealed class LastlightGame : Game
         };
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         Window.TextInput += (_, e) => _input.Text(e.Character);
+        _mouseButtons = SdlMouseButtons.TryInstall();
+        _input.ButtonsFromEvents = _mouseButtons != null;
         WindowOpened = true;
         var pp = GraphicsDevice.PresentationParameters;
         _log.LogInformation("Window opened: {Width}x{Height}, {Adapter}", pp.BackBufferWidth, pp.BackBufferHeight,
@@ -242,6 +246,8 @@ internal sealed class LastlightGame : Game
         var mouse = Mouse.GetState(Window);
         bool inWindow = IsActive && Window.ClientBounds.Width > 0
                         && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
+        while (_mouseButtons != null && _mouseButtons.TryTake(out var button))
+            _input.MouseButton(button.Down, button.Button, new System.Numerics.Vector2(button.X, button.Y));
         _input.PollMouse(mouse, IsActive);
         _input.PollTouches(TouchPanel.GetState());
         if (inWindow && mouse.Position != _lastMousePosition) _frameRate.PointerMoved(_runtime.Clock.Now);
@@ -326,6 +332,7 @@ internal sealed class LastlightGame : Game
     {
         if (disposing)
         {
+            _mouseButtons?.Dispose();
             _audio.Dispose();
             _runtimeScope.Dispose();
         }

@@ -9,8 +9,8 @@ namespace Lastlight.Desktop.Input;
 /// Feeds MonoGame's mouse, touch and keyboard into the toolkit's input queue as the events the
 /// toolkit understands: pointer moves, downs and ups (mouse buttons and fingers alike), wheel
 /// notches, the keys the interface reacts to (Escape is the back key) and typed characters.
-/// Mouse and touch are polled once per frame; keys and text arrive as window events, so none
-/// are lost between frames.
+/// Mouse movement, the wheel and touches are polled once per frame; mouse buttons, keys and text
+/// arrive as platform events, so a quick tap between two frames is not lost.
 /// </summary>
 public sealed class InputBridge
 {
@@ -18,7 +18,8 @@ public sealed class InputBridge
 
     private readonly InputQueue _queue;
     private MouseState _lastMouse;
-    private bool _haveMouse;
+    private SysVector2 _lastPosition;
+    private bool _haveMouse, _havePoll;
     private readonly Dictionary<int, SysVector2> _touches = new();   // toolkit id -> last position
     private readonly Dictionary<int, int> _touchIds = new();          // platform id -> toolkit id
     private readonly HashSet<int> _seenTouches = new();
@@ -28,24 +29,46 @@ public sealed class InputBridge
     /// <summary>True while a finger is on the screen (after the last <see cref="PollTouches"/>).</summary>
     public bool Touching => _touches.Count > 0;
 
+    /// <summary>
+    /// When true, button presses arrive through <see cref="MouseButton"/> as the platform reports
+    /// them, and <see cref="PollMouse"/> only follows movement and the wheel.
+    /// </summary>
+    public bool ButtonsFromEvents { get; set; }
+
+    /// <summary>A mouse button went down or up at a window position (from the platform's event stream).</summary>
+    public void MouseButton(bool down, PointerButton button, SysVector2 position)
+    {
+        if (!_haveMouse || position != _lastPosition) _queue.PointerMove(InputQueue.MousePointerId, position);
+        _lastPosition = position;
+        _haveMouse = true;
+        int id = InputQueue.MouseButtonId(button);
+        if (down) _queue.PointerDown(id, position);
+        else _queue.PointerUp(id, position);
+    }
+
     /// <summary>Compares the mouse with the last poll and queues what changed.</summary>
     public void PollMouse(MouseState mouse, bool windowActive)
     {
         var position = new SysVector2(mouse.X, mouse.Y);
-        if (!_haveMouse)
+        if (!_haveMouse || !_havePoll)
         {
+            if (windowActive && (!_haveMouse || position != _lastPosition)) _queue.PointerMove(InputQueue.MousePointerId, position);
             _lastMouse = mouse;
-            _haveMouse = true;
-            if (windowActive) _queue.PointerMove(InputQueue.MousePointerId, position);
+            _lastPosition = position;
+            _haveMouse = _havePoll = true;
             return;
         }
 
-        if (mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y)
+        if (position != _lastPosition)
             _queue.PointerMove(InputQueue.MousePointerId, position);
+        _lastPosition = position;
 
-        Button(mouse.LeftButton, _lastMouse.LeftButton, PointerButton.Left, position);
-        Button(mouse.RightButton, _lastMouse.RightButton, PointerButton.Right, position);
-        Button(mouse.MiddleButton, _lastMouse.MiddleButton, PointerButton.Middle, position);
+        if (!ButtonsFromEvents)
+        {
+            Button(mouse.LeftButton, _lastMouse.LeftButton, PointerButton.Left, position);
+            Button(mouse.RightButton, _lastMouse.RightButton, PointerButton.Right, position);
+            Button(mouse.MiddleButton, _lastMouse.MiddleButton, PointerButton.Middle, position);
+        }
 
         int vertical = mouse.ScrollWheelValue - _lastMouse.ScrollWheelValue;
         int horizontal = mouse.HorizontalScrollWheelValue - _lastMouse.HorizontalScrollWheelValue;

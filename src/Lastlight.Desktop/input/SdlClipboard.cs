@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Lastlight.Desktop.Input;
@@ -10,12 +9,7 @@ namespace Lastlight.Desktop.Input;
 /// </summary>
 internal static class SdlClipboard
 {
-    private const string Library = "SDL2";
-
-    static SdlClipboard()
-    {
-        NativeLibrary.SetDllImportResolver(typeof(SdlClipboard).Assembly, Resolve);
-    }
+    static SdlClipboard() => SdlLibrary.EnsureResolver();
 
     /// <summary>The clipboard's text, or "" when it holds none (or SDL cannot be reached).</summary>
     public static string GetText()
@@ -47,42 +41,15 @@ internal static class SdlClipboard
         }
     }
 
-    // MonoGame ships SDL under its platform's file name; load that very file so both share one SDL.
-    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
-    {
-        if (name != Library) return IntPtr.Zero;
-        string file = OperatingSystem.IsWindows() ? "SDL2.dll"
-            : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib"
-            : "libSDL2-2.0.so.0";
-        foreach (var candidate in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, file),
-                     Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", file),
-                     Path.Combine(AppContext.BaseDirectory, "runtimes", PortableRid(), "native", file),
-                 })
-        {
-            if (File.Exists(candidate) && NativeLibrary.TryLoad(candidate, out var handle)) return handle;
-        }
-        return NativeLibrary.TryLoad(file, out var fallback) ? fallback : IntPtr.Zero;
-    }
-
-    private static string PortableRid()
-    {
-        string os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
-        if (os == "osx") return os;
-        string arch = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "arm64" : "x64";
-        return $"{os}-{arch}";
-    }
-
-    [DllImport(Library)]
+    [DllImport(SdlLibrary.Name)]
     private static extern int SDL_HasClipboardText();
 
-    [DllImport(Library)]
+    [DllImport(SdlLibrary.Name)]
     private static extern IntPtr SDL_GetClipboardText();
 
-    [DllImport(Library)]
+    [DllImport(SdlLibrary.Name)]
     private static extern void SDL_free(IntPtr memory);
 
-    [DllImport(Library, CharSet = CharSet.Ansi)]
+    [DllImport(SdlLibrary.Name, CharSet = CharSet.Ansi)]
     private static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lastlight.Platform.Ui;
+using Microsoft.Extensions.Logging;
 
 namespace Lastlight.Desktop.Screens;
 
@@ -23,6 +24,9 @@ public static class DisplayCheckScreen
     public static readonly Rect MaskContentArea = new(80, 800, 1000, 400);   // overflows the mask right and down
     public static readonly Rect ProbeArea = new(1300, 200, 500, 300);        // reaches under the dialog
     public static readonly Rect DialogArea = new(560, 420, 800, 360);
+    /// <summary>The dialog's button, in the dialog's own top-left coordinates.</summary>
+    public static readonly Rect ButtonArea = new(40, 220, 320, 100);
+    public const string ButtonClickedLog = "Display check: chime button pressed";
 
     public static readonly Color Background = Color.FromBytes(28, 31, 40);
     public static readonly Color Ink = Color.FromBytes(242, 230, 210);
@@ -31,13 +35,21 @@ public static class DisplayCheckScreen
     public static readonly Color ShadeColour = new(0, 0, 0, 0.5f);
     public static readonly Color DialogColour = Color.FromBytes(214, 190, 150);
     public static readonly Color DialogInk = Color.FromBytes(40, 30, 20);
+    public static readonly Color ButtonColour = Color.FromBytes(232, 160, 60);
 
     public static void Build(StartContext context)
     {
-        Build(context.Ui);
-        // A short chime, so that the same check covers sound.
+        // A short chime, so that the same check covers sound; the dialog's button plays it again.
         var source = context.Audio.CreateSource();
         source.Clip = context.Audio.FromPcm("check-chime", Chime(22050), 22050);
+        var log = context.Logs.CreateLogger("DisplayCheck");
+        int presses = 0;
+        Build(context.Ui, () =>
+        {
+            presses++;
+            log.LogInformation(ButtonClickedLog + " ({Count})", presses);
+            source.Play();
+        });
         source.Play();
     }
 
@@ -55,7 +67,7 @@ public static class DisplayCheckScreen
         return samples;
     }
 
-    public static void Build(UiRoot ui)
+    public static void Build(UiRoot ui, Action? onButton = null)
     {
         var main = ui.CreateLayer("main", 0);
         var panel = new Node("Panel", main).Stretch();
@@ -91,6 +103,18 @@ public static class DisplayCheckScreen
         label.Value = "Leave the game?";
         label.FontSize = 40;
         label.Color = DialogInk;
+
+        var buttonNode = Place(new Node("ChimeButton", box), ButtonArea, relativeTo: new Rect(0, 0, 0, 0));
+        buttonNode.AddComponent<Image>().Color = ButtonColour;
+        var button = buttonNode.AddComponent<Button>();
+        if (onButton != null) button.OnClick.AddListener(onButton);
+        var caption = Place(new Node("Caption", buttonNode), new Rect(24, 24, ButtonArea.width - 48, ButtonArea.height - 48), relativeTo: new Rect(0, 0, 0, 0));
+        var captionText = caption.AddComponent<Text>();
+        captionText.Value = "CHIME";
+        captionText.FontSize = 36;
+        captionText.Color = DialogInk;
+        captionText.Alignment = TextAnchor.MiddleCenter;
+        captionText.RaycastTarget = false;
     }
 
     /// <summary>Pins a node to its parent's top-left corner at a rectangle given from the top-left.</summary>

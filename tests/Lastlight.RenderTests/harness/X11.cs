@@ -83,6 +83,56 @@ public sealed class X11 : IDisposable
         }
     }
 
+    /// <summary>Moves the real pointer into the window (the server then reports enter and motion, as for a user).</summary>
+    public void MovePointer(ulong window, int x, int y)
+    {
+        XWarpPointer(_display, 0, window, 0, 0, 0, 0, x, y);
+        XSync(_display, 0);
+    }
+
+    /// <summary>
+    /// Presses and releases the left button at once, as a touchpad tap does, by sending the two
+    /// button events straight to the window (no input extension needed).
+    /// </summary>
+    public void Tap(ulong window, int x, int y)
+    {
+        SendButton(window, ButtonPress, x, y, 0);
+        SendButton(window, ButtonRelease, x, y, Button1Mask);
+        XSync(_display, 0);
+    }
+
+    private const int ButtonPress = 4, ButtonRelease = 5;
+    private const long ButtonPressMask = 1 << 2, ButtonReleaseMask = 1 << 3;
+    private const uint Button1Mask = 1 << 8;
+
+    private void SendButton(ulong window, int type, int x, int y, uint state)
+    {
+        // XButtonEvent inside the 192-byte XEvent union, 64-bit layout.
+        IntPtr e = Marshal.AllocHGlobal(192);
+        try
+        {
+            Marshal.Copy(new byte[192], 0, e, 192);
+            Marshal.WriteInt32(e, 0, type);
+            Marshal.WriteInt32(e, 16, 1);                       // send_event
+            Marshal.WriteIntPtr(e, 24, _display);
+            Marshal.WriteInt64(e, 32, (long)window);
+            Marshal.WriteInt64(e, 40, (long)XDefaultRootWindow(_display));
+            Marshal.WriteInt64(e, 56, 0);                        // time: CurrentTime
+            Marshal.WriteInt32(e, 64, x);
+            Marshal.WriteInt32(e, 68, y);
+            Marshal.WriteInt32(e, 72, x);
+            Marshal.WriteInt32(e, 76, y);
+            Marshal.WriteInt32(e, 80, (int)state);
+            Marshal.WriteInt32(e, 84, 1);                        // button 1
+            Marshal.WriteInt32(e, 88, 1);                        // same_screen
+            XSendEvent(_display, window, 1, type == ButtonPress ? ButtonPressMask : ButtonReleaseMask, e);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(e);
+        }
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
@@ -96,6 +146,8 @@ public sealed class X11 : IDisposable
     [DllImport(Lib)] private static extern int XFree(IntPtr data);
     [DllImport(Lib)] private static extern int XResizeWindow(IntPtr display, ulong window, uint width, uint height);
     [DllImport(Lib)] private static extern int XSync(IntPtr display, int discard);
+    [DllImport(Lib)] private static extern int XWarpPointer(IntPtr display, ulong source, ulong destination, int sx, int sy, uint sw, uint sh, int dx, int dy);
+    [DllImport(Lib)] private static extern int XSendEvent(IntPtr display, ulong window, int propagate, long mask, IntPtr xevent);
     [DllImport(Lib)] private static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
     [DllImport(Lib)] private static extern int XDestroyImage(IntPtr image);
 }

@@ -155,4 +155,36 @@ public class RuntimeIntegrationTests
         }
         Assert.Equal(new[] { "client", "host" }, seen);
     }
+
+    private sealed class Pulse : Component
+    {
+        public int Frames;
+        public void Go() => StartRoutine(Run(), "pulse");
+        private IEnumerable<Lastlight.Platform.Runtime.Wait?> Run()
+        {
+            while (true) { Frames++; yield return null; }
+        }
+    }
+
+    [Fact]
+    public void Component_routines_run_on_the_runtime_and_stop_when_the_node_hides()
+    {
+        var clock = new Lastlight.Platform.Runtime.VirtualClock();
+        var runtime = new Lastlight.Platform.Runtime.DeviceRuntime("host", clock);
+        var ui = new UiRoot(runtime, updateEachFrame: true);
+        var n = UiHarness.Box("Skill", ui.CreateLayer("Main", 0), 0, 0, 10, 10);
+        var p = n.AddComponent<Pulse>();
+        p.Go();
+        for (int i = 0; i < 3; i++) { clock.Advance(0.02); runtime.Step(); }
+        int seen = p.Frames;
+        Assert.True(seen >= 3);
+        n.SetActive(false);
+        for (int i = 0; i < 3; i++) { clock.Advance(0.02); runtime.Step(); }
+        Assert.Equal(seen, p.Frames);
+        Assert.False(runtime.Scheduler.IsRunning("pulse", p));
+        // a component of a UI without a runtime says why it cannot run routines
+        var plain = new UiHarness();
+        var q = UiHarness.Box("X", plain.Main, 0, 0, 1, 1).AddComponent<Pulse>();
+        Assert.Throws<InvalidOperationException>(q.Go);
+    }
 }

@@ -1,3 +1,5 @@
+using Lastlight.Platform.Runtime;
+
 namespace Lastlight.Platform.Ui;
 
 /// <summary>
@@ -32,6 +34,26 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 
+    /// <summary>
+    /// Runs a timed routine on the scheduler of the UI's device runtime, owned by this component: it stops when the
+    /// component stops being live (its node hidden or destroyed, the component disabled), as widget animations should.
+    /// Needs a live component of a <see cref="UiRoot"/> made for a <see cref="DeviceRuntime"/>.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerable<Wait?> routine, string? name = null)
+    {
+        var scheduler = Root?.Runtime?.Scheduler
+            ?? throw new InvalidOperationException($"{GetType().Name} on '{Node?.Path}' has no runtime to run routines on");
+        if (!_live) throw new InvalidOperationException($"{GetType().Name} on '{Node.Path}' is not active");
+        _routineScheduler = scheduler;
+        return scheduler.Start(routine, name, this);
+    }
+
+    public void StopRoutine(string name) => _routineScheduler?.Stop(name, this);
+    public void StopRoutine(RoutineHandle handle) => _routineScheduler?.Stop(handle);
+    public void StopAllRoutines() => _routineScheduler?.StopAll(this);
+
+    internal Scheduler? _routineScheduler;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
@@ -40,6 +62,9 @@ public abstract class Component
     /// return true from <see cref="WantsUpdate"/> are called, so static content costs nothing per frame.</summary>
     protected internal virtual void Update(float deltaTime) { }
     protected internal virtual bool WantsUpdate => false;
+    /// <summary>Call when <see cref="WantsUpdate"/> has turned true while the component was already live
+    /// (it is checked by itself when the component goes live).</summary>
+    protected void RequestUpdate() => Root?.RegisterUpdate(this);
     /// <summary>The node's rectangle or placement may have changed (its own or an ancestor's).</summary>
     protected internal virtual void OnTransformDirty() { }
     /// <summary>A child was added, removed, reordered, activated or deactivated.</summary>
@@ -61,6 +86,7 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c.Node = null!;
         c._live = false;
+        c._routineScheduler = null;
         return c;
     }
 

@@ -405,6 +405,7 @@ public class Node
         else
         {
             c.OnDisable();
+            c.StopAllRoutines();
         }
     }
 
@@ -428,7 +429,7 @@ public class Node
     public void RemoveComponent(Component component)
     {
         if (component.Node != this) return;
-        if (component._live) { component._live = false; component.OnDisable(); }
+        if (component._live) { component._live = false; component.OnDisable(); component.StopAllRoutines(); }
         component.OnDestroy();
         _components.Remove(component);
     }
@@ -601,6 +602,7 @@ public class Node
         foreach (var c in _components.ToArray())
         {
             if (c._live) { c._live = false; c.OnDisable(); }
+            c.StopAllRoutines();
             c.OnDestroy();
         }
     }

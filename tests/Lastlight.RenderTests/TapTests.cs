@@ -1,0 +1,32 @@
+using Lastlight.Desktop.Screens;
+using Lastlight.RenderTests.Harness;
+
+namespace Lastlight.RenderTests;
+
+/// <summary>Input from the window system to a widget, through SDL, MonoGame and the toolkit.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class TapTests(DisplayServer display)
+{
+    [SkippableFact]
+    public void A_tap_that_goes_down_and_up_between_two_frames_still_presses_the_button()
+    {
+        string x = display.Require();
+        using var dir = new TempFolder();
+        using var app = DesktopApp.Start(["--screen", DisplayCheckScreen.Name, "--window-size", "1280x720", "--data-dir", dir.File("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = x });
+        app.WaitFor("Showing 1280x720");
+        using var xlib = new X11(x);
+        ulong window = xlib.FindWindow("Lastlight");
+        Assert.True(window != 0, "no window titled Lastlight on the display");
+
+        // The dialog's button, in window pixels (the canvas is at two thirds at 1280x720).
+        var d = DisplayCheckScreen.DialogArea;
+        var b = DisplayCheckScreen.ButtonArea;
+        int px = (int)((d.x + b.x + b.width / 2) * 2 / 3), py = (int)((d.y + b.y + b.height / 2) * 2 / 3);
+        xlib.MovePointer(window, px, py);
+        xlib.Tap(window, px, py);
+
+        app.WaitFor(DisplayCheckScreen.ButtonClickedLog + " (1)");
+        Assert.Equal(0, app.Terminate());
+    }
+}
