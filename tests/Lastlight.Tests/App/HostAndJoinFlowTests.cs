@@ -225,4 +225,47 @@ public class HostAndJoinFlowTests
         Assert.Null(late.Run(() => Game.instance));
         Assert.Contains(host.Logs.Errors, l => l.Message.StartsWith("Cannot send the game state", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ADeviceInAGameCanHostAnotherOrJoinBackWithoutLeavingFirst()
+    {
+        using var t = new AppTable();
+        var first = t.Start("first");
+        Assert.True(first.Run(HostFlow.NewGame).Ok);
+        var d = t.Start("d");
+        Assert.Equal(JoinState.LOBBY, t.Join(d, first).State);
+
+        // d, still in first's lobby, opens a game of its own.
+        var own = d.Run(HostFlow.NewGame);
+        Assert.True(own.Ok, own.ToString());
+        Assert.True(d.Network.IsHost);
+        t.H.Advance(3.0);
+        Assert.Single(AppTable.GameOn(first).devices);
+        Assert.Single(AppTable.GameOn(d).devices);
+        Assert.Contains(t.Announcements(d), a => a.StartsWith("Table d:Lobby:", StringComparison.Ordinal));
+
+        // And, hosting that game, goes back to join the first one.
+        Assert.Equal(JoinState.LOBBY, t.Join(d, first).State);
+        Assert.False(d.Network.IsHost);
+        Assert.Equal(2, AppTable.GameOn(first).devices.Count);
+        t.H.AssertDigestsEqual();
+        t.H.AssertNoErrors();
+    }
+
+    [Fact]
+    public void CancellingAJoinLeavesTheDeviceOutOfTheGame()
+    {
+        using var t = new AppTable();
+        var host = t.Start("host");
+        Assert.True(host.Run(HostFlow.NewGame).Ok);
+        var c = t.Start("c");
+        var attempt = c.Run(() => ClientFlow.Join(AppTable.AddressOf(host), 0));
+        attempt.Cancel();
+        t.H.Advance(3.0);
+
+        Assert.Equal(JoinState.FAILED, attempt.State);
+        Assert.False(c.Network.IsConnected);
+        Assert.Null(c.Run(() => Game.instance));
+        Assert.Single(AppTable.GameOn(host).devices);
+    }
 }
