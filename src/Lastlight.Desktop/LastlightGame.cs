@@ -112,6 +112,7 @@ internal sealed class LastlightGame : Game
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
         _runtime.Set(_audio);
         _runtime.Set<IAudioDevice>(_audio);
+        Lastlight.App.DeviceSetup.Configure(_runtime, new Lastlight.App.DeviceSetupOptions(folders) { Discovery = _runtime.Service<DiscoverySettings>(), Audio = _audio });
     }
 
     public UiRoot Ui => _ui;

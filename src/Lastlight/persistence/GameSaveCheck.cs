@@ -173,7 +173,7 @@ internal static class GameSaveCheck
 
     private static void Known<TEnum>(TEnum value, string at) where TEnum : struct, Enum
     {
-        if (!Enum.IsDefined(value)) Fail(at, $"{Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)} is not a {typeof(TEnum).Name}");
+        if (!Enum.IsDefined(value)) Fail(at, $"{Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)} is not one of the {typeof(TEnum).Name} values");
     }
 
     private static void Present(object? value, string at)

@@ -115,7 +115,7 @@ public class LobbyToZombiesTurnTests
         {
             var g = t.GameOn(d);
             Assert.Equal((ExpansionId.CORE_3, true, true), (g.coreSet, g.useEquipDeck, g.useZombieDeck));
-            Assert.Equal(new[] { "guid-host", "guid-c1", "guid-c2" }, g.devices.Select(x => x.guid));
+            Assert.Equal(new[] { host, c1, c2 }.Select(PlayTable.GuidOf), g.devices.Select(x => x.guid));
             Assert.Equal(new[] { "Ann", "Ben", "Cleo" }, g.players.Select(p => p.playerName));
             Assert.Equal(new[] { 0, 1, 0 }, g.players.Select(p => p.team));
             Assert.DoesNotContain(Notification.RECIEVED_GAME_STATE, t.Watch[d].Notifications);

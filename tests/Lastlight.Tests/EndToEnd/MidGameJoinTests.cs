@@ -50,10 +50,10 @@ public class MidGameJoinTests
         Assert.Equal(t.GameOn(host).equipDeck!.drawPile.Select(c => c.ViewId), g3.equipDeck!.drawPile.Select(c => c.ViewId));
 
         // The host's reconnection screen offers its players; the host hands Ann to the new device.
-        var c3Device = t.GameOn(host).devices.Single(d => d.guid == "guid-c3");
+        var c3Device = t.GameOn(host).devices.Single(d => d.guid == PlayTable.GuidOf(c3));
         t.Step("the host hands Ann to c3", host, () => Game.instance!.TransferPlayers(c3Device, [t.PlayerOn(host, "Ann")]));
         foreach (var d in t.H.Devices)
-            Assert.Equal(("guid-c3", "guid-host"), (t.PlayerOn(d, "Ann").device!.guid, t.PlayerOn(d, "Ann").guid));
+            Assert.Equal((PlayTable.GuidOf(c3), PlayTable.GuidOf(host)), (t.PlayerOn(d, "Ann").device!.guid, t.PlayerOn(d, "Ann").guid));
         mara3 = t.SurvivorOn(c3, SurvivorId.MARA);
         Assert.True(c3.Run(() => mara3.IsMine));
         Assert.False(host.Run(() => t.SurvivorOn(host, SurvivorId.MARA).IsMine));

@@ -130,6 +130,37 @@ public class SavedGameEdgeCaseTests
         DigestDiff.AssertSameEverywhere(w.H);
     }
 
+    [Fact]
+    public void ADeviceJoiningMidGameHasTheSurvivorsInPlayOrderNotInTheOrderTheyWereChosen()
+    {
+        using var w = new PersistenceWorld();
+        var bob = w.Join("bob");
+        var ann = w.Host.Run(() => { var p = Player.InstantiatePlayer(); p.Name = "Ann"; return p; });
+        w.H.Settle();
+        var bobs = bob.Run(() => { var p = Player.InstantiatePlayer(); p.Name = "Bob"; return p; });
+        w.H.Settle();
+        // Chosen in turns: Ann, Bob, Ann. Play order is by player: Ann, Ann, Bob.
+        w.Host.Run(() => Survivor.InstantiateByID(SurvivorId.NESSA)!.Owner = ann);
+        w.H.Settle();
+        bob.Run(() => Survivor.InstantiateByID(SurvivorId.TEODOR)!.Owner = w.On(bob, bobs));
+        w.H.Settle();
+        w.Host.Run(() =>
+        {
+            Survivor.InstantiateByID(SurvivorId.MARA)!.Owner = ann;
+            var g = Game.instance!;
+            g.CoreSet = ExpansionId.CORE_1;
+            g.StartGame(false);
+            g.EndSurvivorRound();
+        });
+        w.H.Settle();
+
+        var late = w.Join("late");
+
+        Assert.Equal(new[] { SurvivorId.NESSA, SurvivorId.MARA, SurvivorId.TEODOR }, late.Run(() => Game.instance!.survivors.Select(s => s.id)));
+        Assert.Equal(SurvivorId.MARA, late.Run(() => Game.instance!.CurrentSurvivor!.id));
+        DigestDiff.AssertSameEverywhere(w.H);
+    }
+
     private static Survivor PlayerSurvivor(int player, int index) => Game.instance!.players[player].survivors[index];
 
     [Fact]

@@ -78,11 +78,11 @@ public class SavedGameErrorTests
 
     public static TheoryData<string, string> ImpossibleRecords => new()
     {
-        { "unknown card", "players[1].survivors[0].leftHand.item: 5000 is not a CardId" },
+        { "unknown card", "players[1].survivors[0].leftHand.item: 5000 is not one of the CardId values" },
         { "zombie as equipment", "players[0].survivors[0].rightHand.item: ZOMBIE is not an equipment card" },
-        { "unknown survivor", "players[0].survivors[0].id: 9999 is not a SurvivorId" },
-        { "unknown box", "expansions[1]: 77 is not a ExpansionId" },
-        { "unknown action", "players[1].survivors[0].actions[0].type: 42 is not a ActionType" },
+        { "unknown survivor", "players[0].survivors[0].id: 9999 is not one of the SurvivorId values" },
+        { "unknown box", "expansions[1]: 77 is not one of the ExpansionId values" },
+        { "unknown action", "players[1].survivors[0].actions[0].type: 42 is not one of the ActionType values" },
         { "current player past the end", "currentPlayer: index 7 with 2 to choose from" },
         { "negative current survivor", "currentSurvivor: index -1 with 3 to choose from" },
         { "team 9", "players[0].team: team 9" },

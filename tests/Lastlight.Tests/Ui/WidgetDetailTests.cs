@@ -142,4 +142,29 @@ public class WidgetDetailTests
         b.Interactable = false;
         Assert.Same(disabled, img.ActiveSprite);
     }
+
+    [Fact]
+    public void Editing_keys_never_split_a_character_outside_the_basic_plane()
+    {
+        var n = UiHarness.Box("Name", _ui.Main, 100, 100, 400, 60);
+        var text = new Node("Text", n).Stretch().AddComponent<Text>();
+        text.RaycastTarget = false;
+        var f = n.AddComponent<TextField>();
+        f.TextComponent = text;
+        _ui.Driver.Click("Name");
+        _ui.Driver.Type("a\U0001F9DFb"); // a zombie between two letters
+        _ui.Driver.PressKey(Key.Left);
+        _ui.Driver.PressKey(Key.Left);
+        Assert.Equal(1, f.CaretPosition);
+        var caret = n.Find("Text/Caret")!;
+        Assert.Equal(100 + 32 / 2, caret.ScreenBounds.x, 2); // after "a", the zombie counts as one character
+        _ui.Driver.PressKey(Key.Right);
+        Assert.Equal(100 + 32, caret.ScreenBounds.x, 2);
+        _ui.Driver.PressKey(Key.Left);
+        _ui.Driver.PressKey(Key.Delete);
+        Assert.Equal("ab", f.Text);
+        _ui.Driver.Type("\U0001F9DF");
+        _ui.Driver.PressKey(Key.Backspace);
+        Assert.Equal("ab", f.Text);
+    }
 }

@@ -62,6 +62,9 @@ public abstract class Component
     /// return true from <see cref="WantsUpdate"/> are called, so static content costs nothing per frame.</summary>
     protected internal virtual void Update(float deltaTime) { }
     protected internal virtual bool WantsUpdate => false;
+    /// <summary>Call when <see cref="WantsUpdate"/> has turned true while the component was already live
+    /// (it is checked by itself when the component goes live).</summary>
+    protected void RequestUpdate() => Root?.RegisterUpdate(this);
     /// <summary>The node's rectangle or placement may have changed (its own or an ancestor's).</summary>
     protected internal virtual void OnTransformDirty() { }
     /// <summary>A child was added, removed, reordered, activated or deactivated.</summary>

@@ -37,6 +37,8 @@ public struct CharPlacement
     public float X, Advance;
     public int Line;
     public char Char;
+    /// <summary>Index of the character's first UTF-16 unit in the source string (tags and dropped control characters make it differ from the position in the list).</summary>
+    public int SourceIndex;
 }
 
 /// <summary>One line of laid-out text.</summary>
@@ -76,7 +78,7 @@ public sealed class TextLayoutResult
 /// </summary>
 public static class TextLayout
 {
-    private struct CharRun { public int Code; public float Size; public Color32 Color; }
+    private struct CharRun { public int Code; public float Size; public Color32 Color; public int Source; }
 
     [ThreadStatic] private static List<CharRun>? _runs;
     [ThreadStatic] private static Stack<float>? _sizes;
@@ -141,12 +143,13 @@ public static class TextLayout
             if (ch == '\r') { if (i + 1 < text.Length && text[i + 1] == '\n') continue; ch = '\n'; }
             else if (ch < ' ' && ch != '\n' && ch != '\t') continue;
             int code = ch;
+            int source = i;
             if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
                 code = char.ConvertToUtf32(ch, text[i + 1]);
                 i++;
             }
-            runs.Add(new CharRun { Code = code, Size = size, Color = color });
+            runs.Add(new CharRun { Code = code, Size = size, Color = color, Source = source });
         }
     }
 
@@ -216,7 +219,7 @@ public static class TextLayout
                 if (!font.TryGetGlyph(run.Code, px, out var g)) font.TryGetGlyph('?', px, out g);
                 adv = g.Advance * inv;
             }
-            chars.Add(new CharPlacement { Advance = adv, Char = run.Code <= 0xFFFF ? (char)run.Code : '?' });
+            chars.Add(new CharPlacement { Advance = adv, Char = run.Code <= 0xFFFF ? (char)run.Code : '?', SourceIndex = run.Source });
         }
 
         // line breaking

@@ -149,14 +149,17 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
         switch (e.Key)
         {
             case Key.Backspace when !ReadOnly && _caret > 0:
-                _caret--;
-                SetText(_text.Remove(_caret, 1), true);
+            {
+                int n = PairBefore(_caret) ? 2 : 1;
+                _caret -= n;
+                SetText(_text.Remove(_caret, n), true);
                 break;
+            }
             case Key.Delete when !ReadOnly && _caret < _text.Length:
-                SetText(_text.Remove(_caret, 1), true);
+                SetText(_text.Remove(_caret, PairAfter(_caret) ? 2 : 1), true);
                 break;
-            case Key.Left: _caret = Math.Max(0, _caret - 1); break;
-            case Key.Right: _caret = Math.Min(_text.Length, _caret + 1); break;
+            case Key.Left: _caret = Math.Max(0, _caret - (PairBefore(_caret) ? 2 : 1)); break;
+            case Key.Right: _caret = Math.Min(_text.Length, _caret + (PairAfter(_caret) ? 2 : 1)); break;
             case Key.Home: _caret = 0; break;
             case Key.End: _caret = _text.Length; break;
             case Key.Enter when MultiLine && !ReadOnly:
@@ -176,6 +179,10 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
         e.Use();
         RestartBlink();
     }
+
+    // a character outside the basic plane is two chars: keys never split it
+    private bool PairBefore(int i) => i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]);
+    private bool PairAfter(int i) => i + 1 < _text.Length && char.IsHighSurrogate(_text[i]) && char.IsLowSurrogate(_text[i + 1]);
 
     public void OnTextInput(char c)
     {
@@ -270,7 +277,10 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
             float v = (int)t.Alignment / 3 * 0.5f;
             return (r.x + r.width * h, r.YMax - (r.height - lineHeight) * v, lineHeight);
         }
-        int index = Math.Clamp(_caret, 0, layout.Chars.Count);
+        // the placement of the first character at or after the caret
+        int index = layout.Chars.Count;
+        for (int i = 0; i < layout.Chars.Count; i++)
+            if (layout.Chars[i].SourceIndex >= _caret) { index = i; break; }
         int lineIndex;
         float x;
         if (index < layout.Chars.Count) { var ch = layout.Chars[index]; x = ch.X; lineIndex = ch.Line; }
@@ -295,11 +305,11 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
         for (int i = 0; i < layout.Lines.Count; i++)
             if (top - layout.Lines[i].Top >= local.Y) lineIndex = i;
         var line = layout.Lines[lineIndex];
-        int best = line.End;
+        int best = line.End < layout.Chars.Count ? layout.Chars[line.End].SourceIndex : _text.Length;
         for (int i = line.Start; i < line.End && i < layout.Chars.Count; i++)
         {
             var ch = layout.Chars[i];
-            if (local.X < ch.X + ch.Advance * 0.5f) { best = i; break; }
+            if (local.X < ch.X + ch.Advance * 0.5f) { best = ch.SourceIndex; break; }
         }
         return Math.Clamp(best, 0, _text.Length);
     }

@@ -1,0 +1,17 @@
+using Lastlight.Core;
+
+namespace Lastlight.App;
+
+/// <summary>
+/// How a host operation ended: the game it made, or the text to show the user (with the technical
+/// reason, which is also logged). Failures travel as this value, never as an exception.
+/// </summary>
+public sealed record FlowResult(Game? Game, string? Error, string? Detail)
+{
+    public bool Ok => Error is null;
+
+    public static FlowResult Success(Game game) => new(game, null, null);
+    public static FlowResult Failure(string error, string detail) => new(null, error, detail);
+
+    public override string ToString() => Ok ? "ok" : $"{Error} ({Detail})";
+}

@@ -1,0 +1,92 @@
+using System.Net;
+using Lastlight.App;
+using Lastlight.Cards;
+using Lastlight.Core;
+using Lastlight.Net;
+using Lastlight.Platform.Audio;
+using Lastlight.Platform.Discovery;
+using Lastlight.Platform.Replication;
+using Lastlight.Platform.Storage;
+using Lastlight.Tests.Discovery;
+using Lastlight.Tests.Support;
+
+namespace Lastlight.Tests.App;
+
+/// <summary>
+/// Computers that start the way the app starts: a bare runtime per device, then
+/// <see cref="DeviceSetup.Configure"/> with a data folder of its own under <see cref="Root"/>, the
+/// shipped content, announcements on a fake LAN to the loopback broadcast address. Nothing else is
+/// set up by hand, so whatever the app would lack, these devices lack too.
+/// </summary>
+internal sealed class AppTable : IDisposable
+{
+    public const string Version = "2.3.1";
+
+    private static readonly Lazy<ExpansionCatalog> Shipped = new(() =>
+        ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content")));
+
+    public AppTable(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory) => H = new MultiDeviceHarness(kind);
+
+    public MultiDeviceHarness H { get; }
+    public FakeLan Lan { get; } = new();
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "lastlight-app-" + Guid.NewGuid().ToString("N"));
+
+    public static ExpansionCatalog Content => Shipped.Value;
+
+    public DataFolders FoldersOf(string folder) => DataFolders.InOneFolder(Path.Combine(Root, folder));
+
+    /// <summary>The program starts on a machine: a new runtime over the data folder <paramref name="folder"/> (default: its name).</summary>
+    public TestDevice Start(string name, string? folder = null, string version = Version, string? contentDir = null)
+    {
+        var d = H.AddDevice(name);
+        DeviceSetup.Configure(d.Runtime, new DeviceSetupOptions(FoldersOf(folder ?? name))
+        {
+            Catalog = Content,
+            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse("127.255.255.255") },
+            DiscoverySockets = Lan.Device(AddressOf(d)),
+            VersionNumber = version,
+            DeviceInfo = new DeviceInfo("Table " + name, "Test"),
+            Audio = new SilentAudioDevice(H.Clock),
+            ContentDir = contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"),
+        });
+        return d;
+    }
+
+    public static string AddressOf(TestDevice d) => d.Transport is InMemoryTransport m ? m.Address : "127.0.0.1";
+
+    /// <summary><paramref name="d"/> joins <paramref name="host"/>'s game through the join flow and waits until the attempt is done.</summary>
+    public JoinAttempt Join(TestDevice d, TestDevice host)
+    {
+        var port = host.Run(() => NetworkManager.ServerPort);
+        var attempt = d.Run(() => ClientFlow.Join(AddressOf(host), port));
+        // Over sockets the connection takes real time; the lobby's grace period is virtual time.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!attempt.IsDone && watch.Elapsed < TimeSpan.FromSeconds(10)) H.Advance(0.05);
+        H.Settle();
+        return attempt;
+    }
+
+    public static Game GameOn(TestDevice d) => d.Run(() => Game.instance) ?? throw new InvalidOperationException($"{d} has no game");
+
+    /// <summary>A player with one survivor, made on <paramref name="d"/> as the lobby and survivor screens make them.</summary>
+    public void Seat(TestDevice d, string playerName, SurvivorId survivor)
+    {
+        d.Run(() =>
+        {
+            var p = Player.InstantiatePlayer();
+            p.Name = playerName;
+            var placeholder = Game.instance!.AddDummySurvivor(p)!;
+            Game.instance!.ReplaceSurvivor(placeholder, Survivor.FindDefinition(survivor));
+        });
+        H.Settle();
+    }
+
+    /// <summary>The announcements <paramref name="d"/> put on the LAN.</summary>
+    public IEnumerable<string> Announcements(TestDevice d) => Lan.SentLog.Where(s => s.From == AddressOf(d)).Select(s => s.Text);
+
+    public void Dispose()
+    {
+        H.Dispose();
+        try { Directory.Delete(Root, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+    }
+}
