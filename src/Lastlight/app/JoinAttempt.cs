@@ -61,8 +61,8 @@ public sealed class JoinAttempt : IEventListener
         {
             StopListening();
             NetworkManager.DisconnectFromServer();
-            State = JoinState.FAILED;
             Error = string.Format(CultureInfo.InvariantCulture, ClientFlow.ConnectErrorFormat, "Cancelled");
+            Finish(JoinState.FAILED);
         });
     }
 

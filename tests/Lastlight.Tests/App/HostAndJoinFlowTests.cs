@@ -260,10 +260,12 @@ public class HostAndJoinFlowTests
         Assert.True(host.Run(HostFlow.NewGame).Ok);
         var c = t.Start("c");
         var attempt = c.Run(() => ClientFlow.Join(AppTable.AddressOf(host), 0));
+        var finished = new List<JoinState>();
+        attempt.Finished += a => finished.Add(a.State);
         attempt.Cancel();
         t.H.Advance(3.0);
 
-        Assert.Equal(JoinState.FAILED, attempt.State);
+        Assert.Equal(new[] { JoinState.FAILED }, finished);
         Assert.False(c.Network.IsConnected);
         Assert.Null(c.Run(() => Game.instance));
         Assert.Single(AppTable.GameOn(host).devices);
