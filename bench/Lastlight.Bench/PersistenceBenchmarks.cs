@@ -8,7 +8,8 @@ namespace Lastlight.Bench;
 
 /// <summary>
 /// Saving a full table (6 players, 24 survivors, every box's equipment and zombie cards): the record
-/// alone (baseline), the record encoded, the whole save to disk (atomic write, flush, backup).
+/// alone (baseline), the record encoded, the whole save to disk (atomic write, flush, backup); the
+/// game-state message encoded, and loaded by a device that has the objects.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -16,6 +17,7 @@ public class PersistenceSaveBenchmarks
 {
     private DeviceRuntime rt = null!;
     private string folder = null!;
+    private byte[] message = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,7 +30,7 @@ public class PersistenceSaveBenchmarks
         {
             var g = Game.instance!;
             var file = new Game.GameSave<SavedCardID>(g).GetBytes();
-            var message = new GameStateCodec().GetBytes(g);
+            message = new GameStateCodec().GetBytes(g);
             Console.WriteLine($"// PERSIST-SIZE {g.players.Count} players, {g.survivors.Count} survivors, {g.equipDeck!.cards.Count} equipment and " +
                 $"{g.zombieDeck!.cards.Count} zombie cards: file {file.Length} bytes, message {message.Length} bytes");
         });
@@ -51,6 +53,15 @@ public class PersistenceSaveBenchmarks
 
     [Benchmark]
     public int EncodeMessage() => rt.Run(() => new GameStateCodec().GetBytes(Game.instance!).Length);
+
+    /// <summary>What a joining device does with the message: decode, check, set the state of the objects it has.</summary>
+    [Benchmark]
+    public int LoadMessage() => rt.Run(() =>
+    {
+        var g = Game.instance!;
+        new GameStateCodec().Load(g, message);
+        return g.survivors.Count;
+    });
 }
 
 /// <summary>

@@ -9,9 +9,10 @@ namespace Lastlight.RenderTests;
 /// The display-check screen through the real window and renderer: layers in order, masks,
 /// text at every size screens use, scaling to the window, and idle frames that upload nothing.
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public sealed class DisplayCheckTests(DisplayServer display)
+public sealed class DisplayCheckTests
 {
+    private readonly DisplayServer display = DisplayServer.Shared;
+
     private const double ShadeFactor = 0.5;
 
     [SkippableTheory]

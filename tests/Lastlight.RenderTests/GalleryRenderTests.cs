@@ -22,6 +22,15 @@ public sealed class GalleryRenderTests(DisplayServer display)
     private static readonly Rect NormalButton = new(48 + 30, Theme.NavBarHeight + 54 + 20, 110, 32);
     private static readonly Rect Title = new(700, 16, 520, 64);
 
+    [Theory]
+    [InlineData(new[] { "--gallery" }, GalleryScreen.Name)]
+    [InlineData(new[] { "--screen", GalleryScreen.DialogsName }, GalleryScreen.DialogsName)]
+    public void TheGalleryIsAStartScreen(string[] args, string screen)
+    {
+        Assert.Equal(screen, Lastlight.Desktop.DesktopOptions.Parse(args).StartScreen);
+        Assert.Contains(screen, Lastlight.Desktop.StartScreens.All.Keys);
+    }
+
     [SkippableFact]
     public void TheGalleryRendersWithLegibleText()
     {

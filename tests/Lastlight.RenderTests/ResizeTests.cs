@@ -5,9 +5,13 @@ using Lastlight.RenderTests.Harness;
 namespace Lastlight.RenderTests;
 
 /// <summary>A window resized while it runs lays its screens out again on the scaled canvas.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class ResizeTests(DisplayServer display)
+public sealed class ResizeTests : IDisposable
 {
+    // A display of its own: no other test's window may cover this one while it is read back.
+    private readonly DisplayServer display = DisplayServer.Own();
+
+    public void Dispose() => display.Dispose();
+
     [SkippableFact]
     public void Resizing_the_running_window_scales_the_canvas_to_the_new_size()
     {
@@ -17,8 +21,8 @@ public sealed class ResizeTests(DisplayServer display)
             new Dictionary<string, string?> { ["DISPLAY"] = x });
         app.WaitFor("Showing 1280x720");
         using var xlib = new X11(x);
-        ulong window = xlib.FindWindow("Lastlight");
-        Assert.True(window != 0, "no window titled Lastlight on the display");
+        ulong window = xlib.FindWindow(app.ProcessId);
+        Assert.True(window != 0, "the app's window is not on the display");
 
         xlib.Resize(window, 960, 540);
         app.WaitFor("Window resized to 960x540");

@@ -4,9 +4,10 @@ using Lastlight.RenderTests.Harness;
 namespace Lastlight.RenderTests;
 
 /// <summary>Sound through the real app and OpenAL: heard when a device works, silence and one log line when none does.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class SoundTests(DisplayServer display)
+public sealed class SoundTests
 {
+    private readonly DisplayServer display = DisplayServer.Shared;
+
     [SkippableFact]
     public void The_check_chime_reaches_the_audio_device()
     {

@@ -4,9 +4,13 @@ using Lastlight.RenderTests.Harness;
 namespace Lastlight.RenderTests;
 
 /// <summary>Input from the window system to a widget, through SDL, MonoGame and the toolkit.</summary>
-[Collection(DisplayCollection.Name)]
-public sealed class TapTests(DisplayServer display)
+public sealed class TapTests : IDisposable
 {
+    // A display of its own: no other test's window may sit over this one while it is clicked.
+    private readonly DisplayServer display = DisplayServer.Own();
+
+    public void Dispose() => display.Dispose();
+
     [SkippableFact]
     public void A_tap_that_goes_down_and_up_between_two_frames_still_presses_the_button()
     {
@@ -16,8 +20,8 @@ public sealed class TapTests(DisplayServer display)
             new Dictionary<string, string?> { ["DISPLAY"] = x });
         app.WaitFor("Showing 1280x720");
         using var xlib = new X11(x);
-        ulong window = xlib.FindWindow("Lastlight");
-        Assert.True(window != 0, "no window titled Lastlight on the display");
+        ulong window = xlib.FindWindow(app.ProcessId);
+        Assert.True(window != 0, "the app's window is not on the display");
 
         // The dialog's button, in window pixels (the canvas is at two thirds at 1280x720).
         var d = DisplayCheckScreen.DialogArea;

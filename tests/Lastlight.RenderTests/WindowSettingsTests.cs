@@ -4,9 +4,10 @@ using Lastlight.RenderTests.Harness;
 
 namespace Lastlight.RenderTests;
 
-[Collection(DisplayCollection.Name)]
-public sealed class WindowSettingsTests(DisplayServer display)
+public sealed class WindowSettingsTests
 {
+    private readonly DisplayServer display = DisplayServer.Shared;
+
     [Theory]
     [InlineData(900, 640, 900, 640)]
     [InlineData(5000, 3000, null, null)]  // bigger than the screen: forgotten

@@ -2,9 +2,10 @@ using Lastlight.RenderTests.Harness;
 
 namespace Lastlight.RenderTests;
 
-[Collection(DisplayCollection.Name)]
-public sealed class WindowTests(DisplayServer display)
+public sealed class WindowTests
 {
+    private readonly DisplayServer display = DisplayServer.Shared;
+
     [SkippableFact]
     public void Screenshot_of_the_empty_scene_has_the_window_size_and_a_dark_backdrop()
     {

@@ -56,7 +56,6 @@ public static class DeviceSetup
         var id = new InstallationId(folders.DataFolder);
         runtime.Network.LocalGuid = id.Value;
         runtime.Set(id);
-        if (options.Transport is { } transport) runtime.Network.Transport = transport;
 
         var store = new JsonFileKeyValueStore(folders.OptionsFile, runtime.Log(nameof(Persistence.Options)));
         runtime.Set<IKeyValueStore>(store);

@@ -3,7 +3,6 @@ using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Platform.Audio;
 using Lastlight.Platform.Discovery;
-using Lastlight.Platform.Replication;
 using Lastlight.Platform.Storage;
 
 namespace Lastlight.App;
@@ -40,9 +39,6 @@ public sealed class DeviceSetupOptions
 
     /// <summary>Discovery sockets; real UDP sockets when not set.</summary>
     public IDiscoverySocketFactory? DiscoverySockets { get; init; }
-
-    /// <summary>The game connection's transport; LiteNetLib (or whatever the runtime already has) when not set.</summary>
-    public ITransport? Transport { get; init; }
 
     /// <summary>The address shown to players as the host's; the LAN address when not set.</summary>
     public Func<IPAddress>? OwnAddress { get; init; }

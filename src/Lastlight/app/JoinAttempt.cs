@@ -12,8 +12,10 @@ namespace Lastlight.App;
 /// gives it <see cref="LobbyDelay"/> and then ends in the lobby (with <see cref="InConfig"/> telling
 /// whether the host is still configuring). A new game announced its start in the replayed history,
 /// so then the attempt waits for the state however long it takes; a resumed game announces nothing,
-/// which is why the lobby is only decided after the delay. A refusal, a failed connection or a host
-/// lost on the way ends the attempt with <see cref="Error"/> set.
+/// which is why the lobby is only decided after the delay. A refusal, a failed connection, a host
+/// lost on the way or a game state that never arrives (or cannot be loaded) within
+/// <see cref="GameStateTimeout"/> ends the attempt with <see cref="Error"/> set and this device out
+/// of the game, instead of leaving the user before "Connecting..." for good.
 /// </summary>
 public sealed class JoinAttempt : IEventListener
 {
@@ -22,6 +24,8 @@ public sealed class JoinAttempt : IEventListener
 
     /// <summary>Seconds after connecting without news of a game under way after which the device is in the lobby.</summary>
     public const double LobbyDelay = 0.5;
+    /// <summary>Seconds after connecting to a game under way within which its state must be loaded.</summary>
+    public const double GameStateTimeout = 30.0;
     private const string LobbyRoutine = "JoinAttempt.Lobby";
 
     private readonly DeviceRuntime _runtime;
@@ -57,8 +61,8 @@ public sealed class JoinAttempt : IEventListener
         {
             StopListening();
             NetworkManager.DisconnectFromServer();
-            State = JoinState.FAILED;
             Error = string.Format(CultureInfo.InvariantCulture, ClientFlow.ConnectErrorFormat, "Cancelled");
+            Finish(JoinState.FAILED);
         });
     }
 
@@ -116,8 +120,16 @@ public sealed class JoinAttempt : IEventListener
     {
         yield return Wait.Seconds(LobbyDelay);
         if (IsDone) yield break;
-        if (_gameStarted) _log.LogInformation("The game is under way; waiting for its state");
-        else Finish(JoinState.LOBBY);
+        if (!_gameStarted)
+        {
+            Finish(JoinState.LOBBY);
+            yield break;
+        }
+        _log.LogInformation("The game is under way; waiting for its state");
+        yield return Wait.Seconds(GameStateTimeout - LobbyDelay);
+        if (IsDone) yield break;
+        Fail("NoGameState");
+        NetworkManager.DisconnectFromServer();
     }
 
     private void OnConnectFailed(string reason) => Fail(reason);

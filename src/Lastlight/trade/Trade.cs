@@ -67,40 +67,43 @@ public sealed class Trade : ReplicatedObject
     }
 
     // ---- properties that replicate ----
+    // Every call is buffered: a device that joins while a trade is under way must hold the same trade
+    // (its parties, offers and agreements) as the others, in case it is handed one of the two players.
+    // Destroying the trade takes its buffered calls with it.
 
     public Survivor? Trader
     {
         get => trader;
-        set => Send("SetTrader", Delivery.ALL, ViewIdEx.ViewIdOf(value));
+        set => Send("SetTrader", Delivery.ALL_BUFFERED, ViewIdEx.ViewIdOf(value));
     }
 
     public Survivor? Tradee
     {
         get => tradee;
-        set => Send("SetTradee", Delivery.ALL, ViewIdEx.ViewIdOf(value));
+        set => Send("SetTradee", Delivery.ALL_BUFFERED, ViewIdEx.ViewIdOf(value));
     }
 
     public bool TraderAgreed
     {
         get => traderAgreed;
-        set => Send("SetTraderAgreed", Delivery.ALL, value);
+        set => Send("SetTraderAgreed", Delivery.ALL_BUFFERED, value);
     }
 
     public bool TradeeAgreed
     {
         get => tradeeAgreed;
-        set => Send("SetTradeeAgreed", Delivery.ALL, value);
+        set => Send("SetTradeeAgreed", Delivery.ALL_BUFFERED, value);
     }
 
     public void AddTraderOffer(EquipCard card)
     {
         Log.LogInformation("Adding trader offer");
-        Send("NetAddTraderOffer", Delivery.ALL, card.ViewId);
+        Send("NetAddTraderOffer", Delivery.ALL_BUFFERED, card.ViewId);
     }
 
-    public void AddTradeeOffer(EquipCard card) => Send("NetAddTradeeOffer", Delivery.ALL, card.ViewId);
-    public void RemoveTraderOffer(EquipCard card) => Send("NetRemoveTraderOffer", Delivery.ALL, card.ViewId);
-    public void RemoveTradeeOffer(EquipCard card) => Send("NetRemoveTradeeOffer", Delivery.ALL, card.ViewId);
+    public void AddTradeeOffer(EquipCard card) => Send("NetAddTradeeOffer", Delivery.ALL_BUFFERED, card.ViewId);
+    public void RemoveTraderOffer(EquipCard card) => Send("NetRemoveTraderOffer", Delivery.ALL_BUFFERED, card.ViewId);
+    public void RemoveTradeeOffer(EquipCard card) => Send("NetRemoveTradeeOffer", Delivery.ALL_BUFFERED, card.ViewId);
 
     /// <summary>Withdraws whichever agreements are given.</summary>
     public void ResetTradeStatus()

@@ -23,15 +23,36 @@ public sealed class DisplayServer : IDisposable
 
     public static bool DisplayRequired => Environment.GetEnvironmentVariable(RequireVariable) == "1";
 
-    public DisplayServer()
+    private static readonly Lazy<DisplayServer> SharedServer = new(() =>
+    {
+        var server = new DisplayServer();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Dispose();
+        return server;
+    });
+
+    /// <summary>
+    /// One display for the whole test run, so that test classes can run side by side
+    /// (a collection fixture would make them take turns).
+    /// </summary>
+    public static DisplayServer Shared => SharedServer.Value;
+
+    public DisplayServer() : this(ownServer: false) { }
+
+    /// <summary>
+    /// A private Xvfb even when DISPLAY is set (DISPLAY only without Xvfb): for tests that move
+    /// the pointer or read the window back, which other windows must not cover.
+    /// </summary>
+    public static DisplayServer Own() => new(ownServer: true);
+
+    private DisplayServer(bool ownServer)
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        string? xvfb = FindOnPath("Xvfb");
+        if (!string.IsNullOrEmpty(existing) && (!ownServer || xvfb == null))
         {
             Display = existing;
             return;
         }
-        string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
             Problem = "DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";

@@ -20,6 +20,8 @@ public sealed class RunningApp : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    public int ProcessId => _process.Id;
+
     public string Output { get { lock (_gate) return _output.ToString(); } }
 
     private void Append(string? line)

@@ -4,7 +4,7 @@ namespace Lastlight.RenderTests.Harness;
 
 /// <summary>
 /// Just enough Xlib to treat a test's window the way a window manager or a user would: find it by
-/// its title, resize it, and read back what it shows. libX11 comes with Xvfb itself.
+/// its process, resize it, click it and read back what it shows. libX11 comes with Xvfb itself.
 /// </summary>
 public sealed class X11 : IDisposable
 {
@@ -22,20 +22,25 @@ public sealed class X11 : IDisposable
         if (_display == IntPtr.Zero) throw new InvalidOperationException($"cannot connect to X display {display}");
     }
 
-    /// <summary>The top-level window with this title, or 0.</summary>
-    public ulong FindWindow(string title)
+    /// <summary>The top-level window of process <paramref name="pid"/> (as the window tells in _NET_WM_PID), or 0.</summary>
+    public ulong FindWindow(int pid)
     {
         ulong root = XDefaultRootWindow(_display);
+        ulong pidAtom = XInternAtom(_display, "_NET_WM_PID", 1);
+        if (pidAtom == 0) return 0;
         if (XQueryTree(_display, root, out _, out _, out var children, out uint count) == 0) return 0;
         try
         {
             for (int i = 0; i < count; i++)
             {
                 ulong window = (ulong)Marshal.ReadInt64(children, i * 8);
-                if (XFetchName(_display, window, out var name) == 0 || name == IntPtr.Zero) continue;
-                string? text = Marshal.PtrToStringUTF8(name);
-                XFree(name);
-                if (text == title) return window;
+                if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, 0, out _, out int format, out ulong items, out _, out var data) != 0)
+                    continue;
+                if (data == IntPtr.Zero) continue;
+                // 32-bit properties come back as C longs.
+                long value = format == 32 && items == 1 ? Marshal.ReadInt64(data) : -1;
+                XFree(data);
+                if (value == pid) return window;
             }
             return 0;
         }
@@ -142,7 +147,9 @@ public sealed class X11 : IDisposable
     [DllImport(Lib)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(Lib)] private static extern ulong XDefaultRootWindow(IntPtr display);
     [DllImport(Lib)] private static extern int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);
-    [DllImport(Lib)] private static extern int XFetchName(IntPtr display, ulong window, out IntPtr name);
+    [DllImport(Lib)] private static extern ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [DllImport(Lib)] private static extern int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, int delete,
+        ulong requestedType, out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
     [DllImport(Lib)] private static extern int XFree(IntPtr data);
     [DllImport(Lib)] private static extern int XResizeWindow(IntPtr display, ulong window, uint width, uint height);
     [DllImport(Lib)] private static extern int XSync(IntPtr display, int discard);

@@ -78,4 +78,19 @@ public class DeviceSetupTests
         Assert.Throws<InvalidOperationException>(() =>
             DeviceSetup.Configure(d.Runtime, new DeviceSetupOptions(t.FoldersOf("d"))));
     }
+
+    [Fact]
+    public void ADataFolderThatCannotBeMadeIsReportedAndTheDeviceStillStarts()
+    {
+        using var t = new AppTable();
+        Directory.CreateDirectory(t.Root);
+        // A file stands where the data folder should be.
+        File.WriteAllText(Path.Combine(t.Root, "blocked"), "not a folder");
+        var d = t.Start("d", folder: "blocked");
+
+        Assert.Contains(d.Logs.Errors, l => l.Category == DeviceSetup.LogCategory && l.Message.StartsWith("Cannot create the folders", StringComparison.Ordinal));
+        Assert.Matches("^[0-9a-f]{32}$", d.Network.LocalGuid);
+        var opened = d.Run(HostFlow.NewGame);
+        Assert.True(opened.Ok, opened.ToString());
+    }
 }

@@ -87,6 +87,7 @@ public class HostAndJoinFlowTests
         Assert.Equal(JoinState.IN_GAME, back.State);
         Assert.Equal(new[] { "MARA", "TOBIAS" }, SurvivorNames(AppTable.GameOn(c1)));
         t.H.AssertDigestsEqualExcept(c2);
+        t.H.AssertNoErrors();
     }
 
     [Fact]
@@ -196,5 +197,77 @@ public class HostAndJoinFlowTests
         // Same minor version, another patch: welcome.
         Assert.Equal(JoinState.LOBBY, t.Join(c, host).State);
         Assert.Equal(2, AppTable.GameOn(host).devices.Count);
+    }
+
+    [Fact]
+    public void AGameUnderWayWhoseStateNeverComesEndsTheJoinWithAnErrorAndOutOfTheGame()
+    {
+        using var t = new AppTable();
+        var host = t.Start("host");
+        Assert.True(host.Run(HostFlow.NewGame).Ok);
+        var c1 = t.Start("c1");
+        Assert.Equal(JoinState.LOBBY, t.Join(c1, host).State);
+        t.Seat(c1, "Ben", SurvivorId.TOBIAS);
+        host.Run(() => Game.instance!.StartGame(false));
+        t.H.Settle();
+        // The host has lost its way of writing the game state (it says so in its log).
+        host.Run(() => host.Runtime.Set<IGameStateCodec>(null));
+
+        var late = t.Start("late");
+        var attempt = late.Run(() => ClientFlow.Join(AppTable.AddressOf(host), NetworkManager.PORT_NUMBER));
+        t.H.Advance(JoinAttempt.GameStateTimeout - 1);
+        Assert.Equal(JoinState.CONNECTING, attempt.State);
+        t.H.Advance(2);
+
+        Assert.Equal(JoinState.FAILED, attempt.State);
+        Assert.Equal("Error connecting to server (NoGameState)", attempt.Error);
+        Assert.False(late.Network.IsConnected);
+        Assert.Null(late.Run(() => Game.instance));
+        Assert.Contains(host.Logs.Errors, l => l.Message.StartsWith("Cannot send the game state", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADeviceInAGameCanHostAnotherOrJoinBackWithoutLeavingFirst()
+    {
+        using var t = new AppTable();
+        var first = t.Start("first");
+        Assert.True(first.Run(HostFlow.NewGame).Ok);
+        var d = t.Start("d");
+        Assert.Equal(JoinState.LOBBY, t.Join(d, first).State);
+
+        // d, still in first's lobby, opens a game of its own.
+        var own = d.Run(HostFlow.NewGame);
+        Assert.True(own.Ok, own.ToString());
+        Assert.True(d.Network.IsHost);
+        t.H.Advance(3.0);
+        Assert.Single(AppTable.GameOn(first).devices);
+        Assert.Single(AppTable.GameOn(d).devices);
+        Assert.Contains(t.Announcements(d), a => a.StartsWith("Table d:Lobby:", StringComparison.Ordinal));
+
+        // And, hosting that game, goes back to join the first one.
+        Assert.Equal(JoinState.LOBBY, t.Join(d, first).State);
+        Assert.False(d.Network.IsHost);
+        Assert.Equal(2, AppTable.GameOn(first).devices.Count);
+        t.H.AssertDigestsEqual();
+        t.H.AssertNoErrors();
+    }
+
+    [Fact]
+    public void CancellingAJoinLeavesTheDeviceOutOfTheGame()
+    {
+        using var t = new AppTable();
+        var host = t.Start("host");
+        Assert.True(host.Run(HostFlow.NewGame).Ok);
+        var c = t.Start("c");
+        var attempt = c.Run(() => ClientFlow.Join(AppTable.AddressOf(host), 0));
+        var finished = new List<JoinState>();
+        attempt.Finished += a => finished.Add(a.State);
+        attempt.Cancel();
+        t.H.Advance(3.0);
+
+        Assert.Equal(new[] { JoinState.FAILED }, finished);
+        Assert.False(c.Network.IsConnected);
+        Assert.Null(c.Run(() => Game.instance));
+        Assert.Single(AppTable.GameOn(host).devices);
     }
 }

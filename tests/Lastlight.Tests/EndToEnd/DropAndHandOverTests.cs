@@ -82,13 +82,14 @@ public class DropAndHandOverTests
         var back = t.Rejoin("c2");
         t.Check("c2 is back");
         Assert.Contains(Notification.RECIEVED_GAME_STATE, t.Watch[back].Notifications);
-        var backDevice = t.GameOn(host).devices.Single(d => d.guid == "guid-c2");
+        Assert.Equal(PlayTable.GuidOf(c2), PlayTable.GuidOf(back)); // the same installation
+        var backDevice = t.GameOn(host).devices.Single(d => d.guid == PlayTable.GuidOf(back));
         var hers = t.GameOn(host).players.Where(p => p.guid == backDevice.guid).ToList();
         Assert.Equal(new[] { "Cleo" }, hers.Select(p => p.playerName));
         t.Step("the host gives Cleo back to c2", host, () => Game.instance!.TransferPlayers(backDevice, hers));
         foreach (var d in t.H.Devices.Where(d => !d.IsGone))
         {
-            Assert.Equal("guid-c2", t.PlayerOn(d, "Cleo").device!.guid);
+            Assert.Equal(PlayTable.GuidOf(back), t.PlayerOn(d, "Cleo").device!.guid);
             var desmondNow = t.SurvivorOn(d, SurvivorId.DESMOND);
             Assert.Equal(3, desmondNow.dangerLevel);
             Assert.Same(t.On(d, wound), desmondNow.reserve[0]);

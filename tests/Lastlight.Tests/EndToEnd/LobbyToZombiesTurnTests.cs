@@ -54,6 +54,27 @@ public class LobbyToZombiesTurnTests
         }
     }
 
+    /// <summary>
+    /// The game screen's zombivor button: the survivor is replaced by its zombie variant, which keeps
+    /// its levels, its place and its cards (wounds excepted). Returns the new survivor.
+    /// </summary>
+    internal static Survivor TurnIntoZombivor(Survivor s)
+    {
+        s.IsDead = false;
+        var (danger, ultrared) = (s.dangerLevel, s.ultraredLevel);
+        var cards = Held(s).Where(c => c.id != CardId.WOUNDED).ToList();
+        var z = Game.instance!.ReplaceSurvivor(s, s.zombieVersionTemplate)!;
+        z.UltraredLevel = ultrared;
+        z.DangerLevel = danger;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            if (i == 0) z.LeftHand = cards[i];
+            else if (i == 1) z.RightHand = cards[i];
+            else Assert.True(z.AddReserveCard(cards[i]));
+        }
+        return z;
+    }
+
     internal static IEnumerable<EquipCard> Held(Survivor s) => new[] { s.leftHand, s.rightHand }.Concat(s.reserve).OfType<EquipCard>();
 
     /// <summary>The lobby of the evening: three devices, four survivors in two teams of two, ready to start.</summary>
@@ -115,7 +136,7 @@ public class LobbyToZombiesTurnTests
         {
             var g = t.GameOn(d);
             Assert.Equal((ExpansionId.CORE_3, true, true), (g.coreSet, g.useEquipDeck, g.useZombieDeck));
-            Assert.Equal(new[] { "guid-host", "guid-c1", "guid-c2" }, g.devices.Select(x => x.guid));
+            Assert.Equal(new[] { host, c1, c2 }.Select(PlayTable.GuidOf), g.devices.Select(x => x.guid));
             Assert.Equal(new[] { "Ann", "Ben", "Cleo" }, g.players.Select(p => p.playerName));
             Assert.Equal(new[] { 0, 1, 0 }, g.players.Select(p => p.team));
             Assert.DoesNotContain(Notification.RECIEVED_GAME_STATE, t.Watch[d].Notifications);

@@ -1,23 +1,26 @@
+using System.Net;
+using Lastlight.App;
 using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Net;
 using Lastlight.Persistence;
-using StoredOptions = Lastlight.Persistence.Options;
+using Lastlight.Platform.Audio;
+using Lastlight.Platform.Discovery;
 using Lastlight.Platform.Replication;
 using Lastlight.Platform.Storage;
 using Lastlight.Tests.Discovery;
 using Lastlight.Tests.Support;
 using Microsoft.Extensions.Logging;
-using TradeObject = Lastlight.Trading.Trade;
 
 namespace Lastlight.Tests.EndToEnd;
 
 /// <summary>
-/// Computers round one table, set up the way the app sets itself up: the shipped content, a
-/// NetworkManager that opens the game and announces it on a (fake) LAN, a settings store, a data
-/// folder of its own, a dialog box that notes what it showed. Joining devices find the host through
-/// discovery and connect to what they heard. <see cref="Step"/> runs one action on one device, lets
-/// the network settle and then holds every device to the same replicated state and to a clean log.
+/// Computers round one table, each started the way the app starts (its own device set-up over a data
+/// folder of its own, the shipped content, announcements on a fake LAN to the loopback broadcast
+/// address) and driven through the app's own flows: the host opens or resumes a game from the main
+/// menu, the others hear it on the LAN and join what they heard. Only the dialog boxes are a test's:
+/// they note what they showed and answer. <see cref="Step"/> runs one action on one device, lets the
+/// network settle and then holds every device to the same replicated state and to a clean log.
 /// </summary>
 internal sealed class PlayTable : IDisposable
 {
@@ -48,90 +51,80 @@ internal sealed class PlayTable : IDisposable
         }
     }
 
-    private PlayTable(MultiDeviceHarness.Transport kind, Action<TestDevice>? storedOptions, string? root = null)
+    private PlayTable(MultiDeviceHarness.Transport kind, string? root = null)
     {
         if (root is not null) Root = root;
-        CoreTemplates.Register();
-        TradeObject.RegisterTemplate();
         H = new MultiDeviceHarness(kind);
         Host = NewDevice("host");
-        Host.Run(() =>
-        {
-            storedOptions?.Invoke(Host);
-            // Over sockets another program may hold the game port: the manager searches upwards.
-            NetworkManager.StartServer();
-            Assert.True(NetworkManager.serverStarted, "the host could not open its game");
-        });
     }
 
-    /// <summary>The host opens a new game: game object, notification center, stored options, "Lobby" on the LAN.</summary>
+    /// <summary>
+    /// The host's user chooses "new game" on the main menu: game object, notification center,
+    /// stored options (<paramref name="storedOptions"/> wrote last evening's), "Lobby" on the LAN.
+    /// </summary>
     public static PlayTable NewGame(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory, Action<TestDevice>? storedOptions = null)
     {
-        var t = new PlayTable(kind, storedOptions);
-        t.Step("the host opens a new game", t.Host, () =>
-        {
-            var game = t.Host.Network.Instantiate<Game>(Game.TEMPLATE);
-            t.Host.Network.Instantiate<NotificationCenter>(NotificationCenter.TEMPLATE);
-            StoredOptions.CopyInto(game);
-            NetworkManager.StartBroadcasting(NetworkManager.StatusLobby);
-        });
+        var t = new PlayTable(kind);
+        if (storedOptions is not null) t.Host.Run(() => storedOptions(t.Host));
+        FlowResult result = null!;
+        t.Step("the host opens a new game", t.Host, () => result = HostFlow.NewGame());
+        Assert.True(result.Ok, $"the host could not open a game: {result}");
         return t;
     }
 
     /// <summary>
     /// The same machines another evening: fresh programs over a fresh network, with the data folders
-    /// of <paramref name="earlier"/> (which then leaves them to this table). The host has opened its
-    /// game on the network but made no game object yet.
+    /// of <paramref name="earlier"/> (which then leaves them to this table). No game is open yet.
     /// </summary>
     public static PlayTable AnotherEvening(PlayTable earlier, MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
     {
         earlier._keepFiles = true;
-        return new(kind, null, earlier.Root);
+        return new(kind, earlier.Root);
     }
 
     private bool _keepFiles;
 
+    /// <summary>The program starts on a machine: the app's own device set-up over a data folder of its own.</summary>
     private TestDevice NewDevice(string name)
     {
         var d = H.AddDevice(name);
+        DeviceSetup.Configure(d.Runtime, new DeviceSetupOptions(DataFolders.InOneFolder(Path.Combine(Root, name)))
+        {
+            Catalog = Shipped.Value,
+            // Announcements stay on this table's fake LAN, addressed to the loopback broadcast address.
+            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse("127.255.255.255") },
+            DiscoverySockets = Lan.Device(AddressOf(d)),
+            VersionNumber = Version,
+            DeviceInfo = new DeviceInfo("Table " + name, "Test"),
+            Audio = new SilentAudioDevice(H.Clock),
+            ContentDir = Path.Combine(AppContext.BaseDirectory, "content"),
+        });
         var seen = Watch[d] = new Seen();
-        var folders = DataFolders.InOneFolder(Path.Combine(Root, name));
         d.Run(() =>
         {
-            Shipped.Value.InstallOn(d.Runtime);
-            d.Runtime.Set(new DeviceInfo("Table " + name, "Test"));
+            // The dialog boxes this device would show, answered as a user would.
             d.Runtime.Set<IDialogService>(seen);
-            d.Runtime.Set<IKeyValueStore>(new MemoryKeyValueStore());
-            d.Runtime.Set(folders);
-            // The saved game (also the game's saver) and the game-state message for late devices.
-            PersistenceServices.Install(d.Runtime, folders);
-            d.Runtime.Add(new NetworkManager(new NetworkManagerSettings
-            {
-                VersionNumber = Version,
-                Sockets = Lan.Device(AddressOf(d)),
-                Discovery = new Lastlight.Platform.Discovery.DiscoverySettings { BroadcastAddress = System.Net.IPAddress.Parse("127.255.255.255") },
-            }));
             foreach (var n in Enum.GetValues<Notification>()) NotificationCenter.RegisterListener(seen, n);
         });
         _logsChecked[d] = 0;
         return d;
     }
 
+    /// <summary>The guid the game knows <paramref name="d"/> by (its installation's id).</summary>
+    public static string GuidOf(TestDevice d) => d.Network.LocalGuid;
+
     private static string AddressOf(TestDevice d) => d.Transport is InMemoryTransport m ? m.Address : "127.0.0.1";
 
     /// <summary>
     /// A device starts the app, listens for games, picks this table's host from what it heard and
-    /// connects to it. Returns once it holds everything the host has sent it.
+    /// joins it through the join flow. Returns once it is in the lobby or in the game under way.
     /// </summary>
     public TestDevice Join(string name)
     {
         var d = NewDevice(name);
         var hostAddress = AddressOf(Host);
-        var heard = d.Run(() =>
-        {
-            NetworkManager.StartPolling();
-            return (Server?)null;
-        });
+        d.Run(NetworkManager.StartPolling);
+        Server? heard = null;
         // The host announces every 2 s; half a minute of silence means it is not there.
         for (int i = 0; i < 30 && heard is null; i++)
         {
@@ -140,19 +133,16 @@ internal sealed class PlayTable : IDisposable
         }
         Assert.True(heard is not null, $"{name} never heard the host on the LAN");
         Assert.True(heard!.isSupportedVersion);
-        d.Run(() =>
-        {
-            NetworkManager.StopPolling();
-            var result = NetworkManager.ConnectToServer(heard.ipAddress, heard.remotePort);
-            Assert.False(result.IsError, $"{name} could not connect: {result}");
-        });
-        H.SettleUntil(() => d.Network.IsConnected || d.LastConnectFailure is not null);
-        Assert.True(d.Network.IsConnected, $"{name} could not join: {d.LastConnectFailure}");
+        var attempt = d.Run(() => ClientFlow.Join(heard.ipAddress, heard.remotePort));
+        // Over sockets the connection takes real time; the lobby's grace period is virtual time.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!attempt.IsDone && watch.Elapsed < TimeSpan.FromSeconds(10)) H.Advance(0.05);
+        Assert.True(attempt.State is JoinState.LOBBY or JoinState.IN_GAME, $"{name} could not join: {attempt.State} {attempt.Error}");
         H.Settle();
         return d;
     }
 
-    /// <summary>A device that had left comes back: a new program run on the same machine (same guid, same folder).</summary>
+    /// <summary>A device that had left comes back: the program starts again on the same machine (same data folder, hence the same guid).</summary>
     public TestDevice Rejoin(string name) => Join(name);
 
     public Game GameOn(TestDevice d) => d.Run(() => Game.instance) ?? throw new InvalidOperationException($"{d} has no game");

@@ -1,4 +1,5 @@
 using System.Text;
+using Lastlight.App;
 using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Net;
@@ -88,24 +89,16 @@ public class SaveAndResumeTests
             Assert.All(t.H.Devices, d => Assert.Equal(SurvivorId.DESMOND, t.GameOn(d).CurrentSurvivor!.id));
 
             before = Record(t.GameOn(host));
-            t.Step("the host quits the game", host, () =>
-            {
-                Game.instance!.EndGame(true);
-                NetworkManager.StopServer();
-            });
+            t.Step("the host quits the game", host, HostFlow.Quit);
             Assert.All(new[] { c1, c2 }, d => Assert.NotNull(d.LastHostLost));
         }
 
         using var evening = PlayTable.AnotherEvening(t);
         var newHost = evening.Host;
         Assert.True(newHost.Run(() => Game.SaveExists()));
-        evening.Step("the host resumes the saved game", newHost, () =>
-        {
-            var game = newHost.Network.Instantiate<Game>(Game.TEMPLATE);
-            newHost.Network.Instantiate<NotificationCenter>(NotificationCenter.TEMPLATE);
-            game.LoadGame();
-            game.StartGame(true);
-        });
+        FlowResult resumed = null!;
+        evening.Step("the host resumes the saved game", newHost, () => resumed = HostFlow.Resume());
+        Assert.True(resumed.Ok, $"resuming failed: {resumed}");
         Assert.Equal(before, Record(evening.GameOn(newHost)));
 
         // The others come back to the resumed game; the host hands them their players.
@@ -115,8 +108,8 @@ public class SaveAndResumeTests
         evening.Check("c2 joins the resumed game");
         Assert.All(new[] { b1, b2 }, d => Assert.Equal(before, Record(evening.GameOn(d))));
         var devices = evening.GameOn(newHost).devices;
-        evening.Step("the host hands Ben to c1", newHost, () => Game.instance!.TransferPlayers(devices.Single(d => d.guid == "guid-c1"), [evening.PlayerOn(newHost, "Ben")]));
-        evening.Step("the host hands Cleo to c2", newHost, () => Game.instance!.TransferPlayers(devices.Single(d => d.guid == "guid-c2"), [evening.PlayerOn(newHost, "Cleo")]));
+        evening.Step("the host hands Ben to c1", newHost, () => Game.instance!.TransferPlayers(devices.Single(d => d.guid == PlayTable.GuidOf(b1)), [evening.PlayerOn(newHost, "Ben")]));
+        evening.Step("the host hands Cleo to c2", newHost, () => Game.instance!.TransferPlayers(devices.Single(d => d.guid == PlayTable.GuidOf(b2)), [evening.PlayerOn(newHost, "Cleo")]));
 
         evening.Step("Desmond ends on c2", b2, () => Game.instance!.EndSurvivorRound());
         Assert.All(evening.H.Devices, d => Assert.Equal(SurvivorId.NESSA, evening.GameOn(d).CurrentSurvivor!.id));

@@ -25,7 +25,7 @@ internal sealed class PersistenceWorld : IDisposable
     private static ExpansionCatalog OwnTemplateNames(ExpansionCatalog catalog)
     {
         // One name per catalogue object: two catalogues with the same survivor must not share a template.
-        string prefix = TemplatePrefix + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(catalog) + "/";
+        string prefix = TemplatePrefix + Guid.NewGuid().ToString("N") + "/";
         foreach (var box in catalog.expansions)
             foreach (var def in box.survivors)
             {

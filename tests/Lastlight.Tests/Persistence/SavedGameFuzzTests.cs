@@ -118,4 +118,36 @@ public class SavedGameFuzzTests
             }
         });
     }
+
+    [Fact]
+    public void DamagedSavedGamesBehindAGoodChecksumAreRefusedOrResumeWithoutACrash()
+    {
+        // Resuming makes every object anew, so each round starts from a new game object.
+        using var w = new PersistenceWorld();
+        SmallGame.Start(w);
+        var file = w.Host.Run(() => new Game.GameSave<SavedCardID>(Game.instance!).GetBytes());
+        var payload = file[SaveEncoding.HeaderLength..^SaveEncoding.ChecksumLength];
+        var path = w.SaveFileOf(w.Host);
+        var r = new Random(11);
+
+        WithinAMinute(() =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                File.WriteAllBytes(path, SaveEncoding.Frame(Damage(payload, r), SaveEncoding.FileKind));
+                w.Host.Run(() =>
+                {
+                    if (Game.instance is { } old) w.Host.Network.Destroy(old);
+                    w.Host.Network.Instantiate<Game>(Game.TEMPLATE);
+                    try
+                    {
+                        Game.instance!.LoadGame();
+                    }
+                    catch (SaveLoadException)
+                    {
+                    }
+                });
+            }
+        });
+    }
 }

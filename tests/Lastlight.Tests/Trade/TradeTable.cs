@@ -12,6 +12,7 @@ namespace Lastlight.Tests.Trade;
 /// </summary>
 internal sealed class TradeTable : IDisposable
 {
+    private readonly ExpansionCatalog _catalog;
     public MultiDeviceHarness H { get; }
     public TestDevice Host { get; }
     public TestDevice[] Clients { get; }
@@ -23,7 +24,7 @@ internal sealed class TradeTable : IDisposable
     {
         CoreTemplates.Register();
         Lastlight.Trading.Trade.RegisterTemplate();
-        var catalog = FixtureContent.Load();
+        var catalog = _catalog = FixtureContent.Load();
         H = new MultiDeviceHarness();
         Host = H.AddHost();
         Host.Run(() => catalog.InstallOn(Host.Runtime));
@@ -70,7 +71,12 @@ internal sealed class TradeTable : IDisposable
     /// </summary>
     public void AssertTradeStateEqual()
     {
-        string Digest(TestDevice d) => d.Run(() =>
+        var expected = StateOf(Host);
+        foreach (var c in Clients) Assert.Equal(expected, StateOf(c));
+    }
+
+    /// <summary>The trade, survivors and cards as device <paramref name="d"/> holds them.</summary>
+    public static string StateOf(TestDevice d) => d.Run(() =>
         {
             var w = new Lastlight.Platform.Replication.DigestWriter();
             foreach (var o in d.Network.Objects.Where(o => o is Lastlight.Trading.Trade or Survivor or Card)
@@ -81,8 +87,16 @@ internal sealed class TradeTable : IDisposable
             }
             return w.ToString();
         });
-        var expected = Digest(Host);
-        foreach (var c in Clients) Assert.Equal(expected, Digest(c));
+
+    /// <summary>A device that connects now (the table's content installed before it receives anything).</summary>
+    public TestDevice Join()
+    {
+        var d = H.AddDevice("late" + H.Devices.Count);
+        d.Run(() => _catalog.InstallOn(d.Runtime));
+        d.ConnectTo(Host);
+        H.SettleUntil(() => d.Network.IsConnected || d.LastConnectFailure is not null);
+        H.Settle();
+        return d;
     }
 
     public Lastlight.Trading.Trade? CurrentOn(TestDevice d) => d.Run(() => Lastlight.Trading.Trade.current);

@@ -74,6 +74,34 @@ public class TradeTests
     }
 
     [Fact]
+    public void ADeviceJoiningDuringATradeHoldsTheSameTrade()
+    {
+        var (t, trade) = Started();
+        using var _ = t;
+        var cards = t.Draw(2);
+        var tradeeSide = t.On(t.Clients[0], trade);
+        t.Host.Run(() => trade.AddTraderOffer(cards[0]));
+        t.Clients[0].Run(() => tradeeSide.AddTradeeOffer(t.On(t.Clients[0], cards[1])));
+        t.H.Settle();
+        t.Clients[0].Run(() => tradeeSide.TradeeAgreed = true);
+        t.H.Settle();
+
+        var late = t.Join();
+
+        var copy = t.CurrentOn(late)!;
+        Assert.Same(t.On(late, t.Survivors[0]), copy.trader);
+        Assert.Same(t.On(late, t.Survivors[1]), copy.tradee);
+        Assert.True(copy.tradeeAgreed);
+        Assert.Equal(TradeTable.StateOf(t.Host), TradeTable.StateOf(late));
+        // The offers keep changing for everyone, the late device included.
+        t.Host.Run(() => trade.RemoveTraderOffer(cards[0]));
+        t.H.Settle();
+        Assert.Empty(t.CurrentOn(late)!.traderOffer);
+        Assert.False(t.CurrentOn(late)!.tradeeAgreed);
+        Assert.Equal(TradeTable.StateOf(t.Host), TradeTable.StateOf(late));
+    }
+
+    [Fact]
     public void ACardIsOnOfferOnceAtMost()
     {
         var (t, trade) = Started();

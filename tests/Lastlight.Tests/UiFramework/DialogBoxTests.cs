@@ -156,3 +156,22 @@ public class DialogBoxTests
         public void SwitchCards(Card target, Card dragged) { }
     }
 }
+
+public class DialogFitTests
+{
+    [Theory]
+    [InlineData(1920, 1080, false)]
+    [InlineData(600, 1000, true)]
+    public void TheSheetShrinksOnlyOnAWindowTooNarrowForIt(int width, int height, bool shrunk)
+    {
+        using var f = new NavFixture(width, height);
+        var box = DialogBox.ShowDialogBox("Narrow", "OK", "", "");
+        f.Frame();
+        var sheet = box.view!.FindDescendant(DialogBoxTemplate.BoxName)!;
+        var bounds = sheet.ScreenBounds;
+        Assert.True(bounds.x >= 0 && bounds.XMax <= width, $"sheet {bounds} inside a {width} px window");
+        var natural = DialogBoxTemplate.Width * f.Ui.ScaleFactor;
+        Assert.Equal(shrunk, bounds.width < natural - 1);
+        f.Driver.Click("ButtonCenter"); // still pressable where it is drawn
+    }
+}

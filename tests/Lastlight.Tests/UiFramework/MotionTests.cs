@@ -276,3 +276,28 @@ public class PulsePhaseTests
         Assert.Single(device.Created, s => s.IsPlaying && s.Clip?.Name == "bag");
     }
 }
+
+public class TableTests
+{
+    [Fact]
+    public void LaterRowsTakeTheFirstRowsSizes()
+    {
+        using var f = new NavFixture();
+        var table = new Node("Stats", f.Menu.view!) { SizeDelta = new Vector2(600, 300) };
+        for (int r = 0; r < 3; r++)
+        {
+            var row = new Node("Row" + r, table) { SizeDelta = new Vector2(600, r == 0 ? 40 : 70) };
+            for (int c = 0; c < (r == 2 ? 4 : 3); c++) new Node("Cell" + c, row) { SizeDelta = new Vector2(r == 0 ? 100 + 50 * c : 33, 20) };
+        }
+        var t = table.AddComponent<Table>();
+        Assert.Equal(1, t.columnCount);
+        t.GetParameters();
+        Assert.Equal((40f, 3), (t.lineHeight, t.columnCount));
+        Assert.Equal([100f, 150f, 200f], t.columnWidths);
+        t.Resize();
+        var row1 = table.GetChild(1);
+        Assert.Equal(new[] { new Vector2(100, 40), new Vector2(150, 40), new Vector2(200, 40) }, row1.Children.Select(c => c.Rect.Size));
+        // a cell beyond the first row's columns is left alone
+        Assert.Equal(new Vector2(33, 20), table.GetChild(2).GetChild(3).Rect.Size);
+    }
+}

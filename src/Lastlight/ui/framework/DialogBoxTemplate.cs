@@ -28,7 +28,12 @@ public sealed class DialogBoxTemplate
         // the shade takes every press, so the screen beneath cannot be used while a box is open
         shade.AddComponent<Image>().Color = Theme.Shade;
 
-        var box = new Node(BoxName, Root) { SizeDelta = new Vector2(Width, Height) };
+        // the sheet keeps its layout and shrinks as a whole on a window too narrow for it
+        var fit = new Node("Fit", Root);
+        var scaler = fit.AddComponent<ScaleToFit>();
+        scaler.DesignSize = new Vector2(Width + 2 * Pad, Height + 2 * Pad);
+        scaler.HangFromTop = false;
+        var box = new Node(BoxName, fit) { SizeDelta = new Vector2(Width, Height) };
         var paper = box.AddComponent<ScrollImage>();
         paper.Color = Theme.Parchment;
         paper.borderColor = Theme.ParchmentEdge;

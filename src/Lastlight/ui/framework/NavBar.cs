@@ -45,6 +45,10 @@ public sealed class NavBar
         labelTitle.Alignment = TextAnchor.MiddleCenter;
         labelTitle.Wrap = false;
         labelTitle.RaycastTarget = false;
+        // a long title (a survivor's name) or a narrow window shrinks the type rather than spilling under the buttons
+        labelTitle.BestFit = true;
+        labelTitle.BestFitMinSize = Theme.CaptionSize;
+        labelTitle.BestFitMaxSize = Theme.TitleSize;
 
         btBack = Widgets.PillButton("BtBack", node, "BACK", new Vector2(280, 68));
         Place(btBack.Node, 0, Theme.Margin);

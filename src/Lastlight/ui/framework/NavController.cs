@@ -242,7 +242,10 @@ public class NavController : SceneObject, ILostConnectionHandler
     {
         // Escape that ended an edit was the text field's
         if (_backKeyGuard is { EditingBeforeThisFrame: true }) return;
-        if (navBar is { IsShown: true }) navBar.OnBackButtonPressed();
+        if (navBar is not { IsShown: true }) return;
+        // the key arrives from inside the event system: a screen's failing Back must not take the frame down
+        try { navBar.OnBackButtonPressed(); }
+        catch (Exception ex) { _log.LogError(ex, "The back key on {View} failed", navBar.viewController); }
     }
 
     protected override void Update()

@@ -5,11 +5,13 @@ namespace Lastlight.Ui.Framework;
 
 /// <summary>
 /// Keeps a layout made for a fixed <see cref="DesignSize"/> whole on any window: the node hangs from the top of its
-/// parent, centred across, and is scaled down (never up) until it fits, keeping its proportions.
+/// parent (or sits in its middle), centred across, and is scaled down (never up) until it fits, keeping its proportions.
 /// </summary>
 public sealed class ScaleToFit : Component
 {
     public Vector2 DesignSize = new(1920, 1080);
+    /// <summary>Hang from the top edge (a page) rather than sit in the middle (a dialog).</summary>
+    public bool HangFromTop = true;
 
     // checked every frame: the parent's size changes with the window, and the check is two divisions
     protected override bool WantsUpdate => true;
@@ -25,9 +27,10 @@ public sealed class ScaleToFit : Component
         var size = parent.Rect.Size;
         float k = MathF.Min(1f, MathF.Min(size.X / DesignSize.X, size.Y / DesignSize.Y));
         if (k <= 0) return;
-        // hung from the top edge, centred across: a shrunk page starts where the eye does
-        Node.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        Node.Pivot = new Vector2(0.5f, 1f);
+        // a shrunk page starts at the top, where the eye does; a dialog stays in the middle
+        float y = HangFromTop ? 1f : 0.5f;
+        Node.SetAnchors(new Vector2(0.5f, y), new Vector2(0.5f, y));
+        Node.Pivot = new Vector2(0.5f, y);
         Node.AnchoredPosition = Vector2.Zero;
         Node.SizeDelta = DesignSize;
         Node.LocalScale = new Vector2(k, k);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Graphics;
 
@@ -7,8 +8,24 @@ namespace Lastlight.Ui.Framework;
 /// <summary>Builds the themed widgets screens are made of, so every screen's buttons and labels look alike.</summary>
 public static class Widgets
 {
-    /// <summary>The rounded button picture; a plain amber rectangle is drawn while none is set.</summary>
-    public static Sprite? ButtonSprite { get; set; }
+    /// <summary>The rounded button picture of the current device; a plain rectangle is drawn while none is set.</summary>
+    public static Sprite? ButtonSprite
+    {
+        get => DeviceRuntime.Current.Get<Skin>()?.buttonSprite;
+        set
+        {
+            var rt = DeviceRuntime.Current;
+            var skin = rt.Get<Skin>();
+            if (skin is null) { skin = new Skin(); rt.Set(skin); }
+            skin.buttonSprite = value;
+        }
+    }
+
+    /// <summary>Per-device pictures the themed widgets use.</summary>
+    private sealed class Skin
+    {
+        public Sprite? buttonSprite;
+    }
 
     /// <summary>An amber button with dark upper-case text whose round ends follow its height.</summary>
     public static TextButton PillButton(string name, Node parent, string label, Vector2 size, Color? colour = null)

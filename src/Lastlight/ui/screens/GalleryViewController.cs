@@ -34,7 +34,9 @@ public sealed class GalleryViewController : ViewController
             StringEx.Upper("Ok"), "", "");
         upper.Click += (box, _) => box.Dismiss();
         var sheet = upper.view!.FindDescendant(DialogBoxTemplate.BoxName)!;
-        sheet.AnchoredPosition += UpperDialogOffset;
+        // aside, but never off a narrow window
+        var room = (upper.view.Parent!.Rect.Size - UpperDialogSize) / 2 - new Vector2(16, 16);
+        sheet.AnchoredPosition += Vector2.Min(UpperDialogOffset, Vector2.Max(room, Vector2.Zero));
         sheet.SizeDelta = UpperDialogSize;
     }
 }
