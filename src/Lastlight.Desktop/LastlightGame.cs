@@ -106,7 +106,6 @@ internal sealed class LastlightGame : Game
         _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
         _runtime.Set(_ui);
         _runtime.Set(folders);
-        Lastlight.Persistence.PersistenceServices.Install(_runtime, folders);
         _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
