@@ -39,7 +39,6 @@ internal sealed class LastlightGame : Game
     private readonly UiRoot _ui;
     private readonly InputBridge _input;
     private readonly DesktopAudio _audio;
-    private readonly FrameRatePolicy _frameRate = new();
     private readonly WindowSettings? _windowSettings;
     private readonly FrameGuard _guard;
     private SdlMouseButtons? _mouseButtons;
@@ -50,7 +49,6 @@ internal sealed class LastlightGame : Game
     private int _framesDrawn;
     private int _currentFps;
     private (int Width, int Height) _windowedSize;
-    private Point _lastMousePosition;
     private Point _drawnSize, _announcedSize;
     private volatile bool _exitRequested;
 
@@ -243,14 +241,10 @@ internal sealed class LastlightGame : Game
             _log.LogInformation("Showing {Width}x{Height}", _drawnSize.X, _drawnSize.Y);
         }
         var mouse = Mouse.GetState(Window);
-        bool inWindow = IsActive && Window.ClientBounds.Width > 0
-                        && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
         while (_mouseButtons != null && _mouseButtons.TryTake(out var button))
             _input.MouseButton(button.Down, button.Button, new System.Numerics.Vector2(button.X, button.Y));
         _input.PollMouse(mouse, IsActive);
         _input.PollTouches(TouchPanel.GetState());
-        if (inWindow && mouse.Position != _lastMousePosition) _frameRate.PointerMoved(_runtime.Clock.Now);
-        _lastMousePosition = mouse.Position;
 
         _guard.Run("game", _runtime.Step);
         var pp = GraphicsDevice.PresentationParameters;
@@ -260,7 +254,7 @@ internal sealed class LastlightGame : Game
         if (_options.ScreenshotFile == null)
         {
             bool mouseDown = IsActive && mouse.LeftButton == ButtonState.Pressed;
-            SetFrameRate(_frameRate.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, _ui.WantsHighFrameRate, _runtime.Clock.Now));
+            SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, _ui.WantsHighFrameRate));
         }
         else
         {
