@@ -1,4 +1,6 @@
 using System.Net;
+using Lastlight.App;
+using Lastlight.Cards;
 using Lastlight.Desktop.Audio;
 using Lastlight.Desktop.Fonts;
 using Lastlight.Desktop.Input;
@@ -39,7 +41,6 @@ internal sealed class LastlightGame : Game
     private readonly UiRoot _ui;
     private readonly InputBridge _input;
     private readonly DesktopAudio _audio;
-    private readonly FrameRatePolicy _frameRate = new();
     private readonly WindowSettings? _windowSettings;
     private readonly FrameGuard _guard;
     private SdlMouseButtons? _mouseButtons;
@@ -50,7 +51,6 @@ internal sealed class LastlightGame : Game
     private int _framesDrawn;
     private int _currentFps;
     private (int Width, int Height) _windowedSize;
-    private Point _lastMousePosition;
     private Point _drawnSize, _announcedSize;
     private volatile bool _exitRequested;
 
@@ -66,7 +66,7 @@ internal sealed class LastlightGame : Game
     /// <summary>The screens' frame-rate limit (cleared while they animate); the navigation keeps it per device.</summary>
     private static bool LimitFps() => NavController.LimitFPS;
 
-    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs)
+    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs, ExpansionCatalog? catalog = null)
     {
         _options = options;
         _folders = folders;
@@ -105,14 +105,17 @@ internal sealed class LastlightGame : Game
         };
         _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
         _runtime.Set(_ui);
-        _runtime.Set(folders);
-        Lastlight.Persistence.PersistenceServices.Install(_runtime, folders);
-        _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
         _runtime.Set(_audio);
-        _runtime.Set<IAudioDevice>(_audio);
-        Lastlight.App.DeviceSetup.Configure(_runtime, new Lastlight.App.DeviceSetupOptions(folders) { Discovery = _runtime.Service<DiscoverySettings>(), Audio = _audio });
+        // Everything a Lastlight device has beyond the window: templates, installation id, options,
+        // saved game, discovery (announcing to the address the command line gave), sounds.
+        DeviceSetup.Configure(_runtime, new DeviceSetupOptions(folders)
+        {
+            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) },
+            Audio = _audio,
+            Catalog = catalog,
+        });
     }
 
     public UiRoot Ui => _ui;
@@ -244,14 +247,10 @@ internal sealed class LastlightGame : Game
             _log.LogInformation("Showing {Width}x{Height}", _drawnSize.X, _drawnSize.Y);
         }
         var mouse = Mouse.GetState(Window);
-        bool inWindow = IsActive && Window.ClientBounds.Width > 0
-                        && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Window.ClientBounds.Width && mouse.Y < Window.ClientBounds.Height;
         while (_mouseButtons != null && _mouseButtons.TryTake(out var button))
             _input.MouseButton(button.Down, button.Button, new System.Numerics.Vector2(button.X, button.Y));
         _input.PollMouse(mouse, IsActive);
         _input.PollTouches(TouchPanel.GetState());
-        if (inWindow && mouse.Position != _lastMousePosition) _frameRate.PointerMoved(_runtime.Clock.Now);
-        _lastMousePosition = mouse.Position;
 
         _guard.Run("game", _runtime.Step);
         var pp = GraphicsDevice.PresentationParameters;
@@ -261,7 +260,7 @@ internal sealed class LastlightGame : Game
         if (_options.ScreenshotFile == null)
         {
             bool mouseDown = IsActive && mouse.LeftButton == ButtonState.Pressed;
-            SetFrameRate(_frameRate.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, _ui.WantsHighFrameRate, _runtime.Clock.Now));
+            SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, _ui.WantsHighFrameRate));
         }
         else
         {

@@ -10,23 +10,8 @@ public sealed class FrameRatePolicyTests
     [InlineData(true, true, false, false, 60)]   // a finger is down
     [InlineData(true, false, true, false, 60)]   // the mouse button is held
     [InlineData(true, false, false, true, 60)]   // the toolkit fades or scrolls
-    public void Idles_at_15_unless_something_moves(bool limitFps, bool touching, bool mouseDown, bool uiAnimating, int fps)
-    {
-        var policy = new FrameRatePolicy();
-        Assert.Equal(fps, policy.FramesPerSecond(limitFps, touching, mouseDown, uiAnimating, now: 100));
-    }
-
-    [Theory]
-    [InlineData(0.0, 60)]
-    [InlineData(0.49, 60)]
-    [InlineData(0.5, 15)]
-    [InlineData(5.0, 15)]
-    public void A_moving_pointer_keeps_the_full_rate_briefly_so_the_next_click_is_seen(double secondsSinceMove, int fps)
-    {
-        var policy = new FrameRatePolicy();
-        policy.PointerMoved(10);
-        Assert.Equal(fps, policy.FramesPerSecond(true, false, false, false, now: 10 + secondsSinceMove));
-    }
+    public void Idles_at_15_unless_something_moves(bool limitFps, bool touching, bool mouseDown, bool uiAnimating, int fps) =>
+        Assert.Equal(fps, FrameRatePolicy.FramesPerSecond(limitFps, touching, mouseDown, uiAnimating));
 
     [Fact]
     public void Frame_times_are_whole_ticks_of_the_rate() =>

@@ -54,6 +54,27 @@ public class LobbyToZombiesTurnTests
         }
     }
 
+    /// <summary>
+    /// The game screen's zombivor button: the survivor is replaced by its zombie variant, which keeps
+    /// its levels, its place and its cards (wounds excepted). Returns the new survivor.
+    /// </summary>
+    internal static Survivor TurnIntoZombivor(Survivor s)
+    {
+        s.IsDead = false;
+        var (danger, ultrared) = (s.dangerLevel, s.ultraredLevel);
+        var cards = Held(s).Where(c => c.id != CardId.WOUNDED).ToList();
+        var z = Game.instance!.ReplaceSurvivor(s, s.zombieVersionTemplate)!;
+        z.UltraredLevel = ultrared;
+        z.DangerLevel = danger;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            if (i == 0) z.LeftHand = cards[i];
+            else if (i == 1) z.RightHand = cards[i];
+            else Assert.True(z.AddReserveCard(cards[i]));
+        }
+        return z;
+    }
+
     internal static IEnumerable<EquipCard> Held(Survivor s) => new[] { s.leftHand, s.rightHand }.Concat(s.reserve).OfType<EquipCard>();
 
     /// <summary>The lobby of the evening: three devices, four survivors in two teams of two, ready to start.</summary>

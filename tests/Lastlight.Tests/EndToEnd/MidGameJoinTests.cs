@@ -10,7 +10,7 @@ namespace Lastlight.Tests.EndToEnd;
 /// <summary>A fourth computer arrives when the game is under way, gets the game from the host, is handed a player and plays it.</summary>
 public class MidGameJoinTests
 {
-    [Theory(Skip = "Waits on combat: a device that joins mid-game holds the survivor's learnedSkills in another order (coordination note e2e -> combat, 07:22)")]
+    [Theory(Skip = "Waits on combat and core: a device that joins mid-game holds the survivor's learnedSkills in another order, and after a zombivor replacement another play order (coordination notes e2e -> combat 07:22, e2e -> core 07:38)")]
     [InlineData(MultiDeviceHarness.Transport.InMemory)]
     [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
     public void ADeviceJoiningTheGameUnderWayGetsTheGameAndTakesOverAPlayer(MultiDeviceHarness.Transport transport)
@@ -26,6 +26,10 @@ public class MidGameJoinTests
         t.Step("Mara searches", host, () => found = mara.DrawCard(PileType.DRAW_PILE, false).Single());
         t.Step("Mara keeps the find in her reserve", host, () => Assert.True(mara.AddReserveCard(found)));
         t.Step("Mara is wounded", host, () => Assert.True(mara.AddReserveCard(wound = Game.instance!.equipDeck!.SpawnSpecialCard(CardId.WOUNDED)!)));
+        t.Step("Mara reaches danger 3", host, () => mara.DangerLevel = 3);
+        // Bitten: Mara plays on as her zombie variant, with her levels and her cards but not her wound.
+        t.Step("Mara turns into a zombivor", host, () => mara = TurnIntoZombivor(mara));
+        Assert.All(t.H.Devices, d => Assert.Equal(new[] { SurvivorId.MARA_Z, SurvivorId.NESSA, SurvivorId.TOBIAS, SurvivorId.DESMOND }, t.GameOn(d).survivors.Select(s => s.id)));
         t.Step("Mara ends her activation", host, () => Game.instance!.EndSurvivorRound());
         t.Step("Nessa delays", c1, () => Game.instance!.DelayTurn());
         var tobias = t.SurvivorOn(c1, SurvivorId.TOBIAS);
@@ -43,9 +47,12 @@ public class MidGameJoinTests
         Assert.Equal((SurvivorId.TOBIAS, 1), (g3.CurrentSurvivor!.id, g3.currentPlayer));
         Assert.Equal(new[] { SurvivorId.NESSA }, g3.delayedSurvivors.Select(s => s.id));
         Assert.Equal((8, DangerLevelColor.YELLOW), (g3.DangerLevel, g3.DangerLevelColor));
+        // The play order, and so the survivor the current index names, is the others'.
+        Assert.Equal(new[] { SurvivorId.MARA_Z, SurvivorId.NESSA, SurvivorId.TOBIAS, SurvivorId.DESMOND }, g3.survivors.Select(s => s.id));
         var mara3 = t.On(c3, mara);
-        Assert.Equal(new[] { found.ViewId, wound.ViewId }, mara3.reserve.Take(2).Select(c => c?.ViewId ?? ViewId.None));
-        Assert.Equal(1, mara3.Wounds);
+        Assert.Equal((3, found.ViewId), (mara3.dangerLevel, mara3.reserve[0]?.ViewId ?? ViewId.None));
+        Assert.Equal(0, mara3.Wounds);
+        Assert.Null(g3.equipDeck!.GetCardById(wound.ViewId)?.owner);
         Assert.True(t.On(c3, tobias).HasSkill(yellow));
         Assert.Equal(t.GameOn(host).equipDeck!.drawPile.Select(c => c.ViewId), g3.equipDeck!.drawPile.Select(c => c.ViewId));
 
@@ -54,9 +61,9 @@ public class MidGameJoinTests
         t.Step("the host hands Ann to c3", host, () => Game.instance!.TransferPlayers(c3Device, [t.PlayerOn(host, "Ann")]));
         foreach (var d in t.H.Devices)
             Assert.Equal((PlayTable.GuidOf(c3), PlayTable.GuidOf(host)), (t.PlayerOn(d, "Ann").device!.guid, t.PlayerOn(d, "Ann").guid));
-        mara3 = t.SurvivorOn(c3, SurvivorId.MARA);
+        mara3 = t.SurvivorOn(c3, SurvivorId.MARA_Z);
         Assert.True(c3.Run(() => mara3.IsMine));
-        Assert.False(host.Run(() => t.SurvivorOn(host, SurvivorId.MARA).IsMine));
+        Assert.False(host.Run(() => t.SurvivorOn(host, SurvivorId.MARA_Z).IsMine));
 
         // Round the table to Mara, who is now played from c3.
         t.Step("Tobias ends", c1, () => Game.instance!.EndSurvivorRound());
@@ -66,12 +73,12 @@ public class MidGameJoinTests
         t.Step("Nessa ends", c1, () => Game.instance!.EndSurvivorRound());
         t.Step("Tobias ends", c1, () => Game.instance!.EndSurvivorRound());
         t.Step("Desmond ends", c2, () => Game.instance!.EndSurvivorRound());
-        Assert.All(t.H.Devices, d => Assert.Equal(SurvivorId.MARA, t.GameOn(d).CurrentSurvivor!.id));
+        Assert.All(t.H.Devices, d => Assert.Equal(SurvivorId.MARA_Z, t.GameOn(d).CurrentSurvivor!.id));
         Assert.True(c3.Run(() => mara3.CanActivate));
         t.Step("Mara reaches yellow on c3", c3, () => mara3.DangerLevel = 7);
         t.Step("Mara takes her find into her right hand on c3", c3, () =>
             mara3.SwitchCards(t.On(c3, found), Survivor.RIGHT_HAND, mara3.rightHand, Survivor.RESERVE_OFFSET));
-        Assert.All(t.H.Devices, d => Assert.Same(t.On(d, found), t.SurvivorOn(d, SurvivorId.MARA).rightHand));
+        Assert.All(t.H.Devices, d => Assert.Same(t.On(d, found), t.SurvivorOn(d, SurvivorId.MARA_Z).rightHand));
         t.Step("Mara ends on c3: the players' turn is over", c3, () => Game.instance!.EndSurvivorRound());
         Assert.All(t.H.Devices, d => Assert.Equal((2, SurvivorId.DESMOND), (t.GameOn(d).firstPlayer, t.GameOn(d).CurrentSurvivor!.id)));
         Assert.All(t.H.Devices, d => Assert.Equal(2, t.Watch[d].Notifications.Count(n => n == Notification.ZOMBIES_TURN_STARTED)));
