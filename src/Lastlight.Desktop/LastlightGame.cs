@@ -1,4 +1,6 @@
 using System.Net;
+using Lastlight.App;
+using Lastlight.Cards;
 using Lastlight.Desktop.Audio;
 using Lastlight.Desktop.Fonts;
 using Lastlight.Desktop.Input;
@@ -64,7 +66,7 @@ internal sealed class LastlightGame : Game
     /// <summary>The screens' frame-rate limit (cleared while they animate); the navigation keeps it per device.</summary>
     private static bool LimitFps() => NavController.LimitFPS;
 
-    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs)
+    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs, ExpansionCatalog? catalog = null)
     {
         _options = options;
         _folders = folders;
@@ -103,14 +105,17 @@ internal sealed class LastlightGame : Game
         };
         _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
         _runtime.Set(_ui);
-        _runtime.Set(folders);
-        Lastlight.Persistence.PersistenceServices.Install(_runtime, folders);
-        _runtime.Set(new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) });
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
         _runtime.Set(_audio);
-        _runtime.Set<IAudioDevice>(_audio);
-        Lastlight.App.DeviceSetup.Configure(_runtime, new Lastlight.App.DeviceSetupOptions(folders) { Discovery = _runtime.Service<DiscoverySettings>(), Audio = _audio });
+        // Everything a Lastlight device has beyond the window: templates, installation id, options,
+        // saved game, discovery (announcing to the address the command line gave), sounds.
+        DeviceSetup.Configure(_runtime, new DeviceSetupOptions(folders)
+        {
+            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) },
+            Audio = _audio,
+            Catalog = catalog,
+        });
     }
 
     public UiRoot Ui => _ui;

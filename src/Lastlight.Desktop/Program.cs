@@ -67,7 +67,8 @@ public static class Program
         log.LogInformation("Lastlight starting; data folder {DataDir}, config folder {ConfigDir}", folders.DataFolder, folders.ConfigFolder);
 
         // Broken content stops the start here, with every problem named, before any window opens.
-        if (ContentStartup.Load(ContentStartup.DefaultDir, Console.Error) == null)
+        var catalog = ContentStartup.Load(ContentStartup.DefaultDir, Console.Error);
+        if (catalog == null)
         {
             log.LogError("Content check failed; the problems are listed above");
             return ExitFailure;
@@ -77,7 +78,7 @@ public static class Program
         try
         {
             SdlVideoDrivers.RequireVisibleWindow();
-            game = new LastlightGame(options, folders, logs);
+            game = new LastlightGame(options, folders, logs, catalog);
             var closing = game;
             // Ctrl+C in the terminal or a session logout closes the window the normal way, so
             // whatever is saved on quitting is saved.

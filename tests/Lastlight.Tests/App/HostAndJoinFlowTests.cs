@@ -270,4 +270,19 @@ public class HostAndJoinFlowTests
         Assert.Null(c.Run(() => Game.instance));
         Assert.Single(AppTable.GameOn(host).devices);
     }
+
+    [Fact]
+    public void AJoinerLearnsWhetherTheHostIsStillConfiguring()
+    {
+        using var t = new AppTable();
+        var host = t.Start("host");
+        Assert.True(host.Run(HostFlow.NewGame).Ok);
+        host.Run(() => NotificationCenter.NetAnnounce(Notification.GAME_CONFIG_STARTED, null, Delivery.ALL_BUFFERED));
+        var early = t.Join(t.Start("early"), host);
+        Assert.Equal((JoinState.LOBBY, true), (early.State, early.InConfig));
+
+        host.Run(() => NotificationCenter.NetAnnounce(Notification.GAME_CONFIG_ENDED, null, Delivery.ALL_BUFFERED));
+        var later = t.Join(t.Start("later"), host);
+        Assert.Equal((JoinState.LOBBY, false), (later.State, later.InConfig));
+    }
 }

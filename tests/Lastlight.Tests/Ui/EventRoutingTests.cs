@@ -280,4 +280,14 @@ public class EventRoutingTests
         _ui.Driver.MoveTo(_ui.Screen(1500, 900));
         Assert.Equal(new[] { "click1", "begin", "over trash", "drop Card", "end", "off trash" }, events);
     }
+
+    [Fact]
+    public void A_handler_that_runs_a_frame_is_told_so()
+    {
+        var bt = UiHarness.Box("Bt", _ui.Main, 0, 0, 100, 100).AddComponent<Button>();
+        bt.OnClick.AddListener(() => _ui.Root.Update());
+        var ex = Assert.Throws<InvalidOperationException>(() => _ui.Driver.Click("Bt"));
+        Assert.Contains("inside a UI frame", ex.Message);
+        _ui.Root.Update(); // and the next frame runs normally
+    }
 }

@@ -50,12 +50,19 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void WithoutASoundManagerNothingHappens()
+    public void ADeviceWithoutASoundManagerDoesNotPlayOnAnotherDevicesSources()
     {
+        // The manager is per device: one made on another runtime must not be reached from this one.
+        var other = new DeviceRuntime("other", _clock, seed: 2);
+        SoundManager otherManager;
+        using (other.Enter()) otherManager = Make().manager;
+
         using var _ = _runtime.Enter();
-        SoundManager.instance = null;
+        Assert.Null(SoundManager.instance);
         SoundManager.PlayUI(UISFX.CLICK);
         SoundManager.Play(new SilentAudioDevice.Clip("shot", TimeSpan.FromSeconds(1)));
+        Assert.DoesNotContain(otherManager.sources, s => s.IsPlaying);
+        Assert.Equal(SoundManager.SOURCE_COUNT, otherManager.sources.Count);
     }
 
     [Fact]

@@ -299,6 +299,16 @@ public sealed class UiRoot
     /// <summary>One UI frame: input, animation, layout, meshes, draw lists.</summary>
     public void Update()
     {
+        if (_inUpdate) throw new InvalidOperationException("UiRoot.Update was called from inside a UI frame (a handler or a component update)");
+        _inUpdate = true;
+        try { RunFrame(); }
+        finally { _inUpdate = false; }
+    }
+
+    private bool _inUpdate;
+
+    private void RunFrame()
+    {
         // handlers reach the game through the current runtime, so make ours current whoever calls
         using var scope = Runtime is not null && DeviceRuntime.CurrentOrNull != Runtime ? Runtime.Enter() : null;
         double now = _clock.Now;

@@ -238,7 +238,7 @@ public class Image : Graphic, ILayoutElement
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
     public virtual float MinWidth => 0;
-    public virtual float PreferredWidth => ActiveSprite is { } s ? (_type == ImageType.Sliced ? s.Rect.width : s.Rect.width) / PixelsPerUnit : 0;
+    public virtual float PreferredWidth => ActiveSprite is { } s ? s.Rect.width / PixelsPerUnit : 0;
     public virtual float FlexibleWidth => -1;
     public virtual float MinHeight => 0;
     public virtual float PreferredHeight => ActiveSprite is { } s ? s.Rect.height / PixelsPerUnit : 0;
