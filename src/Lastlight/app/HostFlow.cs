@@ -70,6 +70,38 @@ public static class HostFlow
     }
 
     /// <summary>
+    /// Whether a saved game waits, so the main menu offers to resume it. A saves folder that cannot
+    /// be reached counts as no save (and is logged) rather than failing the menu.
+    /// </summary>
+    public static bool SaveExists()
+    {
+        try
+        {
+            return Game.SaveExists();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            DeviceRuntime.Current.Log(LogCategory).LogError("Cannot look for a saved game: {Problem}", e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Removes the saved game (the user chose a new game over it); false, and logged, when the file cannot be removed.</summary>
+    public static bool DeleteSave()
+    {
+        try
+        {
+            Game.DeleteSave();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            DeviceRuntime.Current.Log(LogCategory).LogError("Cannot delete the saved game: {Problem}", e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Leaves the network game on any device. On the host a game under way is saved first and
     /// ended everywhere (its buffered calls removed); then the announcements stop and the
     /// connection closes, which takes every replicated object on this device with it.
