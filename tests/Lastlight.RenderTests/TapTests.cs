@@ -3,7 +3,7 @@ using Lastlight.RenderTests.Harness;
 
 namespace Lastlight.RenderTests;
 
-/// <summary>Input from the window system to a widget, through SDL, MonoGame and the toolkit.</summary>
+/// <summary>Input from the window system to the interface, through SDL, MonoGame and the toolkit.</summary>
 public sealed class TapTests : IDisposable
 {
     // A display of its own: no other test's window may sit over this one while it is clicked.
@@ -31,6 +31,24 @@ public sealed class TapTests : IDisposable
         xlib.Tap(window, px, py);
 
         app.WaitFor(DisplayCheckScreen.ButtonClickedLog + " (1)");
+        Assert.Equal(0, app.Terminate());
+    }
+
+    [SkippableFact]
+    public void Escape_reaches_the_interface_as_the_back_key()
+    {
+        string x = display.Require();
+        using var dir = new TempFolder();
+        using var app = DesktopApp.Start(["--screen", DisplayCheckScreen.Name, "--window-size", "1280x720", "--data-dir", dir.File("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = x });
+        app.WaitFor("Showing 1280x720");
+        using var xlib = new X11(x);
+        ulong window = xlib.FindWindow(app.ProcessId);
+        Assert.True(window != 0, "the app's window is not on the display");
+
+        xlib.PressKey(window, 0xff1b); // XK_Escape
+
+        app.WaitFor(DisplayCheckScreen.BackKeyLog + " (1)");
         Assert.Equal(0, app.Terminate());
     }
 }

@@ -27,6 +27,7 @@ public static class DisplayCheckScreen
     /// <summary>The dialog's button, in the dialog's own top-left coordinates.</summary>
     public static readonly Rect ButtonArea = new(40, 220, 320, 100);
     public const string ButtonClickedLog = "Display check: chime button pressed";
+    public const string BackKeyLog = "Display check: back key";
 
     public static readonly Color Background = Color.FromBytes(28, 31, 40);
     public static readonly Color Ink = Color.FromBytes(242, 230, 210);
@@ -50,6 +51,8 @@ public static class DisplayCheckScreen
             log.LogInformation(ButtonClickedLog + " ({Count})", presses);
             source.Play();
         });
+        int backs = 0;
+        context.Ui.EventSystem.BackKey += () => log.LogInformation(BackKeyLog + " ({Count})", ++backs);
         source.Play();
     }
 

@@ -106,6 +106,42 @@ public sealed class X11 : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Gives the window the keyboard and presses and releases the key with this keysym (Escape is 0xff1b).</summary>
+    public void PressKey(ulong window, ulong keysym)
+    {
+        XSetInputFocus(_display, window, RevertToParent, 0);
+        XSync(_display, 0);
+        uint keycode = XKeysymToKeycode(_display, keysym);
+        SendKey(window, KeyPress, keycode);
+        SendKey(window, KeyRelease, keycode);
+        XSync(_display, 0);
+    }
+
+    private const int KeyPress = 2, KeyRelease = 3, RevertToParent = 2;
+    private const long KeyPressMask = 1 << 0, KeyReleaseMask = 1 << 1;
+
+    private void SendKey(ulong window, int type, uint keycode)
+    {
+        // XKeyEvent shares XButtonEvent's layout; keycode sits where the button does.
+        IntPtr e = Marshal.AllocHGlobal(192);
+        try
+        {
+            Marshal.Copy(new byte[192], 0, e, 192);
+            Marshal.WriteInt32(e, 0, type);
+            Marshal.WriteInt32(e, 16, 1);
+            Marshal.WriteIntPtr(e, 24, _display);
+            Marshal.WriteInt64(e, 32, (long)window);
+            Marshal.WriteInt64(e, 40, (long)XDefaultRootWindow(_display));
+            Marshal.WriteInt32(e, 84, (int)keycode);
+            Marshal.WriteInt32(e, 88, 1);
+            XSendEvent(_display, window, 1, type == KeyPress ? KeyPressMask : KeyReleaseMask, e);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(e);
+        }
+    }
+
     private const int ButtonPress = 4, ButtonRelease = 5;
     private const long ButtonPressMask = 1 << 2, ButtonReleaseMask = 1 << 3;
     private const uint Button1Mask = 1 << 8;
@@ -153,6 +189,8 @@ public sealed class X11 : IDisposable
     [DllImport(Lib)] private static extern int XFree(IntPtr data);
     [DllImport(Lib)] private static extern int XResizeWindow(IntPtr display, ulong window, uint width, uint height);
     [DllImport(Lib)] private static extern int XSync(IntPtr display, int discard);
+    [DllImport(Lib)] private static extern int XSetInputFocus(IntPtr display, ulong window, int revertTo, ulong time);
+    [DllImport(Lib)] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport(Lib)] private static extern int XWarpPointer(IntPtr display, ulong source, ulong destination, int sx, int sy, uint sw, uint sh, int dx, int dy);
     [DllImport(Lib)] private static extern int XSendEvent(IntPtr display, ulong window, int propagate, long mask, IntPtr xevent);
     [DllImport(Lib)] private static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);

@@ -1,3 +1,4 @@
+using Lastlight.App;
 using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Platform.Replication;
@@ -10,7 +11,7 @@ namespace Lastlight.Tests.EndToEnd;
 /// <summary>A fourth computer arrives when the game is under way, gets the game from the host, is handed a player and plays it.</summary>
 public class MidGameJoinTests
 {
-    [Theory(Skip = "Waits on combat and core: a device that joins mid-game holds the survivor's learnedSkills in another order, and after a zombivor replacement another play order (coordination notes e2e -> combat 07:22, e2e -> core 07:38)")]
+    [Theory(Skip = "Waits on combat and core: a device that joins mid-game holds the survivor's learnedSkills in another order, and after a zombivor replacement another play order (coordination notes e2e -> combat 07:22, e2e -> core 07:38 and 07:46)")]
     [InlineData(MultiDeviceHarness.Transport.InMemory)]
     [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
     public void ADeviceJoiningTheGameUnderWayGetsTheGameAndTakesOverAPlayer(MultiDeviceHarness.Transport transport)
@@ -82,5 +83,24 @@ public class MidGameJoinTests
         t.Step("Mara ends on c3: the players' turn is over", c3, () => Game.instance!.EndSurvivorRound());
         Assert.All(t.H.Devices, d => Assert.Equal((2, SurvivorId.DESMOND), (t.GameOn(d).firstPlayer, t.GameOn(d).CurrentSurvivor!.id)));
         Assert.All(t.H.Devices, d => Assert.Equal(2, t.Watch[d].Notifications.Count(n => n == Notification.ZOMBIES_TURN_STARTED)));
+
+        // Ben has to go home; Dora arrives with her own computer and takes over his survivors.
+        t.Step("Ben quits on c1", c1, HostFlow.Quit);
+        t.H.SettleUntil(() => t.GameOn(host).devices.Count == 3);
+        t.H.Settle();
+        t.Check("c1 has left");
+        Assert.True(t.PlayerOn(host, "Ben").device!.isServer);
+        var c4 = t.Join("c4");
+        t.Check("c4 joins the game under way");
+        // Ben still counts as c1's player everywhere (c1 would be offered him if it came back).
+        Assert.All(t.H.Devices.Where(d => d.Network.IsConnected), d => Assert.Equal(PlayTable.GuidOf(c1), t.PlayerOn(d, "Ben").guid));
+        var c4Device = t.GameOn(host).devices.Single(d => d.guid == PlayTable.GuidOf(c4));
+        t.Step("the host hands Ben to c4", host, () => Game.instance!.TransferPlayers(c4Device, [t.PlayerOn(host, "Ben")]));
+        Assert.True(c4.Run(() => t.SurvivorOn(c4, SurvivorId.NESSA).IsMine && t.SurvivorOn(c4, SurvivorId.TOBIAS).IsMine));
+        t.Step("Desmond ends", c2, () => Game.instance!.EndSurvivorRound());
+        t.Step("Mara ends on c3", c3, () => Game.instance!.EndSurvivorRound());
+        t.Step("Nessa ends on c4", c4, () => Game.instance!.EndSurvivorRound());
+        t.Step("Tobias ends on c4: the players' turn is over", c4, () => Game.instance!.EndSurvivorRound());
+        Assert.All(t.H.Devices.Where(d => d.Network.IsConnected), d => Assert.Equal((0, SurvivorId.MARA_Z), (t.GameOn(d).firstPlayer, t.GameOn(d).CurrentSurvivor!.id)));
     }
 }

@@ -4,6 +4,7 @@ using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Net;
 using Lastlight.Persistence;
+using StoredOptions = Lastlight.Persistence.Options;
 using Lastlight.Platform.Replication;
 using Lastlight.Tests.Support;
 using static Lastlight.Tests.EndToEnd.LobbyToZombiesTurnTests;
@@ -82,11 +83,17 @@ public class SaveAndResumeTests
                 TakeOut(tobias, card);
                 Game.instance!.equipDeck!.Trash(card);
             });
+            t.Step("Tobias is killed", c1, () => tobias.IsDead = true);
             t.Step("Tobias ends", c1, () => Game.instance!.EndSurvivorRound());
+            var desmond = t.SurvivorOn(c2, SurvivorId.DESMOND);
+            t.Step("Desmond goes past red", c2, () => desmond.UltraredLevel = 1);
+            t.Step("Desmond climbs again", c2, () => desmond.DangerLevel = 4);
+            t.Step("Desmond turns into a zombivor", c2, () => desmond = TurnIntoZombivor(desmond));
             ZombieCard spawn = null!;
             t.Step("the host draws a zombie card", host, () => spawn = Game.instance!.DrawZombieCard()!);
             t.Step("and discards it", host, () => Game.instance!.zombieDeck!.Trash(spawn));
-            Assert.All(t.H.Devices, d => Assert.Equal(SurvivorId.DESMOND, t.GameOn(d).CurrentSurvivor!.id));
+            Assert.All(t.H.Devices, d => Assert.Equal(SurvivorId.DESMOND_Z, t.GameOn(d).CurrentSurvivor!.id));
+            Assert.All(t.H.Devices, d => Assert.Equal((1, 4, DangerLevelColor.ULTRARED), (t.SurvivorOn(d, SurvivorId.DESMOND_Z).ultraredLevel, t.SurvivorOn(d, SurvivorId.DESMOND_Z).dangerLevel, t.GameOn(d).DangerLevelColor)));
 
             before = Record(t.GameOn(host));
             t.Step("the host quits the game", host, HostFlow.Quit);
@@ -96,6 +103,9 @@ public class SaveAndResumeTests
         using var evening = PlayTable.AnotherEvening(t);
         var newHost = evening.Host;
         Assert.True(newHost.Run(() => Game.SaveExists()));
+        // The choices the lobby stored last evening are this program's too (read back from the options file).
+        Assert.Equal((ExpansionId.CORE_3, true, true), newHost.Run(() => (StoredOptions.coreSet.Value, StoredOptions.useEquipDeck.Value, StoredOptions.useZombieDeck.Value)));
+        Assert.Equal(new[] { ExpansionId.CORE_1, ExpansionId.CORE_3 }, newHost.Run(() => StoredOptions.zombieDecks.Value));
         FlowResult resumed = null!;
         evening.Step("the host resumes the saved game", newHost, () => resumed = HostFlow.Resume());
         Assert.True(resumed.Ok, $"resuming failed: {resumed}");
@@ -111,7 +121,7 @@ public class SaveAndResumeTests
         evening.Step("the host hands Ben to c1", newHost, () => Game.instance!.TransferPlayers(devices.Single(d => d.guid == PlayTable.GuidOf(b1)), [evening.PlayerOn(newHost, "Ben")]));
         evening.Step("the host hands Cleo to c2", newHost, () => Game.instance!.TransferPlayers(devices.Single(d => d.guid == PlayTable.GuidOf(b2)), [evening.PlayerOn(newHost, "Cleo")]));
 
-        evening.Step("Desmond ends on c2", b2, () => Game.instance!.EndSurvivorRound());
+        evening.Step("Desmond Z ends on c2", b2, () => Game.instance!.EndSurvivorRound());
         Assert.All(evening.H.Devices, d => Assert.Equal(SurvivorId.NESSA, evening.GameOn(d).CurrentSurvivor!.id));
         evening.Step("the delayed Nessa ends on c1: the players' turn is over", b1, () => Game.instance!.EndSurvivorRound());
         Assert.All(evening.H.Devices, d => Assert.Equal((1, SurvivorId.NESSA), (evening.GameOn(d).firstPlayer, evening.GameOn(d).CurrentSurvivor!.id)));
