@@ -64,8 +64,42 @@ public static class HostFlow
         }
         catch (Exception e)
         {
-            log.LogError("Error loading the saved game: {Problem}", e is Persistence.SaveLoadException ? e.Message : e.ToString());
+            // A bad file is an expected failure with a message of its own; anything else is a fault worth its stack.
+            if (e is Persistence.SaveLoadException) log.LogError("Error loading the saved game: {Problem}", e.Message);
+            else log.LogError(e, "Error loading the saved game: {Problem}", e.Message);
             return Fail(log, LoadErrorText, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Whether a saved game waits, so the main menu offers to resume it. A saves folder that cannot
+    /// be reached counts as no save (and is logged) rather than failing the menu.
+    /// </summary>
+    public static bool SaveExists()
+    {
+        try
+        {
+            return Game.SaveExists();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            DeviceRuntime.Current.Log(LogCategory).LogError("Cannot look for a saved game: {Problem}", e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Removes the saved game (the user chose a new game over it); false, and logged, when the file cannot be removed.</summary>
+    public static bool DeleteSave()
+    {
+        try
+        {
+            Game.DeleteSave();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            DeviceRuntime.Current.Log(LogCategory).LogError("Cannot delete the saved game: {Problem}", e.Message);
+            return false;
         }
     }
 

@@ -101,9 +101,3 @@ public sealed class GpuFixture : IDisposable
         }
     }
 }
-
-[CollectionDefinition(Name)]
-public sealed class GpuCollection : ICollectionFixture<GpuFixture>
-{
-    public const string Name = "gpu";
-}

@@ -90,6 +90,8 @@ public class DeviceSetupTests
 
         Assert.Contains(d.Logs.Errors, l => l.Category == DeviceSetup.LogCategory && l.Message.StartsWith("Cannot create the folders", StringComparison.Ordinal));
         Assert.Matches("^[0-9a-f]{32}$", d.Network.LocalGuid);
+        Assert.False(d.Run(HostFlow.SaveExists));
+        Assert.Contains(d.Logs.Errors, l => l.Category == HostFlow.LogCategory && l.Message.StartsWith("Cannot look for a saved game", StringComparison.Ordinal));
         var opened = d.Run(HostFlow.NewGame);
         Assert.True(opened.Ok, opened.ToString());
     }

@@ -52,6 +52,8 @@ public class HostAndJoinFlowTests
         t.H.AssertDigestsEqual();
         var save = Path.Combine(t.Root, "host", "Saves", GameSaveFile.FileName);
         Assert.True(File.Exists(save), "starting the game saved nothing in the host's data folder");
+        Assert.True(host.Run(HostFlow.SaveExists));
+        Assert.False(c1.Run(HostFlow.SaveExists));
         Assert.Equal(new[] { "MARA", "TOBIAS" }, SurvivorNames(AppTable.GameOn(c1)));
 
         // A device that arrives while the game is under way lands in it, with its state.
@@ -135,6 +137,7 @@ public class HostAndJoinFlowTests
             File.WriteAllBytes(save, fileBytes);
         }
         var host = t.Start("host");
+        Assert.Equal(fileBytes is not null, host.Run(HostFlow.SaveExists));
         var result = host.Run(() => HostFlow.Resume(_ => throw new InvalidOperationException("the game screen must not open")));
 
         Assert.False(result.Ok);
@@ -148,7 +151,9 @@ public class HostAndJoinFlowTests
         if (fileBytes is null) Assert.False(File.Exists(save));
         else Assert.Equal(fileBytes, File.ReadAllBytes(save));
 
-        // The device is left fit for the next try.
+        // The device is left fit for the next try: the user starts a new game over the broken save.
+        Assert.True(host.Run(HostFlow.DeleteSave));
+        Assert.False(File.Exists(save));
         var fresh = host.Run(HostFlow.NewGame);
         Assert.True(fresh.Ok, fresh.ToString());
     }
