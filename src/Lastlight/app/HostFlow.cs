@@ -64,7 +64,9 @@ public static class HostFlow
         }
         catch (Exception e)
         {
-            log.LogError("Error loading the saved game: {Problem}", e is Persistence.SaveLoadException ? e.Message : e.ToString());
+            // A bad file is an expected failure with a message of its own; anything else is a fault worth its stack.
+            if (e is Persistence.SaveLoadException) log.LogError("Error loading the saved game: {Problem}", e.Message);
+            else log.LogError(e, "Error loading the saved game: {Problem}", e.Message);
             return Fail(log, LoadErrorText, e.Message);
         }
     }

@@ -94,4 +94,21 @@ public class DragAndDropTests
         _ui.Root.Update();
         Assert.False(_ui.Root.EventSystem.IsDragging);
     }
+
+    [Fact]
+    public void Piles_hear_one_enter_and_one_exit_while_a_card_is_lifted_out_of_them()
+    {
+        var (card, left, right) = Setup();
+        var log = new List<string>();
+        foreach (var pile in new[] { left, right })
+        {
+            var h = pile.AddComponent<HoverListener>();
+            h.OnEnter.AddListener(_ => log.Add($"{pile.Name} in"));
+            h.OnExit.AddListener(_ => log.Add($"{pile.Name} out"));
+        }
+        // small steps: the card is lifted out of its pile while the pointer is still on it
+        _ui.Driver.Drag(card, _ui.Driver.CenterOf(right), steps: 50);
+        _ui.Driver.MoveTo(_ui.Screen(1700, 1000));
+        Assert.Equal(new[] { "LeftHand in", "LeftHand out", "RightHand in", "RightHand out" }, log);
+    }
 }

@@ -243,39 +243,38 @@ public sealed class EventSystem
         ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(p));
     }
 
+    // Hover is the set of nodes from the target up to its root. It is worked out against what was hovered
+    // before, not against the old target's current parents: a node that moved (a dragged card lifted out of its
+    // pile) must not leave its old ancestors believing the pointer is still inside them.
     private void HandleEnterExit(PointerEventData p, Node? target)
     {
-        if (target is null || p.PointerEnter is null)
+        var chain = _chain;
+        chain.Clear();
+        for (var t = target; t is not null; t = t.Parent) chain.Add(t);
+        if (p.Hovered.Count > 0)
         {
-            foreach (var h in p.Hovered.ToArray()) ExecuteEvents.Execute<IPointerExitHandler>(h, x => x.OnPointerExit(p));
-            p.Hovered.Clear();
-            if (target is null) { p.PointerEnter = null; return; }
-        }
-        if (p.PointerEnter == target) return;
-        var common = CommonRoot(p.PointerEnter, target);
-        for (var t = p.PointerEnter; t is not null && t != common; t = t.Parent)
-        {
-            ExecuteEvents.Execute<IPointerExitHandler>(t, x => x.OnPointerExit(p));
-            p.Hovered.Remove(t);
+            var left = _scratchNodes;
+            left.Clear();
+            foreach (var h in p.Hovered) if (!chain.Contains(h)) left.Add(h);
+            foreach (var h in left)
+            {
+                p.Hovered.Remove(h);
+                ExecuteEvents.Execute<IPointerExitHandler>(h, x => x.OnPointerExit(p));
+            }
         }
         p.PointerEnter = target;
-        var entered = new List<Node>();
-        for (var t = target; t is not null && t != common; t = t.Parent) entered.Add(t);
-        foreach (var t in entered)
+        if (target is null) return;
+        // copied: an enter handler may move the pointer's target again
+        var entering = chain.Where(t => !p.Hovered.Contains(t)).ToArray();
+        foreach (var t in entering)
         {
+            p.Hovered.Add(t);
             ExecuteEvents.Execute<IPointerEnterHandler>(t, x => x.OnPointerEnter(p));
-            if (!p.Hovered.Contains(t)) p.Hovered.Add(t);
         }
     }
 
-    private static Node? CommonRoot(Node? a, Node? b)
-    {
-        if (a is null || b is null) return null;
-        for (var x = a; x is not null; x = x.Parent)
-            for (var y = b; y is not null; y = y.Parent)
-                if (x == y) return x;
-        return null;
-    }
+    private readonly List<Node> _chain = new();
+    private readonly List<Node> _scratchNodes = new();
 
     private void Scroll(Vector2 pos, Vector2 delta)
     {
