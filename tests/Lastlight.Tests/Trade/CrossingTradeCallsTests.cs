@@ -20,7 +20,7 @@ public class CrossingTradeCallsTests
     {
         public readonly TradeTable t = new(clients: 2);
         public readonly TradeObject trade;
-        public readonly EquipCard traderCard, tradeeCard;
+        public readonly EquipCard traderCard, tradeeCard, tradeeSpare;
         public Lastlight.Core.Survivor Trader => t.Survivors[1];
         public Lastlight.Core.Survivor Tradee => t.Survivors[2];
 
@@ -29,13 +29,14 @@ public class CrossingTradeCallsTests
 
         public Crossing()
         {
-            var cards = t.Draw(2);
+            var cards = t.Draw(3);
             var c1 = t.Clients[0];
             var c2 = t.Clients[1];
             traderCard = t.On(c1, cards[0]);
             tradeeCard = t.On(c2, cards[1]);
+            tradeeSpare = t.On(c2, cards[2]);
             c1.Run(() => Assert.True(Trader.AddCardAnyWhere(traderCard)));
-            c2.Run(() => Assert.True(Tradee.AddCardAnyWhere(tradeeCard)));
+            c2.Run(() => { Assert.True(Tradee.AddCardAnyWhere(tradeeCard)); Assert.True(Tradee.AddCardAnyWhere(tradeeSpare)); });
             t.H.Settle();
             trade = c1.Run(() => TradeObject.Create(Trader, t.On(c1, Tradee)));
             t.H.Settle();
@@ -56,7 +57,7 @@ public class CrossingTradeCallsTests
         {
             if (d == t.Host || _taken.Contains(d)) return;
             var copy = t.On(d, trade);
-            if (!d.Run(() => copy.traderAgreed && copy.tradeeAgreed)) return;
+            if (!d.Run(() => copy.complete)) return;
             _taken.Add(d);
             bool isTrader = d == t.Clients[0];
             var me = t.On(d, isTrader ? Trader : Tradee);
@@ -71,14 +72,20 @@ public class CrossingTradeCallsTests
             t.H.Settle();
         }
 
-        /// <summary>Every device holds the same trade, and every card is held by one survivor at most.</summary>
+        /// <summary>
+        /// Every device holds the same trade, and every card is held by one survivor at most, and by
+        /// one unless it is on offer.
+        /// </summary>
         public void AssertOneOutcome()
         {
             foreach (var d in t.All)
-                foreach (var card in new[] { traderCard, tradeeCard })
+                foreach (var card in new[] { traderCard, tradeeCard, tradeeSpare })
                 {
-                    var holders = t.Survivors.Select(s => t.On(d, s)).Where(s => s.HasCard(t.On(d, card)) != Lastlight.Core.Survivor.NOWHERE).ToList();
+                    var here = t.On(d, card);
+                    var holders = t.Survivors.Select(s => t.On(d, s)).Where(s => s.HasCard(here) != Lastlight.Core.Survivor.NOWHERE).ToList();
                     Assert.True(holders.Count <= 1, $"{d}: {card.id} is held by {holders.Count} survivors");
+                    var copy = t.On(d, trade);
+                    Assert.True(holders.Count == 1 || copy.traderOffer.Contains(here) || copy.tradeeOffer.Contains(here), $"{d}: {card.id} is nowhere");
                 }
             var flags = t.All.Select(d => d.Run(() => $"{d}: {t.On(d, trade).traderAgreed}/{t.On(d, trade).tradeeAgreed}")).ToList();
             Assert.True(flags.Select(f => f[(f.IndexOf(':') + 1)..]).Distinct().Count() == 1, "agreements differ: " + string.Join(", ", flags));
@@ -89,9 +96,11 @@ public class CrossingTradeCallsTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AnAgreementCrossingAnOfferChangeEndsTheSameEverywhere(bool agreementReachesTheHostFirst)
+    [InlineData(true, "takes back")]
+    [InlineData(false, "takes back")]
+    [InlineData(true, "adds a card")]
+    [InlineData(false, "adds a card")]
+    public void AnAgreementCrossingAnOfferChangeEndsTheSameEverywhere(bool agreementReachesTheHostFirst, string tradeeChange)
     {
         using var x = new Crossing();
         var (c1, c2) = (x.t.Clients[0], x.t.Clients[1]);
@@ -101,11 +110,19 @@ public class CrossingTradeCallsTests
             // The agree button announces the change on the trader's own device at once: its screen reacts now.
             x.ScreenReacts(c1);
         }
-        // The tradee thinks better of it: takes the card back into the inventory.
+        // The tradee thinks better of it: takes the card back into the inventory, or adds another.
         void TradeeTakesBack() => c2.Run(() =>
         {
-            x.t.On(c2, x.trade).RemoveTradeeOffer(x.tradeeCard);
-            Assert.True(x.Tradee.AddCardAnyWhere(x.tradeeCard));
+            if (tradeeChange == "takes back")
+            {
+                x.t.On(c2, x.trade).RemoveTradeeOffer(x.tradeeCard);
+                Assert.True(x.Tradee.AddCardAnyWhere(x.tradeeCard));
+            }
+            else
+            {
+                TakeOut(x.Tradee, x.tradeeSpare);
+                x.t.On(c2, x.trade).AddTradeeOffer(x.tradeeSpare);
+            }
         });
 
         // Both within one one-way trip of each other: neither device has heard of the other's call.
@@ -114,5 +131,34 @@ public class CrossingTradeCallsTests
         x.SettleAndLetScreensReact();
 
         x.AssertOneOutcome();
+    }
+
+    [Fact]
+    public void AnAgreementStillOnItsWayWhenTheOtherSideDropsCompletesNothing()
+    {
+        using var x = new Crossing();
+        var (c1, c2) = (x.t.Clients[0], x.t.Clients[1]);
+        var host = x.t.Host;
+        x.t.H.Kill(c2);
+        // The host has just handed the tradee's card back; the trader's device has not heard yet.
+        x.t.H.SettleUntil(() => host.Run(() => Game.instance!.devices.Count) == 2);
+        c1.Run(() => x.trade.TraderAgreed = true);
+        x.ScreenReacts(c1);
+        x.t.H.Settle();
+
+        foreach (var d in new[] { host, c1 })
+        {
+            var copy = x.t.On(d, x.trade);
+            Assert.False(copy.complete, $"{d}: the trade completed after the tradee dropped");
+            Assert.Empty(copy.tradeeOffer);
+            Assert.Equal(new[] { x.traderCard.ViewId }, copy.traderOffer.Select(c => c.ViewId));
+            // The tradee's card is back with the tradee (played from the host now, under a new view id).
+            var card = x.t.On(d, x.tradeeCard);
+            var holders = d.Run(() => Game.instance!.survivors.Where(s => s.HasCard(card) != Lastlight.Core.Survivor.NOWHERE).ToList());
+            Assert.Equal(Lastlight.Core.SurvivorId.NONE, Assert.Single(holders).id);
+            Assert.NotSame(x.t.On(d, x.Trader), holders[0]);
+            Assert.NotSame(x.t.On(d, x.t.Survivors[0]), holders[0]);
+        }
+        Assert.Equal(TradeTable.StateOf(host), TradeTable.StateOf(c1));
     }
 }
