@@ -229,6 +229,9 @@ internal sealed class LastlightGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _windowSettings?.Remember(_windowedSize, _graphics.IsFullScreen);
+        // Closing the window is quitting: a host saves the game and ends it everywhere, any device
+        // leaves the network game cleanly so the others see it go at once instead of after a timeout.
+        using (_runtime.Enter()) HostFlow.Quit();
         base.OnExiting(sender, args);
     }
 
