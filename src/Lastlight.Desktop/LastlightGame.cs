@@ -133,7 +133,7 @@ internal sealed class LastlightGame : Game
         };
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         Window.TextInput += (_, e) => _input.Text(e.Character);
-        _mouseButtons = SdlMouseButtons.TryInstall();
+        _mouseButtons = SdlMouseButtons.TryInstall(e => _input.MouseButton(e.Down, e.Button, new System.Numerics.Vector2(e.X, e.Y)));
         _input.ButtonsFromEvents = _mouseButtons != null;
         WindowOpened = true;
         var pp = GraphicsDevice.PresentationParameters;
@@ -229,6 +229,9 @@ internal sealed class LastlightGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _windowSettings?.Remember(_windowedSize, _graphics.IsFullScreen);
+        // Closing the window is quitting: a host saves the game and ends it everywhere, any device
+        // leaves the network game cleanly so the others see it go at once instead of after a timeout.
+        using (_runtime.Enter()) HostFlow.Quit();
         base.OnExiting(sender, args);
     }
 
@@ -247,8 +250,6 @@ internal sealed class LastlightGame : Game
             _log.LogInformation("Showing {Width}x{Height}", _drawnSize.X, _drawnSize.Y);
         }
         var mouse = Mouse.GetState(Window);
-        while (_mouseButtons != null && _mouseButtons.TryTake(out var button))
-            _input.MouseButton(button.Down, button.Button, new System.Numerics.Vector2(button.X, button.Y));
         _input.PollMouse(mouse, IsActive);
         _input.PollTouches(TouchPanel.GetState());
 
