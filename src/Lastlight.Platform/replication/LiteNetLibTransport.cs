@@ -114,6 +114,9 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
         NatPunchEnabled = false,
         AutoRecycle = true,
         DisconnectTimeout = DisconnectTimeoutMs,
+        // An idle connection lives on keep-alives; LiteNetLib sends one a second, so with a timeout
+        // near that (tests use 1 s) a busy machine dropped healthy connections. Several per timeout.
+        PingInterval = Math.Clamp(DisconnectTimeoutMs / 4, 50, 1000),
         MaxConnectAttempts = MaxConnectAttempts,
         UpdateTime = UpdateTimeMs,
     };
