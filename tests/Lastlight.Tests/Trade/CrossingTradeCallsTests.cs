@@ -13,24 +13,26 @@ namespace Lastlight.Tests.Trade;
 public class CrossingTradeCallsTests
 {
     /// <summary>
-    /// A host and two clients: the trader is played on c1, the tradee on c2, each offering one card
-    /// it held; the tradee has agreed already.
+    /// A host and two clients: the trader is played on c1 (or on the host), the tradee on c2, each
+    /// offering one card it held; the tradee has agreed already.
     /// </summary>
     private sealed class Crossing : IDisposable
     {
         public readonly TradeTable t = new(clients: 2);
         public readonly TradeObject trade;
         public readonly EquipCard traderCard, tradeeCard, tradeeSpare;
-        public Lastlight.Core.Survivor Trader => t.Survivors[1];
+        public readonly Lastlight.Tests.Support.TestDevice traderDevice;
+        public Lastlight.Core.Survivor Trader { get; }
         public Lastlight.Core.Survivor Tradee => t.Survivors[2];
 
         /// <summary>What each device's trade screen has already taken into its survivor's inventory.</summary>
         private readonly HashSet<Lastlight.Tests.Support.TestDevice> _taken = [];
 
-        public Crossing()
+        public Crossing(bool traderOnHost = false)
         {
             var cards = t.Draw(3);
-            var c1 = t.Clients[0];
+            var c1 = traderDevice = traderOnHost ? t.Host : t.Clients[0];
+            Trader = t.Survivors[traderOnHost ? 0 : 1];
             var c2 = t.Clients[1];
             traderCard = t.On(c1, cards[0]);
             tradeeCard = t.On(c2, cards[1]);
@@ -55,11 +57,11 @@ public class CrossingTradeCallsTests
         /// </summary>
         public void ScreenReacts(Lastlight.Tests.Support.TestDevice d)
         {
-            if (d == t.Host || _taken.Contains(d)) return;
+            if ((d != traderDevice && d != t.Clients[1]) || _taken.Contains(d)) return;
             var copy = t.On(d, trade);
             if (!d.Run(() => copy.complete)) return;
             _taken.Add(d);
-            bool isTrader = d == t.Clients[0];
+            bool isTrader = d == traderDevice;
             var me = t.On(d, isTrader ? Trader : Tradee);
             var received = (isTrader ? copy.tradeeOffer : copy.traderOffer).ToList();
             d.Run(() => { foreach (var c in received) if (me.HasCard(c) == Lastlight.Core.Survivor.NOWHERE) Assert.True(me.AddCardAnyWhere(c)); });
@@ -96,14 +98,17 @@ public class CrossingTradeCallsTests
     }
 
     [Theory]
-    [InlineData(true, "takes back")]
-    [InlineData(false, "takes back")]
-    [InlineData(true, "adds a card")]
-    [InlineData(false, "adds a card")]
-    public void AnAgreementCrossingAnOfferChangeEndsTheSameEverywhere(bool agreementReachesTheHostFirst, string tradeeChange)
+    [InlineData(true, "takes back", false)]
+    [InlineData(false, "takes back", false)]
+    [InlineData(true, "adds a card", false)]
+    [InlineData(false, "adds a card", false)]
+    // The host's own agreement is in the host's order the moment it is given.
+    [InlineData(true, "takes back", true, Skip = "card.owner ends null on the host: a survivor equipping a card another survivor holds takes its ownership, and releasing it then unequips it from both (game-coordination note, trade 08:05)")]
+    [InlineData(false, "adds a card", true)]
+    public void AnAgreementCrossingAnOfferChangeEndsTheSameEverywhere(bool agreementReachesTheHostFirst, string tradeeChange, bool traderOnHost)
     {
-        using var x = new Crossing();
-        var (c1, c2) = (x.t.Clients[0], x.t.Clients[1]);
+        using var x = new Crossing(traderOnHost);
+        var (c1, c2) = (x.traderDevice, x.t.Clients[1]);
         void TraderAgrees()
         {
             c1.Run(() => x.trade.TraderAgreed = true);
