@@ -43,6 +43,9 @@ internal sealed class LastlightGame : Game
     private readonly DesktopAudio _audio;
     private readonly WindowSettings? _windowSettings;
     private readonly FrameGuard _guard;
+    // The frame's steps as delegates made once: a method group or lambda written in Update or Draw
+    // would be a new delegate every frame.
+    private readonly Action _stepGame, _updateUi, _present, _compose;
     private SdlMouseButtons? _mouseButtons;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
@@ -104,6 +107,10 @@ internal sealed class LastlightGame : Game
             Logger = logs.CreateLogger("Ui"),
         };
         _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
+        _stepGame = _runtime.Step;
+        _updateUi = _ui.Update;
+        _present = Present;
+        _compose = Compose;
         _runtime.Set(_ui);
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
@@ -253,10 +260,10 @@ internal sealed class LastlightGame : Game
         _input.PollMouse(mouse, IsActive);
         _input.PollTouches(TouchPanel.GetState());
 
-        _guard.Run("game", _runtime.Step);
+        _guard.Run("game", _stepGame);
         var pp = GraphicsDevice.PresentationParameters;
         _ui.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        _guard.Run("interface", _ui.Update);
+        _guard.Run("interface", _updateUi);
 
         if (_options.ScreenshotFile == null)
         {
@@ -279,14 +286,8 @@ internal sealed class LastlightGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        bool animating = !LimitFps() || _ui.WantsHighFrameRate;
         _renderer!.Stats.BeginFrame();
-        _guard.Run("draw", () => _frameCache!.Present(_ui.RenderLayers, animating, () =>
-        {
-            GraphicsDevice.Clear(Color.Black);
-            _backdrop?.Draw(GraphicsDevice);
-            _renderer.Draw(_ui.RenderLayers);
-        }));
+        _guard.Run("draw", _present);
         base.Draw(gameTime);
         _framesDrawn++;
         _drawnSize = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
@@ -314,6 +315,19 @@ internal sealed class LastlightGame : Game
             }
             Exit();
         }
+    }
+
+    private void Present()
+    {
+        bool animating = !LimitFps() || _ui.WantsHighFrameRate;
+        _frameCache!.Present(_ui.RenderLayers, animating, _compose);
+    }
+
+    private void Compose()
+    {
+        GraphicsDevice.Clear(Color.Black);
+        _backdrop?.Draw(GraphicsDevice);
+        _renderer!.Draw(_ui.RenderLayers);
     }
 
     protected override void UnloadContent()
