@@ -43,6 +43,9 @@ internal sealed class LastlightGame : Game
     private readonly DesktopAudio _audio;
     private readonly WindowSettings? _windowSettings;
     private readonly FrameGuard _guard;
+    // The frame's steps as delegates made once: a method group or lambda written in Update or Draw
+    // would be a new delegate every frame.
+    private readonly Action _stepGame, _updateUi, _present, _compose;
     private SdlMouseButtons? _mouseButtons;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
@@ -104,6 +107,10 @@ internal sealed class LastlightGame : Game
             Logger = logs.CreateLogger("Ui"),
         };
         _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
+        _stepGame = _runtime.Step;
+        _updateUi = _ui.Update;
+        _present = Present;
+        _compose = Compose;
         _runtime.Set(_ui);
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
@@ -133,7 +140,7 @@ internal sealed class LastlightGame : Game
         };
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         Window.TextInput += (_, e) => _input.Text(e.Character);
-        _mouseButtons = SdlMouseButtons.TryInstall();
+        _mouseButtons = SdlMouseButtons.TryInstall(e => _input.MouseButton(e.Down, e.Button, new System.Numerics.Vector2(e.X, e.Y)));
         _input.ButtonsFromEvents = _mouseButtons != null;
         WindowOpened = true;
         var pp = GraphicsDevice.PresentationParameters;
@@ -229,6 +236,9 @@ internal sealed class LastlightGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _windowSettings?.Remember(_windowedSize, _graphics.IsFullScreen);
+        // Closing the window is quitting: a host saves the game and ends it everywhere, any device
+        // leaves the network game cleanly so the others see it go at once instead of after a timeout.
+        using (_runtime.Enter()) HostFlow.Quit();
         base.OnExiting(sender, args);
     }
 
@@ -247,15 +257,13 @@ internal sealed class LastlightGame : Game
             _log.LogInformation("Showing {Width}x{Height}", _drawnSize.X, _drawnSize.Y);
         }
         var mouse = Mouse.GetState(Window);
-        while (_mouseButtons != null && _mouseButtons.TryTake(out var button))
-            _input.MouseButton(button.Down, button.Button, new System.Numerics.Vector2(button.X, button.Y));
         _input.PollMouse(mouse, IsActive);
         _input.PollTouches(TouchPanel.GetState());
 
-        _guard.Run("game", _runtime.Step);
+        _guard.Run("game", _stepGame);
         var pp = GraphicsDevice.PresentationParameters;
         _ui.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        _guard.Run("interface", _ui.Update);
+        _guard.Run("interface", _updateUi);
 
         if (_options.ScreenshotFile == null)
         {
@@ -278,14 +286,8 @@ internal sealed class LastlightGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        bool animating = !LimitFps() || _ui.WantsHighFrameRate;
         _renderer!.Stats.BeginFrame();
-        _guard.Run("draw", () => _frameCache!.Present(_ui.RenderLayers, animating, () =>
-        {
-            GraphicsDevice.Clear(Color.Black);
-            _backdrop?.Draw(GraphicsDevice);
-            _renderer.Draw(_ui.RenderLayers);
-        }));
+        _guard.Run("draw", _present);
         base.Draw(gameTime);
         _framesDrawn++;
         _drawnSize = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
@@ -313,6 +315,19 @@ internal sealed class LastlightGame : Game
             }
             Exit();
         }
+    }
+
+    private void Present()
+    {
+        bool animating = !LimitFps() || _ui.WantsHighFrameRate;
+        _frameCache!.Present(_ui.RenderLayers, animating, _compose);
+    }
+
+    private void Compose()
+    {
+        GraphicsDevice.Clear(Color.Black);
+        _backdrop?.Draw(GraphicsDevice);
+        _renderer!.Draw(_ui.RenderLayers);
     }
 
     protected override void UnloadContent()

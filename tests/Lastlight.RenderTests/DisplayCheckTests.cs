@@ -27,7 +27,7 @@ public sealed class DisplayCheckTests
         // green probe of the main layer lies underneath.
         var underDialog = Intersect(DisplayCheckScreen.ProbeArea, DisplayCheckScreen.DialogArea);
         AssertColour(shot, map.Inner(underDialog), DisplayCheckScreen.DialogColour, 1.0, "main-layer probe under the dialog");
-        var dialogBody = new Rect(DisplayCheckScreen.DialogArea.x + 420, DisplayCheckScreen.DialogArea.y + 180, 340, 150);
+        var dialogBody = new Rect(DisplayCheckScreen.DialogArea.x + 420, DisplayCheckScreen.DialogArea.y + 100, 340, 100);
         AssertColour(shot, map.Inner(dialogBody), DisplayCheckScreen.DialogColour, 1.0, "dialog body");
 
         // Outside the dialog the main layer shows through the half-transparent shade.

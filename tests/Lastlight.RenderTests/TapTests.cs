@@ -51,4 +51,27 @@ public sealed class TapTests : IDisposable
         app.WaitFor(DisplayCheckScreen.BackKeyLog + " (1)");
         Assert.Equal(0, app.Terminate());
     }
+
+    [SkippableFact]
+    public void Keys_typed_into_a_tapped_field_become_its_text()
+    {
+        string x = display.Require();
+        using var dir = new TempFolder();
+        using var app = DesktopApp.Start(["--screen", DisplayCheckScreen.Name, "--window-size", "1280x720", "--data-dir", dir.File("data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = x });
+        app.WaitFor("Showing 1280x720");
+        using var xlib = new X11(x);
+        ulong window = xlib.FindWindow(app.ProcessId);
+        Assert.True(window != 0, "the app's window is not on the display");
+        var d = DisplayCheckScreen.DialogArea;
+        var f = DisplayCheckScreen.FieldArea;
+        int px = (int)((d.x + f.x + f.width / 2) * 2 / 3), py = (int)((d.y + f.y + f.height / 2) * 2 / 3);
+
+        xlib.MovePointer(window, px, py);
+        xlib.Tap(window, px, py);
+        foreach (char c in "lit") xlib.PressKey(window, c); // Latin-1 keysyms are the characters themselves
+
+        app.WaitFor(DisplayCheckScreen.FieldLog + " 'lit'");
+        Assert.Equal(0, app.Terminate());
+    }
 }

@@ -17,6 +17,8 @@ public sealed class InputBridge
     private const float WheelNotch = 120f;
 
     private readonly InputQueue _queue;
+    // Button events may come from the platform's event thread on some systems.
+    private readonly object _gate = new();
     private MouseState _lastMouse;
     private SysVector2 _lastPosition;
     private bool _haveMouse, _havePoll;
@@ -38,6 +40,11 @@ public sealed class InputBridge
     /// <summary>A mouse button went down or up at a window position (from the platform's event stream).</summary>
     public void MouseButton(bool down, PointerButton button, SysVector2 position)
     {
+        lock (_gate) MouseButtonLocked(down, button, position);
+    }
+
+    private void MouseButtonLocked(bool down, PointerButton button, SysVector2 position)
+    {
         if (!_haveMouse || position != _lastPosition) _queue.PointerMove(InputQueue.MousePointerId, position);
         _lastPosition = position;
         _haveMouse = true;
@@ -48,6 +55,11 @@ public sealed class InputBridge
 
     /// <summary>Compares the mouse with the last poll and queues what changed.</summary>
     public void PollMouse(MouseState mouse, bool windowActive)
+    {
+        lock (_gate) PollMouseLocked(mouse, windowActive);
+    }
+
+    private void PollMouseLocked(MouseState mouse, bool windowActive)
     {
         var position = new SysVector2(mouse.X, mouse.Y);
         if (!_haveMouse || !_havePoll)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Lastlight.Platform.Ui;
 
@@ -7,8 +6,10 @@ namespace Lastlight.Desktop.Input;
 /// <summary>
 /// Mouse button presses and releases as SDL receives them, in order. Polling the button state once
 /// a frame loses a touchpad tap that goes down and up between two frames (at 15 frames a second
-/// that is most taps); watching SDL's event stream sees every one. Touch-made mouse events are left
-/// out, since fingers arrive as touches.
+/// that is most taps); watching SDL's event stream sees every one. Each is handed on the moment
+/// SDL takes it in, before the keys and text of the same batch, so a click that focuses a field
+/// comes before the typing that follows it. Touch-made mouse events are left out, since fingers
+/// arrive as touches.
 /// </summary>
 internal sealed class SdlMouseButtons : IDisposable
 {
@@ -17,19 +18,20 @@ internal sealed class SdlMouseButtons : IDisposable
     private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint TouchMouseId = uint.MaxValue;
 
-    private readonly ConcurrentQueue<ButtonEvent> _events = new();
+    private readonly Action<ButtonEvent> _handler;
     private readonly EventFilter _filter;
     private bool _installed;
 
-    private SdlMouseButtons()
+    private SdlMouseButtons(Action<ButtonEvent> handler)
     {
+        _handler = handler;
         _filter = OnEvent;
     }
 
     /// <summary>Starts watching; null when SDL cannot be reached (the caller then polls).</summary>
-    public static SdlMouseButtons? TryInstall()
+    public static SdlMouseButtons? TryInstall(Action<ButtonEvent> handler)
     {
-        var watch = new SdlMouseButtons();
+        var watch = new SdlMouseButtons(handler);
         try
         {
             SdlLibrary.EnsureResolver();
@@ -42,8 +44,6 @@ internal sealed class SdlMouseButtons : IDisposable
             return null;
         }
     }
-
-    public bool TryTake(out ButtonEvent e) => _events.TryDequeue(out e);
 
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
@@ -59,7 +59,16 @@ internal sealed class SdlMouseButtons : IDisposable
             _ => null,
         };
         if (button is { } b)
-            _events.Enqueue(new ButtonEvent(type == MouseButtonDown, b, Marshal.ReadInt32(sdlEvent, 20), Marshal.ReadInt32(sdlEvent, 24)));
+        {
+            try
+            {
+                _handler(new ButtonEvent(type == MouseButtonDown, b, Marshal.ReadInt32(sdlEvent, 20), Marshal.ReadInt32(sdlEvent, 24)));
+            }
+            catch (Exception)
+            {
+                // Nothing may be thrown back into SDL's native code; a lost click is the lesser harm.
+            }
+        }
         return 1;
     }
 

@@ -28,6 +28,9 @@ public static class DisplayCheckScreen
     public static readonly Rect ButtonArea = new(40, 220, 320, 100);
     public const string ButtonClickedLog = "Display check: chime button pressed";
     public const string BackKeyLog = "Display check: back key";
+    /// <summary>The dialog's text field, in the dialog's own top-left coordinates.</summary>
+    public static readonly Rect FieldArea = new(420, 220, 340, 100);
+    public const string FieldLog = "Display check: field";
 
     public static readonly Color Background = Color.FromBytes(28, 31, 40);
     public static readonly Color Ink = Color.FromBytes(242, 230, 210);
@@ -37,6 +40,7 @@ public static class DisplayCheckScreen
     public static readonly Color DialogColour = Color.FromBytes(214, 190, 150);
     public static readonly Color DialogInk = Color.FromBytes(40, 30, 20);
     public static readonly Color ButtonColour = Color.FromBytes(232, 160, 60);
+    public static readonly Color FieldColour = Color.FromBytes(52, 44, 36);
 
     public static void Build(StartContext context)
     {
@@ -50,7 +54,7 @@ public static class DisplayCheckScreen
             presses++;
             log.LogInformation(ButtonClickedLog + " ({Count})", presses);
             source.Play();
-        });
+        }, text => log.LogInformation(FieldLog + " '{Text}'", text));
         int backs = 0;
         context.Ui.EventSystem.BackKey += () => log.LogInformation(BackKeyLog + " ({Count})", ++backs);
         source.Play();
@@ -70,7 +74,7 @@ public static class DisplayCheckScreen
         return samples;
     }
 
-    public static void Build(UiRoot ui, Action? onButton = null)
+    public static void Build(UiRoot ui, Action? onButton = null, Action<string>? onTyped = null)
     {
         var main = ui.CreateLayer("main", 0);
         var panel = new Node("Panel", main).Stretch();
@@ -118,6 +122,18 @@ public static class DisplayCheckScreen
         captionText.Color = DialogInk;
         captionText.Alignment = TextAnchor.MiddleCenter;
         captionText.RaycastTarget = false;
+
+        var fieldNode = Place(new Node("NameField", box), FieldArea, relativeTo: new Rect(0, 0, 0, 0));
+        fieldNode.AddComponent<Image>().Color = FieldColour;
+        var field = fieldNode.AddComponent<TextField>();
+        var fieldTextNode = Place(new Node("Text", fieldNode), new Rect(16, 24, FieldArea.width - 32, FieldArea.height - 48), relativeTo: new Rect(0, 0, 0, 0));
+        var fieldText = fieldTextNode.AddComponent<Text>();
+        fieldText.FontSize = 36;
+        fieldText.Color = Ink;
+        fieldText.Wrap = false;
+        fieldText.RaycastTarget = false;
+        field.TextComponent = fieldText;
+        if (onTyped != null) field.OnValueChanged.AddListener(onTyped);
     }
 
     /// <summary>Pins a node to its parent's top-left corner at a rectangle given from the top-left.</summary>

@@ -26,12 +26,6 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
 
     /// <summary>A connection that hears nothing for this long is closed (milliseconds).</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
-    /// <summary>
-    /// Keep-alive interval (milliseconds); a quiet connection hears only these. It is never longer than
-    /// a fifth of <see cref="DisconnectTimeoutMs"/>: with one ping per timeout a single late ping would
-    /// close a healthy but quiet connection.
-    /// </summary>
-    public int PingIntervalMs { get; set; } = 1000;
     /// <summary>Connection attempts before connecting gives up (LiteNetLib retries every 0.5 s).</summary>
     public int MaxConnectAttempts { get; set; } = 10;
     /// <summary>Interval of LiteNetLib's own update (resends, acknowledgements, keep-alives), in milliseconds.</summary>
@@ -112,9 +106,6 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
         _closedHere.Clear();
     }
 
-    /// <summary>The keep-alive interval actually used (see <see cref="PingIntervalMs"/>).</summary>
-    public int EffectivePingIntervalMs => Math.Max(1, Math.Min(PingIntervalMs, DisconnectTimeoutMs / 5));
-
     private LiteNetManager NewManager() => new(this)
     {
         IPv6Enabled = false,
@@ -123,7 +114,9 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
         NatPunchEnabled = false,
         AutoRecycle = true,
         DisconnectTimeout = DisconnectTimeoutMs,
-        PingInterval = EffectivePingIntervalMs,
+        // An idle connection lives on keep-alives; LiteNetLib sends one a second, so with a timeout
+        // near that (tests use 1 s) a busy machine dropped healthy connections. Several per timeout.
+        PingInterval = Math.Clamp(DisconnectTimeoutMs / 4, 50, 1000),
         MaxConnectAttempts = MaxConnectAttempts,
         UpdateTime = UpdateTimeMs,
     };

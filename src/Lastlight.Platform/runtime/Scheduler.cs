@@ -19,6 +19,7 @@ public sealed class Scheduler
     private double _accumulator;
     private bool _inTick;
     private Routine? _running;
+    private readonly HandlerList _frameHandlers = new(), _fixedHandlers = new();
 
     public Scheduler(IClock clock) : this(clock, null) { }
 
@@ -108,7 +109,7 @@ public sealed class Scheduler
         {
             RunFixedSteps();
             RunRoutines();
-            Raise(FrameStep, "frame step");
+            Raise(FrameStep, _frameHandlers, "frame step");
         }
         finally { _inTick = false; }
     }
@@ -123,7 +124,7 @@ public sealed class Scheduler
             _accumulator -= FixedDeltaTime;
             steps++;
             FixedStepCount++;
-            Raise(FixedStep, "physics step");
+            Raise(FixedStep, _fixedHandlers, "physics step");
         }
         if (_accumulator + Epsilon >= FixedDeltaTime) _accumulator = 0;
         if (_accumulator < 0) _accumulator = 0;
@@ -187,13 +188,34 @@ public sealed class Scheduler
     private void Fail(RoutineHandle handle, Exception ex) =>
         _log.LogError(ex, "Routine {Name} failed and was stopped", handle.Name ?? "(unnamed)");
 
-    private void Raise(Action? handlers, string what)
+    private void Raise(Action? handlers, HandlerList cache, string what)
     {
         if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in cache.Of(handlers))
         {
             try { ((Action)d)(); }
             catch (Exception ex) { _log.LogError(ex, "A {What} handler failed", what); }
+        }
+    }
+
+    /// <summary>
+    /// The handlers of one event, one by one. The events are raised every frame and every physics
+    /// step, so the list is taken apart again only when the subscriptions changed (a delegate is
+    /// immutable: a changed subscription is a new delegate), not on every raise.
+    /// </summary>
+    private sealed class HandlerList
+    {
+        private Action? _source;
+        private Delegate[] _list = [];
+
+        public Delegate[] Of(Action handlers)
+        {
+            if (!ReferenceEquals(handlers, _source))
+            {
+                _list = handlers.GetInvocationList();
+                _source = handlers;
+            }
+            return _list;
         }
     }
 

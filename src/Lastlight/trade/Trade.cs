@@ -12,6 +12,15 @@ namespace Lastlight.Trading;
 /// two agreements, which every device holds alike. Each side edits only its own offer, and any
 /// change of an offer withdraws both agreements, so an agreement always refers to the offers on show.
 /// </summary>
+/// <remarks>
+/// Every device runs its own calls at once and the others' in the host's order, so an agreement and
+/// a change of the other side's offer sent at the same moment are seen in opposite orders by the two
+/// parties. Two rules keep one outcome: an agreement names the offers it agrees to (the count of
+/// offer changes, <see cref="offerRevision"/>), and a device ignores one that names other offers; and
+/// only the host, whose order is the one every other device follows, declares the trade complete
+/// ("NetCompleteTrade", carrying the offers it completed with). A party whose own late change the
+/// host's completion overrules puts its inventory right when the completion reaches it.
+/// </remarks>
 public sealed class Trade : ReplicatedObject
 {
     public const string TEMPLATE = "Game/Trade";
@@ -22,6 +31,13 @@ public sealed class Trade : ReplicatedObject
     public bool tradeeAgreed;
     public readonly List<EquipCard> traderOffer = [];
     public readonly List<EquipCard> tradeeOffer = [];
+    /// <summary>How many offer changes this trade has had; an agreement names the count it agrees to.</summary>
+    public int offerRevision;
+    /// <summary>
+    /// Both sides agreed to the same offers in the host's order: each side now takes what the other
+    /// gave, and the offers no longer change. This, not the two agreement flags, ends the haggling.
+    /// </summary>
+    public bool complete;
 
     private ILogger? _log;
 
@@ -30,8 +46,9 @@ public sealed class Trade : ReplicatedObject
         base.Name = "Trade";
         Rpc<ViewId>("SetTrader", SetTrader);
         Rpc<ViewId>("SetTradee", SetTradee);
-        Rpc<bool>("SetTraderAgreed", SetTraderAgreed);
-        Rpc<bool>("SetTradeeAgreed", SetTradeeAgreed);
+        Rpc<bool, int>("SetTraderAgreed", SetTraderAgreed);
+        Rpc<bool, int>("SetTradeeAgreed", SetTradeeAgreed);
+        Rpc<int, byte[], byte[]>("NetCompleteTrade", NetCompleteTrade);
         Rpc<ViewId>("NetAddTraderOffer", NetAddTraderOffer);
         Rpc<ViewId>("NetAddTradeeOffer", NetAddTradeeOffer);
         Rpc<ViewId>("NetRemoveTraderOffer", NetRemoveTraderOffer);
@@ -83,17 +100,22 @@ public sealed class Trade : ReplicatedObject
         set => Send("SetTradee", Delivery.ALL_BUFFERED, ViewIdEx.ViewIdOf(value));
     }
 
+    // The agreement calls carry, after the flag, the offer revision this device shows: an agreement
+    // is to these offers, and no others.
     public bool TraderAgreed
     {
         get => traderAgreed;
-        set => Send("SetTraderAgreed", Delivery.ALL_BUFFERED, value);
+        set => Send("SetTraderAgreed", Delivery.ALL_BUFFERED, value, offerRevision);
     }
 
     public bool TradeeAgreed
     {
         get => tradeeAgreed;
-        set => Send("SetTradeeAgreed", Delivery.ALL_BUFFERED, value);
+        set => Send("SetTradeeAgreed", Delivery.ALL_BUFFERED, value, offerRevision);
     }
+
+    /// <summary>The trade is complete (see <see cref="complete"/>).</summary>
+    public bool Complete => complete;
 
     public void AddTraderOffer(EquipCard card)
     {
@@ -113,12 +135,12 @@ public sealed class Trade : ReplicatedObject
     }
 
     /// <summary>
-    /// Gives the trader what is due when the trade ends early: the tradee's offer when both had
-    /// agreed, otherwise the trader's own offer back (hands, then reserve, else the trash).
+    /// Gives the trader what is due when the trade ends early: the tradee's offer when the trade was
+    /// complete, otherwise the trader's own offer back (hands, then reserve, else the trash).
     /// </summary>
     public void ReturnCardToTrader() => Return(trader, DueToTrader);
 
-    /// <summary>The same for the tradee: the trader's offer when both had agreed, else its own.</summary>
+    /// <summary>The same for the tradee: the trader's offer when the trade was complete, else its own.</summary>
     public void ReturnCardToTradee() => Return(tradee, DueToTradee);
 
     /// <summary>
@@ -126,19 +148,28 @@ public sealed class Trade : ReplicatedObject
     /// the offer here too (the host's inventory calls bring them into the survivor's hands), so the
     /// trade screens still open everywhere show the same offers.
     /// </summary>
-    public void ForgetCardsReturnedToTrader() => DueToTrader.Clear();
+    public void ForgetCardsReturnedToTrader() => Forget(DueToTrader);
 
     /// <summary>The other devices' side of the host's <see cref="ReturnCardToTradee"/>.</summary>
-    public void ForgetCardsReturnedToTradee() => DueToTradee.Clear();
+    public void ForgetCardsReturnedToTradee() => Forget(DueToTradee);
 
-    private List<EquipCard> DueToTrader => traderAgreed && tradeeAgreed ? tradeeOffer : traderOffer;
-    private List<EquipCard> DueToTradee => traderAgreed && tradeeAgreed ? traderOffer : tradeeOffer;
+    // Completion is decided in the host's order, so every device picks the same list here.
+    private List<EquipCard> DueToTrader => complete ? tradeeOffer : traderOffer;
+    private List<EquipCard> DueToTradee => complete ? traderOffer : tradeeOffer;
 
-    private static void Return(Survivor? to, List<EquipCard> cards)
+    private void Return(Survivor? to, List<EquipCard> cards)
     {
         var given = cards.ToList();
-        cards.Clear();
+        Forget(cards);
         to?.AddCards(given);
+    }
+
+    private void Forget(List<EquipCard> cards)
+    {
+        cards.Clear();
+        // Before completion an emptied offer is a changed one: an agreement still on its way to the
+        // old offers must not complete the trade with them.
+        if (!complete) OfferChanged();
     }
 
     // ---- handlers ----
@@ -155,18 +186,117 @@ public sealed class Trade : ReplicatedObject
         tradee = Game.instance?.FindSurvivor(id) ?? tradee;
     }
 
-    public void SetTraderAgreed(bool agreed)
+    public void SetTraderAgreed(bool agreed, int revision)
     {
         // Agreeing is the side's own business; withdrawing may come from either side.
         if (agreed ? !FromSideOf(trader, "SetTraderAgreed") : !FromParty("SetTraderAgreed")) return;
+        if (!AgreementStands("SetTraderAgreed", agreed, revision)) return;
         traderAgreed = agreed;
+        CompleteIfAgreed();
     }
 
-    public void SetTradeeAgreed(bool agreed)
+    public void SetTradeeAgreed(bool agreed, int revision)
     {
         if (agreed ? !FromSideOf(tradee, "SetTradeeAgreed") : !FromParty("SetTradeeAgreed")) return;
+        if (!AgreementStands("SetTradeeAgreed", agreed, revision)) return;
         tradeeAgreed = agreed;
+        CompleteIfAgreed();
     }
+
+    private bool AgreementStands(string call, bool agreed, int revision)
+    {
+        if (complete)
+        {
+            // The exchange is settled; a late withdrawal or agreement changes nothing anywhere.
+            Refuse();
+            return false;
+        }
+        if (agreed && revision != offerRevision)
+        {
+            // The sender agreed before it saw an offer change this device already has: it never
+            // agreed to these offers.
+            Log.LogInformation("{Call} ignored: it agrees to offers {Revision}, the offers here are {Current}", call, revision, offerRevision);
+            Refuse();
+            return false;
+        }
+        return true;
+    }
+
+    private void CompleteIfAgreed()
+    {
+        if (!traderAgreed || !tradeeAgreed || !Runtime.Network.IsHost) return;
+        Send("NetCompleteTrade", Delivery.ALL_BUFFERED, offerRevision, Encode(traderOffer), Encode(tradeeOffer));
+    }
+
+    public void NetCompleteTrade(int revision, byte[] traderCards, byte[] tradeeCards)
+    {
+        if (Runtime.Network.CurrentSender is Peer sender && !sender.IsHost)
+        {
+            Log.LogWarning("Refused NetCompleteTrade on the trade from {Sender}: only the host completes a trade", sender);
+            Refuse();
+            return;
+        }
+        if (complete) return;
+        var ownBefore = (trader?.IsMine == true ? traderOffer : tradee?.IsMine == true ? tradeeOffer : null)?.ToList();
+        if (revision != offerRevision)
+            Log.LogInformation("Trade completed by the host with offers {Revision}; this device had moved on to {Current}", revision, offerRevision);
+        // On every device but a party that changed its offer after the host's completion, these are
+        // the offers it holds already; that party takes the host's.
+        SetOffer(traderOffer, traderCards);
+        SetOffer(tradeeOffer, tradeeCards);
+        offerRevision = revision;
+        traderAgreed = tradeeAgreed = true;
+        complete = true;
+        if (ownBefore is not null) SettleOwnInventory(trader!.IsMine ? trader : tradee!, trader.IsMine ? traderOffer : tradeeOffer, ownBefore);
+        NotificationCenter.Announce(Notification.TRADE_UPDATED, this);
+    }
+
+    /// <summary>
+    /// This device plays the side <paramref name="mine"/>. A card it gave stays given, even if its user
+    /// had taken it back meanwhile; a card it put on offer too late comes back to it.
+    /// </summary>
+    private void SettleOwnInventory(Survivor mine, List<EquipCard> given, List<EquipCard> offeredHere)
+    {
+        foreach (var card in given)
+        {
+            switch (mine.HasCard(card))
+            {
+                case Survivor.NOWHERE: continue;
+                case Survivor.LEFT_HAND: mine.LeftHand = null; break;
+                case Survivor.RIGHT_HAND: mine.RightHand = null; break;
+                case var p: mine.SetReserveCard(null, p - Survivor.RESERVE_OFFSET); break;
+            }
+            Log.LogWarning("{Card} was given in the completed trade: it leaves {Survivor}'s inventory", card.id, mine.id);
+        }
+        var late = offeredHere.Where(c => !given.Contains(c) && !HeldByAnyone(c)).ToList();
+        if (late.Count > 0) mine.AddCards(late);
+    }
+
+    private static bool HeldByAnyone(EquipCard card) =>
+        Game.instance?.survivors.Any(s => s.HasCard(card) != Survivor.NOWHERE) == true;
+
+    private static byte[] Encode(List<EquipCard> cards)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms))
+            foreach (var c in cards) { w.Write(c.ViewId.A); w.Write(c.ViewId.B); w.Write(c.ViewId.C); }
+        return ms.ToArray();
+    }
+
+    private void SetOffer(List<EquipCard> offer, byte[] cards)
+    {
+        offer.Clear();
+        if (cards.Length % 12 != 0) Log.LogWarning("NetCompleteTrade: an offer of {Length} bytes, the last card cut off", cards.Length);
+        for (int i = 0; i + 12 <= cards.Length; i += 12)
+        {
+            var id = new ViewId(BitConverter.ToInt32(cards, i), BitConverter.ToInt32(cards, i + 4), BitConverter.ToInt32(cards, i + 8));
+            var card = Game.instance?.equipDeck?.GetCardById(id);
+            if (card is null) Log.LogWarning("NetCompleteTrade: no card {Card} in the equipment deck", id);
+            else if (!offer.Contains(card)) offer.Add(card);
+        }
+    }
+
+    private void Refuse() => Runtime.Network.RefuseCurrentCall();
 
     public void NetAddTraderOffer(ViewId cardId) => AddOffer(traderOffer, trader, cardId, "NetAddTraderOffer");
     public void NetAddTradeeOffer(ViewId cardId) => AddOffer(tradeeOffer, tradee, cardId, "NetAddTradeeOffer");
@@ -175,7 +305,7 @@ public sealed class Trade : ReplicatedObject
 
     private void AddOffer(List<EquipCard> offer, Survivor? side, ViewId cardId, string call)
     {
-        if (!FromSideOf(side, call)) return;
+        if (!FromSideOf(side, call) || !StillOpen(call)) return;
         var card = Game.instance?.equipDeck?.GetCardById(cardId);
         if (card is null)
         {
@@ -185,22 +315,35 @@ public sealed class Trade : ReplicatedObject
         // Offered twice, a card would also be received twice. (Only this side edits this offer and its
         // calls arrive everywhere in the order it sent them, so every device decides alike.)
         if (!offer.Contains(card)) offer.Add(card);
-        ClearAgreements();
+        OfferChanged();
     }
 
     private void RemoveOffer(List<EquipCard> offer, Survivor? side, ViewId cardId, string call)
     {
-        if (!FromSideOf(side, call)) return;
+        if (!FromSideOf(side, call) || !StillOpen(call)) return;
         var card = Game.instance?.equipDeck?.GetCardById(cardId);
         if (card is not null) offer.Remove(card);
-        ClearAgreements();
+        OfferChanged();
     }
 
     // Every device runs the offer handler, so each clears its own copy; no further calls needed.
-    private void ClearAgreements()
+    // Each side's changes reach every device in the order it sent them and touch only its own list,
+    // so two devices that counted the same number of changes hold the same offers.
+    private void OfferChanged()
     {
+        offerRevision++;
         traderAgreed = false;
         tradeeAgreed = false;
+    }
+
+    private bool StillOpen(string call)
+    {
+        if (!complete) return true;
+        // Sent before its device heard of the completion; the host's refusal keeps it from the others,
+        // and the completion puts its sender's own copy right.
+        Log.LogInformation("{Call} ignored: the trade is complete", call);
+        Refuse();
+        return false;
     }
 
     // ---- who may send what ----
@@ -229,6 +372,8 @@ public sealed class Trade : ReplicatedObject
          .Add("tradee", ViewIdEx.ViewIdOf(tradee))
          .Add("traderAgreed", traderAgreed)
          .Add("tradeeAgreed", tradeeAgreed)
+         .Add("offerRevision", offerRevision)
+         .Add("complete", complete)
          .Add("traderOffer", traderOffer.Select(c => c.ViewId))
          .Add("tradeeOffer", tradeeOffer.Select(c => c.ViewId));
     }

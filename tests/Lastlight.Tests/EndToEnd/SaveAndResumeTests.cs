@@ -60,7 +60,10 @@ public class SaveAndResumeTests
         string before;
         {
             var host = t.Host;
+            t.Step("the host switches competitive play on", host, () => Game.instance!.CompetitiveMode = true);
             Start(t);
+            // Competitive play deals each team vests, cards made for this game alone: the resumed game must have them too.
+            Assert.Contains(t.GameOn(host).survivors.SelectMany(Held), c => c.id == CardId.BULLETPROOF_VEST);
             var savePath = host.Run(() => GameSaveFile.Current.FilePath);
             Assert.True(File.Exists(savePath), "starting the game saved nothing");
             Assert.All(new[] { c1, c2 }, d => Assert.False(d.Run(() => Game.SaveExists()), $"{d} saved a game it does not host"));
@@ -68,6 +71,9 @@ public class SaveAndResumeTests
             // A turn's worth of history in every part of the record.
             var mara = t.SurvivorOn(host, SurvivorId.MARA);
             EquipCard found = null!;
+            var vest = Held(mara).First(c => c.id == CardId.BULLETPROOF_VEST);
+            t.Step("Mara throws a vest away", host, () => { TakeOut(mara, vest); Game.instance!.equipDeck!.Trash(vest); });
+            Assert.All(t.H.Devices, d => Assert.Null(d.Network.Find(vest.ViewId))); // a special card is gone for good
             t.Step("Mara searches", host, () => found = mara.DrawCard(PileType.DRAW_PILE, false).Single());
             t.Step("Mara keeps the find in her reserve", host, () => Assert.True(mara.AddReserveCard(found)));
             t.Step("Mara is wounded", host, () => Assert.True(mara.AddReserveCard(Game.instance!.equipDeck!.SpawnSpecialCard(CardId.WOUNDED)!)));

@@ -102,6 +102,8 @@ public class SavedGameFuzzTests
         var message = w.Host.Run(() => new GameStateCodec().GetBytes(Game.instance!));
         var payload = message[SaveEncoding.HeaderLength..^SaveEncoding.ChecksumLength];
         var r = new Random(7);
+        var state = bob.Digest();
+        int refused = 0, loaded = 0;
 
         WithinAMinute(() =>
         {
@@ -111,12 +113,19 @@ public class SavedGameFuzzTests
                 try
                 {
                     bob.Run(() => new GameStateCodec().Load(Game.instance!, framed));
+                    loaded++;
+                    state = bob.Digest();
                 }
                 catch (InvalidDataException e) when (e.InnerException is SaveLoadException)
                 {
+                    // A refused record is checked whole before anything is applied.
+                    refused++;
+                    Assert.Equal(state, bob.Digest());
                 }
             }
         });
+        // Both outcomes must occur, or the damage never reaches past the decoder (or never fails it).
+        Assert.True(refused > 0 && loaded > 0, $"{refused} refused, {loaded} loaded");
     }
 
     [Fact]
@@ -129,6 +138,7 @@ public class SavedGameFuzzTests
         var payload = file[SaveEncoding.HeaderLength..^SaveEncoding.ChecksumLength];
         var path = w.SaveFileOf(w.Host);
         var r = new Random(11);
+        int refused = 0, resumed = 0;
 
         WithinAMinute(() =>
         {
@@ -142,12 +152,16 @@ public class SavedGameFuzzTests
                     try
                     {
                         Game.instance!.LoadGame();
+                        resumed++;
                     }
                     catch (SaveLoadException)
                     {
+                        refused++;
                     }
                 });
             }
         });
+        // Both outcomes must occur, or the damage never reaches past the decoder (or never fails it).
+        Assert.True(refused > 0 && resumed > 0, $"{refused} refused, {resumed} resumed");
     }
 }

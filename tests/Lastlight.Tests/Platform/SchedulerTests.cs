@@ -194,4 +194,39 @@ public class SchedulerTests
         Assert.False(h.IsRunning);
         Assert.Single(_logs.Errors);
     }
+
+    [Fact]
+    public void HandlersAddedOrRemovedBetweenFramesTakeEffectOnTheNextFrame()
+    {
+        var ran = new List<string>();
+        Action a = () => ran.Add("a"), b = () => ran.Add("b"), fixedA = () => ran.Add("fixed");
+        _s.FrameStep += a;
+        _s.FixedStep += fixedA;
+        Frame(0.02);
+        _s.FrameStep += b;
+        Frame(0.02);
+        _s.FrameStep -= a;
+        _s.FixedStep -= fixedA;
+        Frame(0.02);
+        Assert.Equal(new[] { "fixed", "a", "fixed", "a", "b", "b" }, ran);
+    }
+
+    [Fact]
+    public void AnIdleFrameAllocatesNothing()
+    {
+        // Every frame and physics step raises these events: a frame that has nothing to do must
+        // not leave garbage behind, or the collector runs during play.
+        var frames = 0;
+        var steps = 0;
+        _s.FrameStep += () => frames++;
+        _s.FrameStep += () => frames++;
+        _s.FixedStep += () => steps++;
+        Frame(0.02);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Frame(0.02);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(202, frames);
+        Assert.Equal(101, steps);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -50,11 +50,10 @@ public sealed class MultiDeviceHarness : IDisposable
 
     /// <summary>
     /// Over sockets a killed device is noticed after this long (real time). A live but quiet connection
-    /// hears a ping every <see cref="SocketPingIntervalMs"/>, so only a stall of the whole test process
-    /// of nearly this long (a busy machine, a long GC) could close one that should stay up.
+    /// hears several keep-alives within it, so only a stall of the test process of well over a second
+    /// (a busy machine, a long collection) could close one that should stay up.
     /// </summary>
     public const int SocketDisconnectTimeoutMs = 2000;
-    public const int SocketPingIntervalMs = 100;
 
     public Transport Kind { get; }
     public VirtualClock Clock { get; } = new();
@@ -72,7 +71,7 @@ public sealed class MultiDeviceHarness : IDisposable
     {
         ITransport transport = Kind == Transport.InMemory
             ? Network.CreateTransport(_devices.Count == 0 ? "10.0.0.1" : null)
-            : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = SocketDisconnectTimeoutMs, PingIntervalMs = SocketPingIntervalMs };
+            : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = SocketDisconnectTimeoutMs };
         var d = new TestDevice(this, name, transport, seed: _devices.Count + 1);
         _devices.Add(d);
         return d;

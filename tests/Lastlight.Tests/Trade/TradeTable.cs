@@ -34,6 +34,12 @@ internal sealed class TradeTable : IDisposable
             var d = Clients[i] = H.AddClient();
             d.Run(() => catalog.InstallOn(d.Runtime));
         }
+        // A dropped device is handled by the game, as the app's network manager has it.
+        Host.Network.DeviceDisconnected += peer => Host.Run(() =>
+        {
+            Host.Network.DestroyObjectsOfDroppedPeers = false;
+            Game.instance?.OnDeviceDisconnected(peer);
+        });
         Host.Run(() =>
         {
             Host.Network.Instantiate<Game>(Game.TEMPLATE);

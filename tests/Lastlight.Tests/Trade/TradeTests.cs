@@ -49,10 +49,9 @@ public class TradeTests
         t.Host.Run(() => trade.AddTraderOffer(cards[0]));
         t.Clients[0].Run(() => tradeeSide.AddTradeeOffer(t.On(t.Clients[0], cards[1])));
         t.H.Settle();
-        t.Host.Run(() => trade.TraderAgreed = true);
         t.Clients[0].Run(() => tradeeSide.TradeeAgreed = true);
         t.H.Settle();
-        Assert.All(t.All, d => Assert.True(t.CurrentOn(d)!.traderAgreed && t.CurrentOn(d)!.tradeeAgreed));
+        Assert.All(t.All, d => Assert.True(t.CurrentOn(d)!.tradeeAgreed));
 
         t.Host.Run(() => trade.AddTraderOffer(cards[2]));
         t.H.Settle();
@@ -71,6 +70,39 @@ public class TradeTests
         Assert.All(t.All, d => Assert.False(t.CurrentOn(d)!.tradeeAgreed));
         Assert.All(t.All, d => Assert.Empty(t.CurrentOn(d)!.tradeeOffer));
         t.AssertTradeStateEqual();
+    }
+
+    [Fact]
+    public void AgreeingToTheSameOffersCompletesTheTradeAndSettlesIt()
+    {
+        var (t, trade) = Started(clients: 2);
+        using var _ = t;
+        var cards = t.Draw(2);
+        var tradeeSide = t.On(t.Clients[0], trade);
+        t.Host.Run(() => trade.AddTraderOffer(cards[0]));
+        t.Clients[0].Run(() => tradeeSide.AddTradeeOffer(t.On(t.Clients[0], cards[1])));
+        t.H.Settle();
+        t.Host.Run(() => trade.TraderAgreed = true);
+        t.H.Settle();
+        Assert.All(t.All, d => Assert.False(t.CurrentOn(d)!.complete));
+
+        t.Clients[0].Run(() => tradeeSide.TradeeAgreed = true);
+        t.H.Settle();
+        Assert.All(t.All, d => Assert.True(t.CurrentOn(d)!.complete, $"{d}: the trade is not complete"));
+
+        // Once complete, neither the offers nor the agreements move, on any device.
+        t.Clients[0].Run(() => { tradeeSide.RemoveTradeeOffer(t.On(t.Clients[0], cards[1])); tradeeSide.TradeeAgreed = false; });
+        t.Host.Run(() => trade.AddTraderOffer(t.Draw(1)[0]));
+        t.H.Settle();
+        foreach (var d in t.All)
+        {
+            var copy = t.CurrentOn(d)!;
+            Assert.True(copy.complete && copy.traderAgreed && copy.tradeeAgreed);
+            Assert.Equal(new[] { cards[0].ViewId }, copy.traderOffer.Select(c => c.ViewId));
+            Assert.Equal(new[] { cards[1].ViewId }, copy.tradeeOffer.Select(c => c.ViewId));
+        }
+        t.AssertTradeStateEqual();
+        Assert.Equal(TradeTable.StateOf(t.Host), TradeTable.StateOf(t.Join()));
     }
 
     [Fact]
@@ -116,13 +148,14 @@ public class TradeTests
     public static TheoryData<string, int, bool, bool> Refused => new()
     {
         // what the misbehaving device tries, which device (index into the table's devices),
-        // the agreements afterwards (both were given before)
-        { "tradee adds to the trader's offer", 1, true, true },
-        { "tradee withdraws then gives the trader's agreement", 1, false, true },
-        { "trader withdraws then gives the tradee's agreement", 0, true, false },
-        { "tradee changes the trader", 1, true, true },
-        { "outsider withdraws an agreement", 2, true, true },
-        { "outsider adds to the tradee's offer", 2, true, true },
+        // the agreements afterwards (the side that is not the one trying had agreed before)
+        { "tradee adds to the trader's offer", 1, true, false },
+        { "tradee withdraws then gives the trader's agreement", 1, false, false },
+        { "trader withdraws then gives the tradee's agreement", 0, false, false },
+        { "tradee changes the trader", 1, true, false },
+        { "outsider withdraws an agreement", 2, false, true },
+        { "outsider adds to the tradee's offer", 2, false, true },
+        { "tradee completes the trade itself", 1, true, false },
     };
 
     [Theory]
@@ -133,8 +166,9 @@ public class TradeTests
         using var _ = t;
         var card = t.Draw(1)[0];
         var tradeeSide = t.On(t.Clients[0], trade);
-        t.Host.Run(() => trade.TraderAgreed = true);
-        t.Clients[0].Run(() => tradeeSide.TradeeAgreed = true);
+        // Both agreements would complete the trade; the other party's one is enough to withdraw.
+        if (who == 0 || who == 2) t.Clients[0].Run(() => tradeeSide.TradeeAgreed = true);
+        else t.Host.Run(() => trade.TraderAgreed = true);
         t.H.Settle();
 
         var d = t.All[who];
@@ -151,6 +185,7 @@ public class TradeTests
                 case "tradee changes the trader": mine.Trader = t.On(d, t.Survivors[2]); break;
                 case "outsider withdraws an agreement": mine.TradeeAgreed = false; break;
                 case "outsider adds to the tradee's offer": mine.AddTradeeOffer(myCard); break;
+                case "tradee completes the trade itself": mine.Send("NetCompleteTrade", Lastlight.Platform.Replication.Delivery.ALL, mine.offerRevision, Array.Empty<byte>(), Array.Empty<byte>()); break;
             }
         });
         t.H.Settle();
@@ -159,6 +194,7 @@ public class TradeTests
         {
             var copy = t.CurrentOn(x)!;
             Assert.Equal((traderAgreed, tradeeAgreed), (copy.traderAgreed, copy.tradeeAgreed));
+            Assert.False(copy.complete);
             Assert.Empty(copy.traderOffer);
             Assert.Empty(copy.tradeeOffer);
             Assert.Same(t.On(x, t.Survivors[0]), copy.trader);

@@ -62,7 +62,7 @@ public sealed class UiRoot
         ScaleFactor = ComputeScale();
         Time = clock.Now;
         EventSystem = new EventSystem(this);
-        Layout = new LayoutRebuilder(this);
+        Layout = new LayoutRebuilder();
     }
 
     /// <summary>The UI of a device runtime, on that runtime's clock; the runtime keeps it in its <see cref="UiRoot"/> slot.

@@ -7,15 +7,13 @@ namespace Lastlight.Platform.Ui;
 /// </summary>
 public sealed class LayoutRebuilder
 {
-    private readonly UiRoot _root;
     private readonly List<Node> _queued = new();
     private readonly HashSet<Node> _queuedSet = new();
     private readonly List<LayoutGroup> _sizeChecks = new();
     private readonly List<Node> _batch = new();
     private readonly HashSet<Node> _batchSet = new();
-    private readonly List<Component> _scratch = new();
 
-    internal LayoutRebuilder(UiRoot root) { _root = root; }
+    internal LayoutRebuilder() { }
 
     /// <summary>Asks for the layout around <paramref name="node"/> to be redone at the next frame.</summary>
     public static void MarkForRebuild(Node node)

@@ -295,6 +295,24 @@ public static class TextLayout
         r.Lines.Add(new TextLine { Start = start, End = end, Width = width, Height = height });
     }
 
+    /// <summary>The quad of glyph <paramref name="g"/> with its origin at (<paramref name="pen"/>, <paramref name="baseline"/>); blank glyphs (a space) add none.</summary>
+    private static void AddQuad(TextLayoutResult r, in Glyph g, float pen, float baseline, float inv, Color32 color, int charIndex)
+    {
+        if (g.Texture is null || g.Width <= 0 || g.Height <= 0) return;
+        float x0 = pen + g.OffsetX * inv, yTop = baseline + g.OffsetY * inv;
+        var uv = g.UvRect;
+        r.Quads.Add(new GlyphQuad
+        {
+            Min = new Vector2(x0, yTop - g.Height * inv),
+            Max = new Vector2(x0 + g.Width * inv, yTop),
+            UvMin = new Vector2(uv.x, 1f - (uv.y + uv.height)),
+            UvMax = new Vector2(uv.x + uv.width, 1f - uv.y),
+            Color = color,
+            Texture = g.Texture,
+            CharIndex = charIndex,
+        });
+    }
+
     private static void EmitLine(List<CharRun> runs, in TextSettings s, TextLayoutResult r, TextLine line, int lineIndex, float sizeScale, float scale)
     {
         float inv = 1f / scale;
@@ -309,21 +327,8 @@ public static class TextLayout
             cp.Line = lineIndex;
             r.Chars[i] = cp;
             int px = PixelSize(run.Size * sizeScale, scale);
-            if (run.Code != '\t' && (font.TryGetGlyph(run.Code, px, out var g) || font.TryGetGlyph('?', px, out g)) && g.Texture is not null && g.Width > 0 && g.Height > 0)
-            {
-                float x0 = pen + g.OffsetX * inv, yTop = line.Baseline + g.OffsetY * inv;
-                var uv = g.UvRect;
-                r.Quads.Add(new GlyphQuad
-                {
-                    Min = new Vector2(x0, yTop - g.Height * inv),
-                    Max = new Vector2(x0 + g.Width * inv, yTop),
-                    UvMin = new Vector2(uv.x, 1f - (uv.y + uv.height)),
-                    UvMax = new Vector2(uv.x + uv.width, 1f - uv.y),
-                    Color = run.Color,
-                    Texture = g.Texture,
-                    CharIndex = i,
-                });
-            }
+            if (run.Code != '\t' && (font.TryGetGlyph(run.Code, px, out var g) || font.TryGetGlyph('?', px, out g)))
+                AddQuad(r, g, pen, line.Baseline, inv, run.Color, i);
             pen += cp.Advance;
         }
         if (line.Ellipsis)
@@ -335,21 +340,7 @@ public static class TextLayout
             foreach (var code in EllipsisGlyphs(font, px))
             {
                 if (!font.TryGetGlyph(code, px, out var g)) continue;
-                if (g.Texture is not null && g.Width > 0 && g.Height > 0)
-                {
-                    float x0 = pen + g.OffsetX * inv, yTop = line.Baseline + g.OffsetY * inv;
-                    var uv = g.UvRect;
-                    r.Quads.Add(new GlyphQuad
-                    {
-                        Min = new Vector2(x0, yTop - g.Height * inv),
-                        Max = new Vector2(x0 + g.Width * inv, yTop),
-                        UvMin = new Vector2(uv.x, 1f - (uv.y + uv.height)),
-                        UvMax = new Vector2(uv.x + uv.width, 1f - uv.y),
-                        Color = color,
-                        Texture = g.Texture,
-                        CharIndex = -1,
-                    });
-                }
+                AddQuad(r, g, pen, line.Baseline, inv, color, -1);
                 pen += g.Advance * inv;
             }
         }

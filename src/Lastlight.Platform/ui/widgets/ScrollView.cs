@@ -140,26 +140,25 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public float HorizontalNormalizedPosition
     {
-        get
-        {
-            UpdateBounds();
-            float hidden = _contentBounds.width - _viewBounds.width;
-            if (hidden <= 0.001f) return _viewBounds.XMin > _contentBounds.XMin ? 1 : 0;
-            return (_viewBounds.XMin - _contentBounds.XMin) / hidden;
-        }
+        get => GetNormalizedPosition(0);
         set => SetNormalizedPosition(value, 0);
     }
 
     public float VerticalNormalizedPosition
     {
-        get
-        {
-            UpdateBounds();
-            float hidden = _contentBounds.height - _viewBounds.height;
-            if (hidden <= 0.001f) return _viewBounds.YMin > _contentBounds.YMin ? 1 : 0;
-            return (_viewBounds.YMin - _contentBounds.YMin) / hidden;
-        }
+        get => GetNormalizedPosition(1);
         set => SetNormalizedPosition(value, 1);
+    }
+
+    /// <summary>Where the view stands over the content along <paramref name="axis"/> (0 across, 1 up): 0 at its start, 1 at its end.</summary>
+    private float GetNormalizedPosition(int axis)
+    {
+        UpdateBounds();
+        float hidden = axis == 0 ? _contentBounds.width - _viewBounds.width : _contentBounds.height - _viewBounds.height;
+        float viewMin = axis == 0 ? _viewBounds.XMin : _viewBounds.YMin;
+        float contentMin = axis == 0 ? _contentBounds.XMin : _contentBounds.YMin;
+        if (hidden <= 0.001f) return viewMin > contentMin ? 1 : 0;
+        return (viewMin - contentMin) / hidden;
     }
 
     public void SetNormalizedPosition(float value, int axis)

@@ -259,8 +259,10 @@ public class NavController : SceneObject, ILostConnectionHandler
         if (!LimitFPS) return true;
         if (ui is null) return false;
         var es = ui.EventSystem;
-        foreach (var t in es.Touches)
-            if (t.PointerId >= 0 && t.Phase != TouchPhase.Ended) return true;
+        // asked every frame: an index loop, since a foreach over the list's interface boxes its enumerator
+        var touches = es.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].PointerId >= 0 && touches[i].Phase != TouchPhase.Ended) return true;
         return es.GetMouseButton(PointerButton.Left);
     }
 

@@ -39,6 +39,31 @@ public class LiteNetLibTransportTests : IDisposable
     }
 
     [Fact]
+    public void AnIdleConnectionOutlivesItsTimeout()
+    {
+        // A timeout shorter than LiteNetLib's own keep-alive interval: only keep-alives sent often
+        // enough for the timeout keep a connection over which nobody has anything to say.
+        var host = _h.AddDevice("host");
+        var client = _h.AddDevice("client");
+        foreach (var d in new[] { host, client }) ((LiteNetLibTransport)d.Transport).DisconnectTimeoutMs = 600;
+        Assert.True(host.Run(() => host.Network.Host(0, 5)));
+        client.ConnectTo(host);
+        _h.SettleUntil(() => client.Network.IsConnected || client.LastConnectFailure is not null);
+        Assert.True(client.Network.IsConnected, client.LastConnectFailure);
+
+        // Real time must pass over sockets; the devices keep polling as frames would.
+        var idle = System.Diagnostics.Stopwatch.StartNew();
+        while (idle.Elapsed < TimeSpan.FromSeconds(2) && client.Network.IsConnected)
+        {
+            _h.StepAll();
+            Thread.Yield();
+        }
+
+        Assert.True(client.Network.IsConnected, $"the idle connection was closed: {client.LastHostLost}");
+        Assert.Single(host.Network.Peers, p => !p.IsHost);
+    }
+
+    [Fact]
     public void AClientThatVanishesIsDroppedAfterTheTimeoutWithItsObjects()
     {
         var host = _h.AddHost();
