@@ -18,14 +18,16 @@ public class RealSocketTests
 
     /// <summary>
     /// A port no other program on this machine is using: the system picks a free one for a socket
-    /// that shares it (so our listeners can join) and stays open for the rest of the run, so the
-    /// system hands that port to nobody else.
+    /// that stays open for the rest of the run, so the system hands that port to nobody else. It is
+    /// bound before it allows sharing: bound as shared, the system may pick a port another shared
+    /// socket holds already (say, the reservation of a test run alongside). Allowed afterwards, it
+    /// lets our own listeners join.
     /// </summary>
     private static int FreshPort()
     {
         var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         Reservations.Add(s);
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }

@@ -48,6 +48,13 @@ public sealed class MultiDeviceHarness : IDisposable
         Network = new InMemoryNetwork(Clock, latency, jitter, seed);
     }
 
+    /// <summary>
+    /// Over sockets a killed device is noticed after this long (real time). A live but quiet connection
+    /// hears several keep-alives within it, so only a stall of the test process of well over a second
+    /// (a busy machine, a long collection) could close one that should stay up.
+    /// </summary>
+    public const int SocketDisconnectTimeoutMs = 2000;
+
     public Transport Kind { get; }
     public VirtualClock Clock { get; } = new();
     /// <summary>The simulated network (used when <see cref="Kind"/> is in-memory).</summary>
@@ -64,7 +71,7 @@ public sealed class MultiDeviceHarness : IDisposable
     {
         ITransport transport = Kind == Transport.InMemory
             ? Network.CreateTransport(_devices.Count == 0 ? "10.0.0.1" : null)
-            : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = 1000 };
+            : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = SocketDisconnectTimeoutMs };
         var d = new TestDevice(this, name, transport, seed: _devices.Count + 1);
         _devices.Add(d);
         return d;

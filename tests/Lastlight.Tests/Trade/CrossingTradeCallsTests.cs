@@ -102,6 +102,8 @@ public class CrossingTradeCallsTests
     [InlineData(false, "takes back", false)]
     [InlineData(true, "adds a card", false)]
     [InlineData(false, "adds a card", false)]
+    [InlineData(true, "cancels", false)]
+    [InlineData(false, "cancels", false)]
     // The host's own agreement is in the host's order the moment it is given.
     [InlineData(true, "takes back", true, Skip = "card.owner ends null on the host: a survivor equipping a card another survivor holds takes its ownership, and releasing it then unequips it from both (game-coordination note, trade 08:05)")]
     [InlineData(false, "adds a card", true)]
@@ -122,6 +124,14 @@ public class CrossingTradeCallsTests
             {
                 x.t.On(c2, x.trade).RemoveTradeeOffer(x.tradeeCard);
                 Assert.True(x.Tradee.AddCardAnyWhere(x.tradeeCard));
+            }
+            else if (tradeeChange == "cancels")
+            {
+                // As the trade screen cancels: its agreement first, then its offered cards back to its
+                // survivor straight from the pile, and the other side told.
+                x.t.On(c2, x.trade).TradeeAgreed = false;
+                x.Tradee.AddCards([x.tradeeCard]);
+                NotificationCenter.NetAnnounce(Notification.TRADE_CANCELLED, x.t.On(c2, x.trade), Lastlight.Platform.Replication.Delivery.ALL);
             }
             else
             {

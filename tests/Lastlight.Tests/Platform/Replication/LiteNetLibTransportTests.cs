@@ -28,10 +28,13 @@ public class LiteNetLibTransportTests : IDisposable
     {
         var lone = _h.AddDevice("lone");
         ((LiteNetLibTransport)lone.Transport).MaxConnectAttempts = 2;
-        int freePort;
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) freePort = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        lone.Run(() => lone.Network.Connect("127.0.0.1", freePort));
+        // A socket that holds the port for the whole test and never answers: a port merely found free
+        // and closed again could be handed to a game of a test running alongside, which would accept.
+        using var silent = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)silent.Client.LocalEndPoint!).Port;
+        lone.Run(() => lone.Network.Connect("127.0.0.1", port));
         _h.SettleUntil(() => lone.LastConnectFailure is not null);
+        Assert.Equal("No game answers at that address.", lone.LastConnectFailure);
         Assert.False(lone.Network.IsConnected);
     }
 
@@ -74,6 +77,10 @@ public class LiteNetLibTransportTests : IDisposable
         _h.Kill(c1);
         _h.SettleUntil(() => dropped);
         _h.Settle();
+        // c2 stayed in the game through the quiet wait: its objects are gone because the host removed
+        // them, not because it lost the host as well.
+        Assert.True(c2.Network.IsConnected, $"c2 lost the host: {c2.LastHostLost}");
+        Assert.Equal(new[] { 0, 2 }, host.Network.Peers.Select(x => x.Index));
         Assert.Null(host.Find<Probe>(p.ViewId));
         Assert.Null(c2.Find<Probe>(p.ViewId));
     }
