@@ -308,7 +308,13 @@ public partial class Survivor : ReplicatedObject
     /// </summary>
     private void Release(EquipCard? card)
     {
-        if (card != null && (card.owner == null || ReferenceEquals(card.owner, this))) card.UnEquip();
+        if (card == null || (card.owner != null && !ReferenceEquals(card.owner, this))) return;
+        card.UnEquip();
+        // Two survivors may hold one card for a moment (crossing trade calls: the receiver took it, then
+        // the giver's late take-back arrived and took it over). When that late holder lets go, the card
+        // belongs to the survivor still holding it again, as on the devices where the calls did not cross.
+        var holder = (game ?? Game.instance)?.survivors.FirstOrDefault(s => !ReferenceEquals(s, this) && s.HasCard(card) != NOWHERE);
+        if (holder != null) card.Equip(holder, holder.IsEquipped(card) || holder.HasSkill(SkillId.WEBBING));
     }
 
     private void SetReserveCardHandler(ViewId cardId, int slot)

@@ -55,6 +55,25 @@ public class SurvivorInventoryTests
         public void Dispose() => W.Dispose();
     }
 
+    [Fact]
+    public void ACardTwoSurvivorsHeldForAMomentEndsWithTheOneStillHoldingIt()
+    {
+        // Crossing trade calls: the receiver took the pistol, then the giver's late take-back equips it
+        // again, and the giver, overruled, lets it go.
+        using var b = new Bench(CardId.SERVICE_PISTOL);
+        var pistol = b[0];
+        var giver = b.W.AddSurvivor(b.W.Host, b.S.playerOwner!, CoreWorld.Def(2, "B"));
+        b.Do(s => s.LeftHand = pistol);
+        b.W.Do(b.W.Host, () => giver.LeftHand = pistol);
+        b.W.Do(b.W.Host, () => giver.LeftHand = null);
+
+        Assert.Same(pistol, b.S.leftHand);
+        Assert.Same(b.S, pistol.owner);
+        Assert.Equal(2, b.S.learnedSkills.Count(k => k.equip == pistol && !k.IsDestroyed));
+        Assert.Equal(b.S.learnedSkills.Count, b.S.learnedSkills.Distinct().Count());
+        Assert.DoesNotContain(giver.learnedSkills, k => k.equip == pistol);
+    }
+
     [Theory]
     [InlineData(4, "C0 C1 | C2 C3 -", 0)]
     [InlineData(6, "C0 C1 | C2 C3 C4", 1)]

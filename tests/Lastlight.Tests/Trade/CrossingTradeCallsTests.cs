@@ -105,7 +105,7 @@ public class CrossingTradeCallsTests
     [InlineData(true, "cancels", false)]
     [InlineData(false, "cancels", false)]
     // The host's own agreement is in the host's order the moment it is given.
-    [InlineData(true, "takes back", true, Skip = "card.owner ends null on the host: a survivor equipping a card another survivor holds takes its ownership, and releasing it then unequips it from both (game-coordination note, trade 08:05)")]
+    [InlineData(true, "takes back", true)]
     [InlineData(false, "adds a card", true)]
     public void AnAgreementCrossingAnOfferChangeEndsTheSameEverywhere(bool agreementReachesTheHostFirst, string tradeeChange, bool traderOnHost)
     {
