@@ -42,18 +42,7 @@ internal sealed class CardsBenchTable
     public long BytesSent => Transports.Sum(t => t.Bytes);
 
     /// <summary>Steps every device until nothing is in flight.</summary>
-    public void Settle()
-    {
-        foreach (var d in Devices) d.Step();
-        for (int i = 0; i < 1_000_000; i++)
-        {
-            var next = Network.NextDelivery;
-            if (next is null) return;
-            if (next > Clock.Now) Clock.Advance(next.Value - Clock.Now);
-            foreach (var d in Devices) d.Step();
-        }
-        throw new TimeoutException("the bench network did not settle");
-    }
+    public void Settle() => BenchNetwork.Settle(Devices, Network, Clock);
 }
 
 /// <summary>Counts what a device puts on the wire.</summary>

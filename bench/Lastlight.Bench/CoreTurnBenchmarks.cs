@@ -101,18 +101,7 @@ public sealed class CoreTurnTable : IDisposable
         return t;
     }
 
-    private void Settle()
-    {
-        foreach (var d in _devices) d.Step();
-        for (int i = 0; i < 1_000_000; i++)
-        {
-            var next = _network.NextDelivery;
-            if (next is null) return;
-            if (next > _clock.Now) _clock.Advance(next.Value - _clock.Now);
-            foreach (var d in _devices) d.Step();
-        }
-        throw new TimeoutException("the network did not settle");
-    }
+    private void Settle() => BenchNetwork.Settle(_devices, _network, _clock);
 
     /// <summary>The device that plays the current survivor, as the host sees it.</summary>
     private DeviceRuntime ActingDevice()

@@ -6,5 +6,4 @@ public sealed class DigestWriter
     private readonly System.Text.StringBuilder _text = new();
     public DigestWriter Add(string key, object? value) { _text.Append(key).Append('=').Append(value switch { null => "null", bool b => b ? "1" : "0", System.Collections.IEnumerable e and not string => string.Join(",", e.Cast<object?>()), _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) }).Append(';'); return this; }
     public override string ToString() => _text.ToString();
-    public string Hash() => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(_text.ToString())));
 }

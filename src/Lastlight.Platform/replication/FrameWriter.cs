@@ -38,9 +38,6 @@ internal sealed class FrameWriter
         return len;
     }
 
-    /// <summary>Drops the open frame (it did not fit the size cap).</summary>
-    public void AbandonFrame() { _pos = _frameStart; _frameStart = -1; }
-
     /// <summary>Appends an already encoded frame body (a buffered frame being replayed).</summary>
     public void WriteFrame(ReadOnlySpan<byte> body)
     {
@@ -50,9 +47,6 @@ internal sealed class FrameWriter
         body.CopyTo(_buf.AsSpan(_pos));
         _pos += body.Length;
     }
-
-    /// <summary>The body of the frame written last (after <see cref="EndFrame"/>), for keeping in the buffered log.</summary>
-    public ReadOnlySpan<byte> LastFrameBody(int start) => _buf.AsSpan(start + 4, _pos - start - 4);
 
     /// <summary>Removes <paramref name="length"/> bytes at <paramref name="start"/>, moving what follows up.</summary>
     public void Cut(int start, int length)

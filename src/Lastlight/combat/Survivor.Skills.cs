@@ -148,6 +148,7 @@ public partial class Survivor
             if ((int)skill.id != skillId || skill.IsLearned) continue;
             if (!skill.Apply(this)) continue;
             learnedSkills.Add(skill);
+            OrderLearnedSkills();
             NotificationCenter.Announce(Notification.SURVIVOR_SKILLS_UPDATED, this);
             return;
         }
@@ -265,7 +266,30 @@ public partial class Survivor
     /// <summary>A card arrived (hand or reserve): every card modifier of the survivor changes it.</summary>
     public void ApplyCardModifiers(EquipCard c)
     {
+        // Equipping ends here, after the card's own skills joined the list.
+        OrderLearnedSkills();
         foreach (var m in GetSkills<CardModifierSkill>()) m.ModifyCard(c);
+    }
+
+    /// <summary>
+    /// Keeps the learned skills in an order every device can rebuild: the survivor's own skills in the
+    /// order they were learned, then the skills of equipped cards, card by card (by view id) and in
+    /// the card's order. A device that joins mid-game gets the own skills from the record first and
+    /// equips the cards after; with the cards' skills interleaved by history it would offer buffs and
+    /// rerolls in another order than the others, and could find another copy of a skill.
+    /// </summary>
+    public void OrderLearnedSkills()
+    {
+        if (learnedSkills.Count < 2) return;
+        (int group, int a, int b, int c, int d) Key(Skill s, int index)
+        {
+            if (s.equip is not EquipCard card) return (0, index, 0, 0, 0);
+            var id = card.ViewId;
+            return (1, id.A, id.B, id.C, card.learnedSkills.IndexOf(s));
+        }
+        var ordered = learnedSkills.Select((s, i) => (s, key: Key(s, i))).OrderBy(x => x.key).Select(x => x.s).ToList();
+        learnedSkills.Clear();
+        learnedSkills.AddRange(ordered);
     }
 
     /// <summary>A card left: every card modifier takes back what it changed on it.</summary>

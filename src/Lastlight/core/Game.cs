@@ -429,6 +429,7 @@ public partial class Game : ReplicatedObject
             }
         }
         if (current != null && survivors.Contains(current)) currentSurvivor = survivors.IndexOf(current);
+        if (Runtime.Network.IsHost && started) Send("SortSurvivors", Delivery.ALL_BUFFERED);
         NotificationCenter.Announce(Notification.SURVIVOR_LIST_CHANGED, null);
     }
 

@@ -25,10 +25,17 @@ public sealed partial class Player : ReplicatedObject
         Rpc<int>("SetPlayerTeam", SetPlayerTeam);
     }
 
+    /// <summary>
+    /// A new player of this device. The creation carries this device's guid: a device that joins after
+    /// this one has left replays the creation without this device's data, and must still know where
+    /// the player came from.
+    /// </summary>
     public static Player InstantiatePlayer()
     {
         var game = Game.instance;
-        return DeviceRuntime.Current.Network.Instantiate<Player>(TEMPLATE, null, game);
+        var network = DeviceRuntime.Current.Network;
+        var from = Device.instance?.guid ?? network.LocalPeer?.Guid ?? "";
+        return network.Instantiate<Player>(TEMPLATE, System.Text.Encoding.UTF8.GetBytes(from), game);
     }
 
     protected override void OnReplicaCreated()
@@ -42,8 +49,10 @@ public sealed partial class Player : ReplicatedObject
         int creator = OwnerIndex;
         var creatorDevice = game.devices.FirstOrDefault(d => d.networkPlayer != null && d.networkPlayer.Index == creator);
         if (creatorDevice != null) device = creatorDevice;
-        else if (device is null) device = Device.instance;
-        guid = device?.guid ?? "";
+        // Only this device's own new player may be taken as this device's; the player of a device that
+        // has left waits for the hand-over ("RPC_SetPlayerViewId") to name its device.
+        else if (device is null && creator == Runtime.Network.LocalPeer?.Index) device = Device.instance;
+        guid = InstantiationData is { Length: > 0 } data ? System.Text.Encoding.UTF8.GetString(data) : device?.guid ?? "";
         game.AddPlayer(this);
     }
 
@@ -87,6 +96,9 @@ public sealed partial class Player : ReplicatedObject
         var sender = Runtime.Network.CurrentSender;
         if (sender == null || sender.IsHost) return true;
         if (device?.networkPlayer != null && device.networkPlayer.Index == sender.Index) return true;
+        // A device that joins later replays what the player's own device said while it played it, also
+        // when that device has left since (the player's view id is still that device's then).
+        if (device is null && sender.Index == OwnerIndex) return true;
         Runtime.Log(nameof(Player)).LogWarning("Refused {Call} for player {Player} from {Sender}: not its device", call, playerName, sender);
         return false;
     }

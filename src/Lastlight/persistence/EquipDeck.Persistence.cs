@@ -49,6 +49,9 @@ public partial class EquipDeck
         var placed = new HashSet<EquipCard>(drawPile.Concat(trash).Concat(pimpMobile).Concat(companion));
         foreach (var card in cards)
             if (card.accessory != null) placed.Add(card.accessory);
+        // A card on offer in a trade is out of every hand but is not a starting card either; the trade
+        // reaches this device (buffered) before the game-state message.
+        if (Lastlight.Trading.Trade.current is { } trade) placed.UnionWith(trade.traderOffer.Concat(trade.tradeeOffer));
         foreach (var card in cards)
             if (card.type == CardType.STARTING && card.owner == null && !placed.Contains(card))
                 startingCards.Insert(0, card);

@@ -127,6 +127,23 @@ public class SkillLearningTests
         Assert.Equal([SkillId.MEDIC, SkillId.ACTION, SkillId.LUCKY], s.learnedSkills.Select(k => k.id));
     }
 
+    [Theory]
+    // Whether the card was equipped before the yellow skill was learned (its own device) or after
+    // (a device that joined later, a resumed game): the list comes out the same.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Skills_of_equipped_cards_follow_the_survivors_own_skills_however_they_came(bool cardFirst)
+    {
+        using var w = new CombatWorld();
+        var s = Make(w, 7, 0);
+        var pan = new WeaponCard { id = CardId.IRON_SKILLET, title = "Pan", combatType = CombatType.MELEE, skills = [S(SkillId.THE_HOLY_PAN)] };
+        s.NetLearnSkill((int)SkillId.ACTION, 0);
+        if (cardFirst) pan.Equip(s, true);
+        s.NetLearnSkill((int)SkillId.PLUS_ONE_DIE_MELEE, 1);
+        if (!cardFirst) pan.Equip(s, true);
+        Assert.Equal([SkillId.ACTION, SkillId.PLUS_ONE_DIE_MELEE, SkillId.THE_HOLY_PAN], s.learnedSkills.Select(k => k.id));
+    }
+
     [Fact]
     public void Unlearning_removes_the_skill_and_announces()
     {

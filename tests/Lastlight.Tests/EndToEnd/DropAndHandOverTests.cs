@@ -43,13 +43,18 @@ public class DropAndHandOverTests
         t.Step("Desmond offers a card", c2, () => { TakeOut(desmond, t.On(c2, desmondsCard)); t.On(c2, trade).AddTradeeOffer(t.On(c2, desmondsCard)); });
         Assert.All(t.H.Devices, d => Assert.Equal("nowhere", Where(t.SurvivorOn(d, SurvivorId.DESMOND), t.On(d, desmondsCard))));
 
+        // A friend's computer joins while the two trade: it holds the same trade, offers and piles.
+        var c3 = t.Join("c3");
+        t.Check("c3 joins during the trade");
+        Assert.Equal(new[] { tobiasCard.ViewId }, c3.Run(() => TradeObject.current!.traderOffer.Select(c => c.ViewId)));
+
         // ---- c2 dies ----
         var cleoBefore = t.PlayerOn(host, "Cleo").ViewId;
         t.H.Kill(c2);
-        t.H.SettleUntil(() => t.GameOn(host).devices.Count == 2 && t.GameOn(c1).devices.Count == 2);
+        t.H.SettleUntil(() => t.GameOn(host).devices.Count == 3 && t.GameOn(c1).devices.Count == 3 && t.GameOn(c3).devices.Count == 3);
         t.H.Settle();
         t.Check("c2 died");
-        foreach (var d in new[] { host, c1 })
+        foreach (var d in new[] { host, c1, c3 })
         {
             var cleo = t.PlayerOn(d, "Cleo");
             Assert.True(cleo.device!.isServer, $"{d}: Cleo is not played from the host");
@@ -70,8 +75,8 @@ public class DropAndHandOverTests
             tobias.AddCards(trade.traderOffer.ToList());
             c1.Network.Destroy(trade);
         });
-        Assert.All(new[] { host, c1 }, d => Assert.NotEqual("nowhere", Where(t.SurvivorOn(d, SurvivorId.TOBIAS), t.On(d, tobiasCard))));
-        Assert.All(new[] { host, c1 }, d => Assert.Null(d.Run(() => TradeObject.current)));
+        Assert.All(new[] { host, c1, c3 }, d => Assert.NotEqual("nowhere", Where(t.SurvivorOn(d, SurvivorId.TOBIAS), t.On(d, tobiasCard))));
+        Assert.All(new[] { host, c1, c3 }, d => Assert.Null(d.Run(() => TradeObject.current)));
 
         // The game goes on: Tobias ends, and the host plays Desmond's turn for Cleo.
         t.Step("Tobias ends", c1, () => Game.instance!.EndSurvivorRound());

@@ -223,7 +223,8 @@ public class LobbyToZombiesTurnTests
         t.Step("Desmond offers a card", c2, () => { TakeOut(desmond, desmondsCard); t.On(c2, trade).AddTradeeOffer(desmondsCard); });
         t.Step("Ben agrees", c1, () => trade.TraderAgreed = true);
         t.Step("Cleo agrees", c2, () => t.On(c2, trade).TradeeAgreed = true);
-        Assert.All(t.H.Devices, d => Assert.True(t.On(d, trade).traderAgreed && t.On(d, trade).tradeeAgreed));
+        // Both agreed to the offers on show: the host declares the trade complete, and every device knows it.
+        Assert.All(t.H.Devices, d => Assert.True(t.On(d, trade).Complete, $"{d} does not see the trade complete"));
         t.Step("Tobias takes what he received", c1, () => Assert.True(tobias.AddCardAnyWhere(t.On(c1, desmondsCard))));
         t.Step("Desmond takes what he received", c2, () => Assert.True(desmond.AddCardAnyWhere(t.On(c2, tobiasFind))));
         t.Step("Ben closes the finished trade", c1, () => c1.Network.Destroy(trade));

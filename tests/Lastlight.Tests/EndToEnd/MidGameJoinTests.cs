@@ -11,7 +11,7 @@ namespace Lastlight.Tests.EndToEnd;
 /// <summary>A fourth computer arrives when the game is under way, gets the game from the host, is handed a player and plays it.</summary>
 public class MidGameJoinTests
 {
-    [Theory(Skip = "Waits on combat and core: a device that joins mid-game holds the survivor's learnedSkills in another order, and after a zombivor replacement another play order (coordination notes e2e -> combat 07:22, e2e -> core 07:38 and 07:42)")]
+    [Theory]
     [InlineData(MultiDeviceHarness.Transport.InMemory)]
     [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
     public void ADeviceJoiningTheGameUnderWayGetsTheGameAndTakesOverAPlayer(MultiDeviceHarness.Transport transport)

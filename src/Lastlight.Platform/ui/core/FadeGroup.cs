@@ -67,22 +67,4 @@ public sealed class FadeGroup : Component
         }
         return true;
     }
-
-    /// <summary>False when a live group on or above the node has <see cref="BlocksRaycasts"/> off.</summary>
-    public static bool AllowsRaycast(Node node)
-    {
-        for (var n = node; n is not null; n = n.Parent)
-        {
-            var comps = n._components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is FadeGroup g && g._live)
-                {
-                    if (!g._blocksRaycasts) return false;
-                    if (g._ignoreParentGroups) return true;
-                }
-            }
-        }
-        return true;
-    }
 }

@@ -1,1 +1,0 @@
-namespace Lastlight; internal static class AssemblyMarker { }
