@@ -59,9 +59,12 @@ internal sealed class AppTable : IDisposable
     {
         var port = host.Run(() => NetworkManager.ServerPort);
         var attempt = d.Run(() => ClientFlow.Join(AddressOf(host), port));
-        // Over sockets the connection takes real time; the lobby's grace period is virtual time.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!attempt.IsDone && watch.Elapsed < TimeSpan.FromSeconds(10)) H.Advance(0.05);
+        // Over sockets connecting takes real time, and no virtual time passes meanwhile: on a busy
+        // machine it would eat into the lobby's grace period and the wait for the game's state. Those
+        // are virtual time, and pass frame by frame once the device is in.
+        if (H.Kind == MultiDeviceHarness.Transport.LiteNetLib)
+            H.SettleUntil(() => attempt.IsDone || d.Network.IsConnected);
+        H.AdvanceUntil(() => attempt.IsDone, JoinAttempt.GameStateTimeout + 1);
         H.Settle();
         return attempt;
     }

@@ -134,9 +134,12 @@ internal sealed class PlayTable : IDisposable
         Assert.True(heard is not null, $"{name} never heard the host on the LAN");
         Assert.True(heard!.isSupportedVersion);
         var attempt = d.Run(() => ClientFlow.Join(heard.ipAddress, heard.remotePort));
-        // Over sockets the connection takes real time; the lobby's grace period is virtual time.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!attempt.IsDone && watch.Elapsed < TimeSpan.FromSeconds(10)) H.Advance(0.05);
+        // Over sockets connecting takes real time, and no virtual time passes meanwhile: on a busy
+        // machine it would eat into the lobby's grace period and the wait for the game's state. Those
+        // are virtual time, and pass frame by frame once the device is in.
+        if (H.Kind == MultiDeviceHarness.Transport.LiteNetLib)
+            H.SettleUntil(() => attempt.IsDone || d.Network.IsConnected);
+        H.AdvanceUntil(() => attempt.IsDone, JoinAttempt.GameStateTimeout + 1);
         Assert.True(attempt.State is JoinState.LOBBY or JoinState.IN_GAME, $"{name} could not join: {attempt.State} {attempt.Error}");
         H.Settle();
         return d;

@@ -39,6 +39,7 @@ public sealed class MultiDeviceHarness : IDisposable
 
     private readonly List<TestDevice> _devices = new();
     private int _barrierToken;
+    private long _settledActivity = -1;
 
     public MultiDeviceHarness(double latency = 0.002, double jitter = 0.001, int seed = 1) : this(Transport.InMemory, latency, jitter, seed) { }
 
@@ -141,17 +142,45 @@ public sealed class MultiDeviceHarness : IDisposable
         }
     }
 
-    /// <summary>Lets <paramref name="seconds"/> of virtual time pass, frame by frame, delivering what falls due.</summary>
+    /// <summary>
+    /// Lets <paramref name="seconds"/> of virtual time pass, frame by frame, delivering what falls due.
+    /// Over sockets what a frame sent is delivered before the clock moves on (as the in-memory network's
+    /// latency, shorter than a frame, does), however long that takes in real time on a busy machine: a
+    /// timed routine never sees more virtual time pass while something is still on the wire.
+    /// </summary>
     public void Advance(double seconds)
     {
         var end = Clock.Now + seconds;
-        while (Clock.Now < end - 1e-12)
-        {
-            Clock.Advance(Math.Min(FrameTime, end - Clock.Now));
-            StepAll();
-            if (Kind == Transport.LiteNetLib) Thread.Yield();
-        }
+        while (Clock.Now < end - 1e-12) AdvanceFrame(end);
     }
+
+    /// <summary>
+    /// As <see cref="Advance"/>, frame by frame until <paramref name="condition"/> holds; false when
+    /// <paramref name="maxSeconds"/> of virtual time passed without it.
+    /// </summary>
+    public bool AdvanceUntil(Func<bool> condition, double maxSeconds)
+    {
+        var end = Clock.Now + maxSeconds;
+        while (!condition())
+        {
+            if (Clock.Now >= end - 1e-12) return false;
+            AdvanceFrame(end);
+        }
+        return true;
+    }
+
+    private void AdvanceFrame(double end)
+    {
+        Clock.Advance(Math.Min(FrameTime, end - Clock.Now));
+        if (Kind == Transport.InMemory) { StepAll(); return; }
+        StepAll();
+        // Nothing is on the wire once the network settled; while no frame was sent or received since,
+        // no barrier round is needed.
+        if (TotalActivity() != _settledActivity) SettleSockets();
+        else Thread.Yield();
+    }
+
+    private long TotalActivity() => _devices.Sum(d => d.Network.Activity);
 
     /// <summary>Pulls the plug on a device (in-memory only): after the network's timeout both ends notice.</summary>
     public void Drop(TestDevice device)
@@ -237,7 +266,7 @@ public sealed class MultiDeviceHarness : IDisposable
         {
             var inGame = _devices.Where(d => !d.IsGone && d.Network.IsConnected).ToList();
             if (inGame.Count == 0) { StepAll(); return; }
-            var before = _devices.Sum(d => d.Network.Activity);
+            var before = TotalActivity();
             var token = ++_barrierToken;
             foreach (var d in inGame) d.Run(() => d.Network.SendBarrier(token));
             // Only harness devices send barriers; a foreign peer (a test's raw socket) is not waited for.
@@ -249,7 +278,11 @@ public sealed class MultiDeviceHarness : IDisposable
                 Thread.Yield();
             }
             StepAll();
-            if (_devices.Sum(d => d.Network.Activity) == before) return;
+            if (TotalActivity() == before)
+            {
+                _settledActivity = before;
+                return;
+            }
         }
     }
 }
