@@ -52,7 +52,8 @@ public class RandomCallsTests
                         g.SendTo(call, peer, bytes);
                         break;
                     case "SetTraderAgreed":
-                    case "SetTradeeAgreed": tr?.Send(call, Delivery.ALL, random.Next(2) == 0); break;
+                    // An agreement names the offer revision it agrees to: the current one, or any other.
+                    case "SetTradeeAgreed": tr?.Send(call, Delivery.ALL, random.Next(2) == 0, random.Next(2) == 0 ? tr.offerRevision : random.Next(-2, 5)); break;
                     default: tr?.Send(call, Delivery.ALL, Any()); break;
                 }
             });
