@@ -56,6 +56,15 @@ internal sealed class PlayTable : IDisposable
         if (root is not null) Root = root;
         H = new MultiDeviceHarness(kind);
         Host = NewDevice("host");
+        // Over sockets, tests and other programs on this machine share the game ports: the host starts its
+        // search for a free one (the app starts at the game's own port) at a port the system just had free.
+        if (kind == MultiDeviceHarness.Transport.LiteNetLib) Host.Run(() => NetworkManager.ServerPort = FreeUdpPort());
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
     /// <summary>
