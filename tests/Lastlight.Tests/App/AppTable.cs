@@ -49,7 +49,16 @@ internal sealed class AppTable : IDisposable
             Audio = new SilentAudioDevice(H.Clock),
             ContentDir = contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"),
         });
+        // Over sockets, tests and other programs on this machine share the game ports: a host starts
+        // its search for a free one (the app starts at the game's own port) at a port the system just had free.
+        if (H.Kind == MultiDeviceHarness.Transport.LiteNetLib) d.Run(() => NetworkManager.ServerPort = FreeUdpPort());
         return d;
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
     public static string AddressOf(TestDevice d) => d.Transport is InMemoryTransport m ? m.Address : "127.0.0.1";
