@@ -12,8 +12,9 @@ public class NamespaceDiscoveryTests
     [SkippableFact]
     public void AHostInOneNamespaceIsFoundFromTheOther()
     {
-        // CI runs as root with iproute2 installed: there the test must run, not quietly skip.
-        bool required = Environment.GetEnvironmentVariable("CI") == "true";
+        // .ci/run, as root with iproute2 installed, sets LASTLIGHT_REQUIRE_NETNS=1: there the test must run,
+        // not quietly skip. Anywhere else a machine that cannot make namespaces skips it, saying why.
+        bool required = Environment.GetEnvironmentVariable("LASTLIGHT_REQUIRE_NETNS") == "1";
         var why = NetworkNamespacePair.WhyUnavailable();
         if (why is not null && required) Assert.Fail("CI must run the namespace test, but " + why);
         Skip.If(why is not null, why);
