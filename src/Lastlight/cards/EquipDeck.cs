@@ -427,21 +427,7 @@ public partial class EquipDeck : ReplicatedObject
     /// <summary>R(n): a uniform integer in 0..n-1 (0 when n is 0), drawn only on the acting device.</summary>
     private int R(int n) => n <= 0 ? 0 : DeviceRuntime.Current.Random.Range(0, n);
 
-    private void InsertCard(ViewId viewId, int pileType, int index)
-    {
-        // The list of every card is kept by creation and destruction only; no call may add to it.
-        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("InsertCard"); return; }
-        var card = cards.FirstOrDefault(c => c.ViewId == viewId);
-        if (card == null) return;
-        var pile = GetPile(pileType);
-        if (index < 0 || index > pile.Count)
-        {
-            // Positions come from another device; one that does not fit is clamped, never thrown.
-            Log.LogWarning("InsertCard index {Index} outside pile {Pile} of {Count}", index, pileType, pile.Count);
-            index = Math.Clamp(index, 0, pile.Count);
-        }
-        pile.Insert(index, card);
-    }
+    private void InsertCard(ViewId viewId, int pileType, int index) => PileCalls.Insert(Log, cards, GetPile, viewId, pileType, index);
 
     private void RemoveCard(ViewId viewId, int pileType)
     {
@@ -449,13 +435,7 @@ public partial class EquipDeck : ReplicatedObject
         if (card != null) GetPile(pileType).Remove(card);
     }
 
-    private void ClearPile(int pileType)
-    {
-        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("ClearPile"); return; }
-        GetPile(pileType).Clear();
-    }
-
-    private static void RefuseAllCards(string call) => Log.LogWarning("{Call} on the list of all cards refused", call);
+    private void ClearPile(int pileType) => PileCalls.Clear(Log, GetPile, pileType);
 
     private void AddSpecialCardResource(string resourcePath)
     {

@@ -146,20 +146,7 @@ public partial class ZombieDeck : ReplicatedObject
         _ => drawPile,
     };
 
-    private void InsertCard(ViewId viewId, int pileType, int index)
-    {
-        // The list of every card is kept by creation and destruction only; no call may add to it.
-        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("InsertCard"); return; }
-        var card = cards.FirstOrDefault(c => c.ViewId == viewId);
-        if (card == null) return;
-        var pile = GetPile(pileType);
-        if (index < 0 || index > pile.Count)
-        {
-            Log.LogWarning("InsertCard index {Index} outside pile {Pile} of {Count}", index, pileType, pile.Count);
-            index = Math.Clamp(index, 0, pile.Count);
-        }
-        pile.Insert(index, card);
-    }
+    private void InsertCard(ViewId viewId, int pileType, int index) => PileCalls.Insert(Log, cards, GetPile, viewId, pileType, index);
 
     private void RemoveCard(ViewId viewId, int pileType)
     {
@@ -167,13 +154,7 @@ public partial class ZombieDeck : ReplicatedObject
         if (card != null) GetPile(pileType).Remove(card);
     }
 
-    private void ClearPile(int pileType)
-    {
-        if (pileType == (int)PileType.ALL_CARDS) { RefuseAllCards("ClearPile"); return; }
-        GetPile(pileType).Clear();
-    }
-
-    private static void RefuseAllCards(string call) => Log.LogWarning("{Call} on the list of all cards refused", call);
+    private void ClearPile(int pileType) => PileCalls.Clear(Log, GetPile, pileType);
 
     public override void WriteDigest(DigestWriter w)
     {
