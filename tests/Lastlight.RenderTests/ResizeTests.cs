@@ -15,26 +15,19 @@ public sealed class ResizeTests : IDisposable
     [SkippableFact]
     public void Resizing_the_running_window_scales_the_canvas_to_the_new_size()
     {
-        string x = display.Require();
-        using var dir = new TempFolder();
-        using var app = DesktopApp.Start(["--screen", DisplayCheckScreen.Name, "--window-size", "1280x720", "--data-dir", dir.File("data")],
-            new Dictionary<string, string?> { ["DISPLAY"] = x });
-        app.WaitFor("Showing 1280x720");
-        using var xlib = new X11(x);
-        ulong window = xlib.FindWindow(app.ProcessId);
-        Assert.True(window != 0, "the app's window is not on the display");
+        using var w = new DisplayCheckWindow(display.Require());
 
-        xlib.Resize(window, 960, 540);
-        app.WaitFor("Window resized to 960x540");
-        app.WaitFor("Showing 960x540");
-        var pixels = xlib.Capture(window, 960, 540);
+        w.X.Resize(w.Window, 960, 540);
+        w.App.WaitFor("Window resized to 960x540");
+        w.App.WaitFor("Showing 960x540");
+        var pixels = w.X.Capture(w.Window, 960, 540);
 
         Assert.NotNull(pixels);
         // At half scale the dialog spans x 280..680; at the old two-thirds scale it spanned 373..907.
         var dialog = DisplayCheckScreen.DialogColour;
         AssertNear(Pixel(pixels!, 320, 300), dialog, 1.0, "left part of the dialog at the new scale");
         AssertNear(Pixel(pixels!, 800, 300), DisplayCheckScreen.Background, 0.5, "right of the dialog at the new scale");
-        Assert.Equal(0, app.Terminate());
+        Assert.Equal(0, w.App.Terminate());
     }
 
     private static (int R, int G, int B) Pixel(byte[] rgb, int x, int y)
