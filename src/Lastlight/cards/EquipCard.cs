@@ -279,6 +279,13 @@ public partial class EquipCard : Card, IArmor, IComparable<EquipCard>
         return false;
     }
 
+    /// <summary>
+    /// A special card leaves the game when thrown away, by whichever device's survivor had it; a loose
+    /// one (just spawned, held by nobody) by any device.
+    /// </summary>
+    protected override bool MayBeRemovedBy(Peer sender) =>
+        specialCard && (owner is null || owner.playerOwner?.device?.networkPlayer is Peer p && p.Index == sender.Index);
+
     public override void WriteDigest(DigestWriter w)
     {
         base.WriteDigest(w);

@@ -100,7 +100,7 @@ public partial class Survivor : ReplicatedObject
     public static void RegisterTemplate(SurvivorDefinition def)
     {
         if (!ReplicaTemplates.IsRegistered(def.TemplateName))
-            ReplicaTemplates.Register(def.TemplateName, () => new Survivor(CurrentDefinition(def)));
+            ReplicaTemplates.Register(def.TemplateName, () => new Survivor(CurrentDefinition(def)), Net.CreationRules.Survivor);
         if (def.zombieVersionTemplate != null) RegisterTemplate(def.zombieVersionTemplate);
     }
 

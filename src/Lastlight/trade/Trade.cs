@@ -61,7 +61,7 @@ public sealed class Trade : ReplicatedObject
     /// <summary>Makes the template known; every device of a game must have done so before a trade starts.</summary>
     public static void RegisterTemplate()
     {
-        if (!ReplicaTemplates.IsRegistered(TEMPLATE)) ReplicaTemplates.Register(TEMPLATE, () => new Trade());
+        if (!ReplicaTemplates.IsRegistered(TEMPLATE)) ReplicaTemplates.Register(TEMPLATE, () => new Trade(), Net.CreationRules.Trade);
     }
 
     /// <summary>Creates a trade on every device, placed under the game, with its two survivors set.</summary>
