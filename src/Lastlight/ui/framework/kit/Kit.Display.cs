@@ -31,7 +31,7 @@ public static partial class Kit
         var text = Label(node, "Name", caption, TextStyle.Body, align: TextAnchor.MiddleCenter);
         text.Wrap = false;
         text.Ellipsis = true;
-        text.Node.Size(size + 24, Theme.BodySize + 8);
+        text.Node.Size(size, Theme.BodySize + 8);
         var p = node.AddComponent<Portrait>();
         p.picture = picture;
         p.frame = frame;
