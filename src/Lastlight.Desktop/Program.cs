@@ -30,6 +30,11 @@ public static class Program
             Console.Out.Write(DesktopOptions.HelpText());
             return ExitOk;
         }
+        if (options.ListScreens)
+        {
+            Console.Out.Write(StartScreens.ListText());
+            return ExitOk;
+        }
         if (options.ContentReport)
             return ContentStartup.PrintReport(ContentStartup.DefaultDir, Console.Out) == 0 ? ExitOk : ExitFailure;
 
