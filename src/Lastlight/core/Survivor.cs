@@ -52,6 +52,11 @@ public partial class Survivor : ReplicatedObject
     public EquipCard?[] reserve = new EquipCard?[DEFAULT_RESERVE_SLOTS];
     public Game? game;
     public readonly List<SurvivorAction> actions = new();
+    /// <summary>
+    /// True while the survivor is loaded from a saved record: its reserve has the record's size, in
+    /// which the slots of its skills and cards are counted already (the skills leave it alone).
+    /// </summary>
+    public bool ReserveSizedByRecord { get; internal set; }
 
     /// <summary>The placeholder survivor of the lobby (id NONE).</summary>
     public Survivor() : this(null) { }

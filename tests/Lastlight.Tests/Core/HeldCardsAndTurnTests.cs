@@ -125,6 +125,26 @@ public class HeldCardsAndTurnTests
     }
 
     [Fact]
+    public void AStartingCardSetAsideIsInNoPileOnADeviceJoiningLater()
+    {
+        using var w = new PersistenceWorld();
+        SmallGame.Start(w);
+        var nessa = w.Host.Run(() => FullGame.Find(Game.instance!, SurvivorId.NESSA));
+        var starting = w.Host.Run(() => nessa.leftHand!);
+        Assert.Equal(CardType.STARTING, starting.type);
+        // Another card takes the hand: the starting card lies nowhere now.
+        w.Host.Run(() => nessa.LeftHand = Game.instance!.equipDeck!.Draw(PileType.DRAW_PILE));
+        w.H.Settle();
+
+        var late = w.Join("late");
+
+        var deck = w.GameOn(late).equipDeck!;
+        Assert.DoesNotContain(deck.startingCards, c => c.ViewId == starting.ViewId);
+        Assert.Equal(w.GameOn(w.Host).equipDeck!.startingCards.Select(c => c.ViewId), deck.startingCards.Select(c => c.ViewId));
+        DigestDiff.AssertSameEverywhere(w.H);
+    }
+
+    [Fact]
     public void ASurvivorAddedDuringPlayLeavesTheTurnWithTheSurvivorActing()
     {
         var (w, watcher) = Table();
