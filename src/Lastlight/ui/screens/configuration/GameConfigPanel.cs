@@ -58,10 +58,10 @@ public sealed class GameConfigPanel : Button
     /// <summary>Makes <paramref name="row"/> (a list row) the panel of <paramref name="box"/>.</summary>
     public static GameConfigPanel Build(Node row, ConfigBox box, ConfigList list, Sprite? icon)
     {
-        var back = Kit.Surface(row, Color.White, KitSkin.Current.Panel);
+        // the list's row already has its rounded face: the panel tints it by state
+        var back = row.GetComponent<Image>() ?? Kit.Surface(row, Color.White, KitSkin.Current.Panel);
+        back.Color = Color.White;
         back.RaycastTarget = true;
-        var layout = row.GetComponent<HorizontalLayoutGroup>();
-        if (layout is not null) layout.Padding = new RectOffset(12, 16, 6, 6);
         var icn = new Node("Icon", row).Size(76, 76);
         var iconImage = icn.AddComponent<Image>();
         iconImage.Sprite = icon;

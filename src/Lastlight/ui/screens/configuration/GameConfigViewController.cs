@@ -38,7 +38,10 @@ public sealed class GameConfigViewController : ViewController
     public KeyedList<ConfigBox> panelCoreSet = null!, panelEquipDeck = null!, panelZombieDeck = null!;
     public TextButton btStartGame = null!;
     public Toggle toggleInAppEquip = null!, toggleInAppZombie = null!, toggleCompetitiveMode = null!;
-    public readonly List<GameConfigPanel> corePanels = new(), equipPanels = new(), zombiePanels = new();
+    /// <summary>The panels shown now in each list, in list order (none while the screen is not shown).</summary>
+    public IReadOnlyList<GameConfigPanel> corePanels => Panels(panelCoreSet);
+    public IReadOnlyList<GameConfigPanel> equipPanels => Panels(panelEquipDeck);
+    public IReadOnlyList<GameConfigPanel> zombiePanels => Panels(panelZombieDeck);
     private Text _summary = null!;
     private bool _syncingToggles;
 
@@ -92,7 +95,7 @@ public sealed class GameConfigViewController : ViewController
         Kit.Heading(head, name + "Title", heading).Node.GrowX();
         Kit.IconButton(head, helpName, "Help", glyph: "?", onClick: help);
         list = Kit.List<ConfigBox>(col, listName, b => GameConfigPanel.Key(b, kind),
-            build: (row, box) => AddPanel(row, box, kind), rowHeight: GameConfigPanel.Height);
+            build: (row, box) => AddPanel(row, box, kind), update: (row, box) => UpdatePanel(row, box, kind), rowHeight: GameConfigPanel.Height);
         list.Node.GrowY();
         return col;
     }
@@ -168,42 +171,39 @@ public sealed class GameConfigViewController : ViewController
 
     // ---------------------------------------------------------------- panels
 
+    private static IReadOnlyList<GameConfigPanel> Panels(KeyedList<ConfigBox> list) =>
+        list.Keys.Select(k => list.RowOf(k)?.GetComponent<GameConfigPanel>()).OfType<GameConfigPanel>().ToList();
+
     private void FillPanels()
     {
-        corePanels.Clear();
-        panelCoreSet.SetItems([]);
         panelCoreSet.SetItems(_model!.CoreSets());
         FillEquipment();
-        zombiePanels.Clear();
-        panelZombieDeck.SetItems([]);
         panelZombieDeck.SetItems(_model.ZombieBoxes());
-        foreach (var p in zombiePanels)
-        {
-            if (!_model.UseZombieDeck) p.interactable = false;
-            p.Selected = _model.ZombieDecks.Contains(p.expansionId);
-        }
     }
 
+    /// <summary>The equipment list, also whenever the core set changes (the chosen core set is not in it).</summary>
     private void FillEquipment()
     {
-        equipPanels.Clear();
-        panelEquipDeck.SetItems([]);
         panelEquipDeck.SetItems(_model!.EquipmentBoxes());
     }
 
     private void AddPanel(Node row, ConfigBox box, ConfigList kind)
     {
         var p = GameConfigPanel.Build(row, box, kind, _c.Pictures.Get(box.Icon));
-        p.Selected = _model?.IsSelected(box, kind) ?? false;
         p.clickHandler = ClickedPanel;
-        (kind switch { ConfigList.Core => corePanels, ConfigList.Equipment => equipPanels, _ => zombiePanels }).Add(p);
+        UpdatePanel(row, box, kind);
+    }
+
+    private void UpdatePanel(Node row, ConfigBox box, ConfigList kind)
+    {
+        if (_model is null || row.GetComponent<GameConfigPanel>() is not { } p) return;
+        // a zombie panel is offered only with the in-app zombie deck
+        if (kind == ConfigList.Zombie && p.interactable != _model.UseZombieDeck) p.interactable = _model.UseZombieDeck;
+        p.Selected = _model.IsSelected(box, kind);
     }
 
     private void DestroyPanels()
     {
-        corePanels.Clear();
-        equipPanels.Clear();
-        zombiePanels.Clear();
         panelCoreSet.SetItems([]);
         panelEquipDeck.SetItems([]);
         panelZombieDeck.SetItems([]);

@@ -15,7 +15,12 @@ public sealed class MainMenuScene() : ScreenScene("mainmenu", "plain", "save", "
     {
         if (s.State is "save" or "damaged") PlayAndQuit(s);
         if (s.State == "damaged")
-            s.On(null, () => File.WriteAllBytes(GameSaveFile.Current.FilePath, "not a saved game"u8.ToArray()));
+            s.On(null, () =>
+            {
+                // the file and its backup both damaged: nothing left to resume
+                File.WriteAllBytes(GameSaveFile.Current.FilePath, "not a saved game"u8.ToArray());
+                File.WriteAllBytes(GameSaveFile.Current.BackupPath, [0x93, 0x01]);
+            });
         var scene = AppScene.LoadOn(s.Host);
         s.Table.Settle();
         var menu = s.Host.Run(() => (MainMenuViewController)scene.Nav!.mainMenuView!);

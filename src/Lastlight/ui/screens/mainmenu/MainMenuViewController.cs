@@ -174,6 +174,8 @@ public sealed class MainMenuViewController : ViewController
     public void LoadGame()
     {
         var nav = navController;
+        string? file = _model.SaveFilePath;
+        bool hadBackup = _model.HasBackup;
         var result = _model.LoadGame(game =>
         {
             if (nav?.gameView is { } gameView) nav.PushViewController(gameView);
@@ -181,33 +183,49 @@ public sealed class MainMenuViewController : ViewController
         });
         if (!result.Ok)
         {
-            AnalyticsManager.ErrorLoading(result.Detail ?? result.Error ?? "");
-            ShowDamagedSave(result);
+            ShowDamagedSave(file, hadBackup, result);
             return;
         }
         nav?.navBar?.SetServerIP(Lastlight.Net.NetworkManager.ServerIPAddress);
         AnalyticsManager.LoadGame();
+        if (result.Notice is { } notice)
+        {
+            var box = DialogBox.ShowDialogBox(notice, "OK", "", "", null);
+            box.Click += (b, _) => b.Dismiss();
+        }
     }
 
-    /// <summary>A save that cannot be resumed: which file, what is wrong, that the backup was tried too; a new game is offered and nothing is deleted unless chosen.</summary>
-    private void ShowDamagedSave(FlowResult result)
+    /// <summary>
+    /// A save that cannot be resumed: which file, what is wrong, that its backup was tried. NEW GAME
+    /// replaces it; BACK keeps it and starts the menu over. Nothing is deleted unless NEW GAME is chosen.
+    /// </summary>
+    private void ShowDamagedSave(string? file, bool hadBackup, FlowResult result)
     {
-        var box = Show(DamagedSaveText(_model.SaveFilePath, result.Detail), "", StringEx.Upper(NewGameButton), StringEx.Upper("Back"));
+        var box = Show(DamagedSaveText(file, result.Detail, hadBackup), "", StringEx.Upper(NewGameButton), StringEx.Upper(BackButton));
         box.Click += (b, button) =>
         {
             b.Dismiss();
+            AnalyticsManager.ErrorLoading(result.Detail ?? result.Error ?? "");
             if (button == DIALOG_BUTTON_CLICKED.RIGHT)
             {
                 _model.DeleteSave();
                 StartNewGame();
             }
+            else _c.Restart();
         };
     }
 
-    public static string DamagedSaveText(string? file, string? detail) =>
-        HostFlow.LoadErrorText + "\n\n"
-        + $"The saved game {(file is null ? "" : "\"" + file + "\" ")}cannot be resumed: {detail ?? "it could not be read"}.\n"
-        + "Its backup copy was tried as well. Nothing has been deleted; start a new game to replace the save.";
+    public const string BackButton = "Back";
+
+    public static string DamagedSaveText(string? file, string? detail, bool hadBackup)
+    {
+        var problem = (detail ?? "it could not be read").TrimEnd('.', ' ');
+        return HostFlow.LoadErrorText + "\n\n"
+            + (file is null ? "" : $"File: {file}\n")
+            + $"Problem: {problem}.\n"
+            + (hadBackup ? "" : "There was no backup copy to fall back on.\n")
+            + "\nNothing has been deleted. NEW GAME starts over and replaces this save; BACK keeps it.";
+    }
 
     private void ShowFailure(FlowResult result, bool restart)
     {
