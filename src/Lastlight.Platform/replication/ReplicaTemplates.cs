@@ -11,18 +11,40 @@ namespace Lastlight.Platform.Replication;
 public static class ReplicaTemplates
 {
     private static readonly ConcurrentDictionary<string, Func<ReplicatedObject>> s_factories = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, CreationRule> s_rules = new(StringComparer.Ordinal);
     private static readonly object s_resolverLock = new();
     private static Func<string, Func<ReplicatedObject>?>[] s_resolvers = [];
 
-    /// <summary>Registers (or replaces) the factory of one template name.</summary>
-    public static void Register(string templateName, Func<ReplicatedObject> factory)
+    /// <summary>Registers (or replaces) the factory of one template name; only the host may create from it.</summary>
+    public static void Register(string templateName, Func<ReplicatedObject> factory) => Register(templateName, factory, CreationRule.HostOnly);
+
+    /// <summary>Registers (or replaces) the factory of one template name and who besides the host may create from it.</summary>
+    public static void Register(string templateName, Func<ReplicatedObject> factory, CreationRule rule)
     {
         ArgumentException.ThrowIfNullOrEmpty(templateName);
         ArgumentNullException.ThrowIfNull(factory);
+        ArgumentNullException.ThrowIfNull(rule);
+        s_rules[templateName] = rule;
         s_factories[templateName] = factory;
     }
 
-    public static bool Unregister(string templateName) => s_factories.TryRemove(templateName, out _);
+    /// <summary>Sets who may create from a template (also one a resolver serves).</summary>
+    public static void SetRule(string templateName, CreationRule rule)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(templateName);
+        ArgumentNullException.ThrowIfNull(rule);
+        s_rules[templateName] = rule;
+    }
+
+    /// <summary>Who may create from a template: its declared rule, the host alone when none was declared.</summary>
+    public static CreationRule RuleFor(string templateName) =>
+        templateName is not null && s_rules.TryGetValue(templateName, out var rule) ? rule : CreationRule.HostOnly;
+
+    public static bool Unregister(string templateName)
+    {
+        s_rules.TryRemove(templateName, out _);
+        return s_factories.TryRemove(templateName, out _);
+    }
 
     /// <summary>
     /// Adds a resolver asked for names no factory is registered for; it returns a factory or null.

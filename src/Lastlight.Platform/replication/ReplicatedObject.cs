@@ -66,6 +66,12 @@ public abstract class ReplicatedObject : SceneObject
     /// </summary>
     protected internal virtual void OnReplicaCreated() { }
 
+    /// <summary>
+    /// Host: whether a client that does not own this object may still destroy it and drop its buffered
+    /// calls (a card any player may throw away, say). Its owner always may; nobody else unless this says so.
+    /// </summary>
+    protected internal virtual bool MayBeRemovedBy(Peer sender) => false;
+
     /// <summary>Writes the replicated state that must be equal on every device (for cross-device digests).</summary>
     public virtual void WriteDigest(DigestWriter w) { }
 

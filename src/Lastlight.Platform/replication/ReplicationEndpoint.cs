@@ -63,7 +63,13 @@ public sealed class ReplicationEndpoint
         _log = runtime.Log("Replication");
         _events = new TransportEvents(this);
         _resolvePeer = ResolvePeer;
+        Refusals = new RefusalLog(() => _runtime.Clock.Now);
     }
+
+    /// <summary>Where refusals are logged, rate-limited (the game's own sender checks report through it too).</summary>
+    public RefusalLog Refusals { get; }
+    /// <summary>Host: frames from clients refused by an ownership or sender rule since start.</summary>
+    public int RefusedFrames { get; private set; }
 
     /// <summary>Transport used by Host/Connect (LiteNetLib when none is set; in-memory in tests).</summary>
     public ITransport Transport { get; set; } = null!;
@@ -506,6 +512,13 @@ public sealed class ReplicationEndpoint
                 if (r.Failed || !r.AtEnd) { BadInput(from, "a malformed destroy frame"); return; }
                 var obj = Find(id);
                 if (obj is null) { _log.LogDebug("Destroy of {View} from {Sender} ignored: no such object", id, from); return; }
+                // A client destroys only what it owns, and nothing of anybody else's goes with it.
+                var foreign = ForeignInSubtree(obj, from);
+                if (foreign is not null)
+                {
+                    RefuseFrame(from, "Refused a destroy of {Object} from {Sender}: {Owner} owns it", foreign == obj ? obj : $"{obj} (with {foreign})", from, $"peer#{foreign.OwnerIndex}");
+                    return;
+                }
                 EmitToClients(Stamp(body, from.Index), except: conn);
                 _runtime.Destroy(obj);
                 break;
@@ -515,6 +528,11 @@ public sealed class ReplicationEndpoint
                 r.I32();
                 var id = r.View();
                 if (r.Failed || !r.AtEnd) { BadInput(from, "a malformed remove-buffered frame"); return; }
+                if (id.OwnerIndex != from.Index && Find(id)?.MayBeRemovedBy(from) != true)
+                {
+                    RefuseFrame(from, "Refused removing the buffered calls of {View} from {Sender}: {Owner} owns it", id, from, $"peer#{id.OwnerIndex}");
+                    return;
+                }
                 _buffer.RemoveCalls(id);
                 break;
             }
@@ -601,7 +619,7 @@ public sealed class ReplicationEndpoint
             BadInput(from, $"a creation of \"{c.Template}\" under {c.Id}, which is not that device's to allocate");
             return;
         }
-        if (!TryPrepareCreate(from, c, out var obj, out var parent)) return;
+        if (!TryPrepareCreate(from, c, out var obj, out var parent, checkRule: true)) return;
         var stamped = Stamp(body, from.Index);
         _buffer.Add(c.Id, isCreation: true, stamped.ToArray());
         EmitToClients(stamped, except: _peerToConn[from.Index]);
@@ -770,7 +788,7 @@ public sealed class ReplicationEndpoint
         return true;
     }
 
-    private bool TryPrepareCreate(Peer? from, CreateFrame c, out ReplicatedObject obj, out SceneObject? parent)
+    private bool TryPrepareCreate(Peer? from, CreateFrame c, out ReplicatedObject obj, out SceneObject? parent, bool checkRule = false)
     {
         obj = null!;
         parent = null;
@@ -784,6 +802,16 @@ public sealed class ReplicationEndpoint
         try { factory = ReplicaTemplates.Resolve(c.Template); }
         catch (Exception ex) { _log.LogError(ex, "Resolving template \"{Template}\" failed", c.Template); factory = null; }
         if (factory is null) { BadInput(from, $"a creation of unknown template \"{c.Template}\""); return false; }
+        // The host asks the template's rule before anything is made, kept or passed on.
+        if (checkRule && from is not null)
+        {
+            var refusal = ReplicaTemplates.RuleFor(c.Template).Check(new CreationRequest(this, from, c.Template, c.Parent));
+            if (refusal is not null)
+            {
+                RefuseFrame(from, "Refused a creation of \"{Template}\" from {Sender}: {Why}", c.Template, from, refusal);
+                return false;
+            }
+        }
         try { obj = factory(); }
         catch (Exception ex) { _log.LogError(ex, "Template \"{Template}\" failed to make its object", c.Template); return false; }
         if (obj is null) { _log.LogError("Template \"{Template}\" made no object", c.Template); return false; }
@@ -831,6 +859,37 @@ public sealed class ReplicationEndpoint
         if (_knownPeers.TryGetValue(index, out var p)) return p;
         if (index == _localIndex && _localPeer is not null) return _localPeer;
         return new Peer(index, "", "", 0);
+    }
+
+    /// <summary>A well-formed frame a rule does not allow: it goes nowhere, and the log hears of it at a bounded rate.</summary>
+    private void RefuseFrame(Peer from, string template, params object?[] args)
+    {
+        RefusedFrames++;
+        DroppedFrames++;
+        Refusals.Report(_log, LogLevel.Warning, from, template, args);
+    }
+
+    /// <summary>The first replicated object in <paramref name="root"/>'s subtree (itself included) that <paramref name="sender"/> may not remove.</summary>
+    private static ReplicatedObject? ForeignInSubtree(ReplicatedObject root, Peer sender)
+    {
+        var owner = sender.Index;
+        if (root.OwnerIndex != owner && !root.MayBeRemovedBy(sender)) return root;
+        var stack = new Stack<SceneObject>(root.Children);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o is ReplicatedObject r && !r.IsDestroyed && r.OwnerIndex != owner && !r.MayBeRemovedBy(sender)) return r;
+            foreach (var child in o.Children) stack.Push(child);
+        }
+        return null;
+    }
+
+    internal int CountObjects(Func<ReplicatedObject, bool> match)
+    {
+        var n = 0;
+        foreach (var o in _objects.Values)
+            if (!o.IsDestroyed && match(o)) n++;
+        return n;
     }
 
     private void BadInput(Peer? from, string what)

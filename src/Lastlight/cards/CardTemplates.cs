@@ -26,17 +26,18 @@ public static class CardTemplates
         {
             RegisterOnce(EquipDeck, () => new EquipDeck());
             RegisterOnce(ZombieDeck, () => new ZombieDeck());
-            RegisterOnce(EquipCard, () => new EquipCard());
-            RegisterOnce(WeaponCard, () => new WeaponCard());
-            RegisterOnce(ArmorCard, () => new ArmorCard());
-            RegisterOnce(CompanionCard, () => new CompanionCard());
+            // Decks and zombie cards are the host's; a client makes the equipment cards its skills bring.
+            RegisterOnce(EquipCard, () => new EquipCard(), Net.CreationRules.EquipCard);
+            RegisterOnce(WeaponCard, () => new WeaponCard(), Net.CreationRules.EquipCard);
+            RegisterOnce(ArmorCard, () => new ArmorCard(), Net.CreationRules.EquipCard);
+            RegisterOnce(CompanionCard, () => new CompanionCard(), Net.CreationRules.EquipCard);
             RegisterOnce(ZombieCard, () => new ZombieCard());
         }
     }
 
-    private static void RegisterOnce(string name, Func<ReplicatedObject> factory)
+    private static void RegisterOnce(string name, Func<ReplicatedObject> factory, CreationRule? clients = null)
     {
-        if (!ReplicaTemplates.IsRegistered(name)) ReplicaTemplates.Register(name, factory);
+        if (!ReplicaTemplates.IsRegistered(name)) ReplicaTemplates.Register(name, factory, clients ?? CreationRule.HostOnly);
     }
 
     /// <summary>The template a card in play of this design is made from.</summary>

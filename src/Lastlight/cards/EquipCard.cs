@@ -113,6 +113,9 @@ public partial class EquipCard : Card, IArmor, IComparable<EquipCard>
     /// <summary>Called by the survivor's hand and reserve handlers on every device.</summary>
     public virtual void Equip(Survivor s, bool toHand)
     {
+        // Already this survivor's (set into a second place, or moved within its inventory): its
+        // skills are learned once, or the next release would take them all and leave it ownerless.
+        if (ReferenceEquals(owner, s)) return;
         // A card held by another survivor (crossing trade calls) first leaves that survivor cleanly:
         // its skills and card modifiers go with it, and come back if the card returns to it.
         if (owner != null && !ReferenceEquals(owner, s)) UnEquip();
@@ -275,6 +278,13 @@ public partial class EquipCard : Card, IArmor, IComparable<EquipCard>
         Runtime?.Service<IDialogService>()?.ShowDialogBox(DismantleFullText, "OK", "", "", null, _ => { });
         return false;
     }
+
+    /// <summary>
+    /// A special card leaves the game when thrown away, by whichever device's survivor had it; a loose
+    /// one (just spawned, held by nobody) by any device.
+    /// </summary>
+    protected override bool MayBeRemovedBy(Peer sender) =>
+        specialCard && (owner is null || owner.playerOwner?.device?.networkPlayer is Peer p && p.Index == sender.Index);
 
     public override void WriteDigest(DigestWriter w)
     {

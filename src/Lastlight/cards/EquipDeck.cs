@@ -35,6 +35,11 @@ public partial class EquipDeck : ReplicatedObject
     }
 
     public List<EquipCard> AllCards => cards;
+
+    /// <summary>The card lies in one of the deck's piles or is fitted to another card.</summary>
+    public bool IsPlaced(EquipCard card) =>
+        drawPile.Contains(card) || trash.Contains(card) || pimpMobile.Contains(card) || companion.Contains(card)
+        || startingCards.Contains(card) || cards.Exists(c => ReferenceEquals(c.accessory, card));
     public List<EquipCard> DiscardCards => trash;
 
     private static ILogger Log => DeviceRuntime.Current.Log("EquipDeck");

@@ -1,3 +1,4 @@
+using Lastlight.Net;
 using Lastlight.Platform.Replication;
 
 namespace Lastlight.Core;
@@ -13,14 +14,14 @@ public static class CoreTemplates
         {
             RegisterOnce(Game.TEMPLATE, () => new Game());
             RegisterOnce(NotificationCenter.TEMPLATE, () => new NotificationCenter());
-            RegisterOnce(Device.TEMPLATE, () => new Device());
-            RegisterOnce(Player.TEMPLATE, () => new Player());
-            RegisterOnce(Survivor.DUMMY_TEMPLATE, () => new Survivor());
+            RegisterOnce(Device.TEMPLATE, () => new Device(), CreationRules.Device);
+            RegisterOnce(Player.TEMPLATE, () => new Player(), CreationRules.Player);
+            RegisterOnce(Survivor.DUMMY_TEMPLATE, () => new Survivor(), CreationRules.Survivor);
         }
     }
 
-    private static void RegisterOnce(string name, Func<ReplicatedObject> factory)
+    private static void RegisterOnce(string name, Func<ReplicatedObject> factory, CreationRule? clients = null)
     {
-        if (!ReplicaTemplates.IsRegistered(name)) ReplicaTemplates.Register(name, factory);
+        if (!ReplicaTemplates.IsRegistered(name)) ReplicaTemplates.Register(name, factory, clients ?? CreationRule.HostOnly);
     }
 }

@@ -496,9 +496,15 @@ public partial class Game : ReplicatedObject
     public void SortSurvivors()
     {
         if (!FromHost("SortSurvivors")) return;
+        // Once the game is built (its deck exists on every device from the start of play, or of a
+        // resumed game, on), a survivor added during play re-sorts the list: the survivor acting must
+        // stay the one acting, on every device alike. Before that the index is not a turn yet: the
+        // lobby's lists may still differ in order between devices and the first turn begins at 0.
+        var current = equipDeck != null ? CurrentSurvivor : null;
         var sorted = players.SelectMany(p => p.survivors).Where(s => survivors.Contains(s)).Distinct().ToList();
         sorted.AddRange(survivors.Where(s => !sorted.Contains(s)));
         survivors = sorted;
+        if (current != null) currentSurvivor = survivors.IndexOf(current);
     }
 
     /// <summary>

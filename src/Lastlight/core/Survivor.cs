@@ -52,6 +52,11 @@ public partial class Survivor : ReplicatedObject
     public EquipCard?[] reserve = new EquipCard?[DEFAULT_RESERVE_SLOTS];
     public Game? game;
     public readonly List<SurvivorAction> actions = new();
+    /// <summary>
+    /// True while the survivor is loaded from a saved record: its reserve has the record's size, in
+    /// which the slots of its skills and cards are counted already (the skills leave it alone).
+    /// </summary>
+    public bool ReserveSizedByRecord { get; internal set; }
 
     /// <summary>The placeholder survivor of the lobby (id NONE).</summary>
     public Survivor() : this(null) { }
@@ -100,7 +105,7 @@ public partial class Survivor : ReplicatedObject
     public static void RegisterTemplate(SurvivorDefinition def)
     {
         if (!ReplicaTemplates.IsRegistered(def.TemplateName))
-            ReplicaTemplates.Register(def.TemplateName, () => new Survivor(CurrentDefinition(def)));
+            ReplicaTemplates.Register(def.TemplateName, () => new Survivor(CurrentDefinition(def)), Net.CreationRules.Survivor);
         if (def.zombieVersionTemplate != null) RegisterTemplate(def.zombieVersionTemplate);
     }
 
@@ -288,17 +293,21 @@ public partial class Survivor : ReplicatedObject
         (game ?? Game.instance)?.DangerLevelChanged();
     }
 
+    // The place takes its new card before the old one is let go: a card moved within this survivor
+    // (to the reserve, then the hand emptied) is still held when the old place lets go of it.
     public void SetLeftHand(ViewId cardId)
     {
-        Release(leftHand);
+        var previous = leftHand;
         leftHand = FindCard(cardId);
+        Release(previous);
         leftHand?.Equip(this, true);
     }
 
     public void SetRightHand(ViewId cardId)
     {
-        Release(rightHand);
+        var previous = rightHand;
         rightHand = FindCard(cardId);
+        Release(previous);
         rightHand?.Equip(this, true);
     }
 
@@ -309,6 +318,12 @@ public partial class Survivor : ReplicatedObject
     private void Release(EquipCard? card)
     {
         if (card == null || (card.owner != null && !ReferenceEquals(card.owner, this))) return;
+        if (HasCard(card) != NOWHERE)
+        {
+            // Moved within this survivor by two calls: still held here, so it stays equipped (once).
+            if (card.owner == null) card.Equip(this, IsEquipped(card) || HasSkill(SkillId.WEBBING));
+            return;
+        }
         card.UnEquip();
         // Two survivors may hold one card for a moment (crossing trade calls: the receiver took it, then
         // the giver's late take-back arrived and took it over). When that late holder lets go, the card
@@ -326,10 +341,10 @@ public partial class Survivor : ReplicatedObject
         }
         var card = FindCard(cardId);
         var previous = reserve[slot];
-        if (previous != null && !ReferenceEquals(previous, card)) Release(previous);
         if (card == null)
         {
             reserve[slot] = null;
+            Release(previous);
             return;
         }
         bool alreadyInReserve = false;
@@ -342,6 +357,9 @@ public partial class Survivor : ReplicatedObject
             }
         }
         reserve[slot] = card;
+        // The slot's former card goes once this one is in: released first, it could shrink the
+        // reserve (a card that gave a slot) under the slot being filled.
+        if (previous != null && !ReferenceEquals(previous, card)) Release(previous);
         // A card moved within the reserve stays equipped as it was.
         if (!alreadyInReserve) card.Equip(this, HasSkill(SkillId.WEBBING));
     }

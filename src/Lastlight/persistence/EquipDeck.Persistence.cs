@@ -22,6 +22,11 @@ public partial class EquipDeck
         Refill(pimpMobile, save.pimpMobile, CouldNotFindUnownedCard);
         Refill(companion, save.companion, CouldNotFindUnownedCard);
         Refill(trash, save.trash, CouldNotFindCard);
+        if (save.startingCards != null)
+        {
+            startingCards.Clear();
+            Refill(startingCards, save.startingCards, CouldNotFindCard);
+        }
     }
 
     private static void Refill<T>(List<EquipCard> pile, List<T> references, string missing) where T : class, ICardId, new()

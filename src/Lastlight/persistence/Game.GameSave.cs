@@ -56,8 +56,55 @@ public partial class Game
             delayedSurvivors = game.delayedSurvivors.Select(s => s.id).ToList();
             if (game.useZombieDeck && game.zombieDeck != null) zombieDeckSave = game.zombieDeck.save;
             // The message always carries the piles: without them a joining device would keep the
-            // provisional piles it made, with cards in them that survivors hold on the host.
-            if (game.equipDeck != null && (game.useEquipDeck || IsMessage)) equipDeckSave = new EquipDeck.EquipDeckSave<T>(game.equipDeck);
+            // provisional piles it made, with cards in them that survivors hold on the host. It also
+            // carries the starting pile, which a joiner cannot work out (a starting card may lie
+            // nowhere on the host, set aside when another card took its place).
+            if (game.equipDeck != null && (game.useEquipDeck || IsMessage))
+                equipDeckSave = new EquipDeck.EquipDeckSave<T>(game.equipDeck, withStartingPile: IsMessage);
+            // A joiner holds the open trade already (its calls are buffered); the file does not, so it
+            // records the game as if the trade had been cancelled. The running trade is left as it is.
+            if (!IsMessage && Lastlight.Trading.Trade.current is { } trade) RecordAsCancelled(game, trade);
+        }
+
+        private void RecordAsCancelled(Game game, Lastlight.Trading.Trade trade)
+        {
+            var saves = new Dictionary<Survivor, Survivor.SurvivorSave<T>>();
+            for (int p = 0; p < game.players.Count; p++)
+                for (int i = 0; i < game.players[p].survivors.Count; i++)
+                    saves[game.players[p].survivors[i]] = players[p].survivors[i];
+            GiveBack(trade.trader, trade.CardsDueToTrader(), saves);
+            GiveBack(trade.tradee, trade.CardsDueToTradee(), saves);
+        }
+
+        /// <summary>What <see cref="Survivor.AddCards"/> would do with the cards, done to the record: hands, then reserve, else discarded.</summary>
+        private void GiveBack(Survivor? to, List<EquipCard> cards, Dictionary<Survivor, Survivor.SurvivorSave<T>> saves)
+        {
+            var save = to != null && saves.TryGetValue(to, out var found) ? found : null;
+            foreach (var card in cards)
+            {
+                if (save != null)
+                {
+                    if (save.leftHand.item == null) { save.leftHand = new Survivor.InventorySave<T>(card); continue; }
+                    if (save.rightHand.item == null) { save.rightHand = new Survivor.InventorySave<T>(card); continue; }
+                    int free = Array.FindIndex(save.reserve, e => e.item == null);
+                    if (free >= 0) { save.reserve[free] = new Survivor.InventorySave<T>(card); continue; }
+                }
+                Discard(card);
+            }
+        }
+
+        /// <summary>As <see cref="EquipDeck.Trash"/> would: an accessory first, special cards gone, car and companion cards back in their piles.</summary>
+        private void Discard(EquipCard card)
+        {
+            if (equipDeckSave == null || card.specialCard) return;
+            if (card.accessory != null) equipDeckSave.trash.Insert(0, card.accessory.GetID<T>());
+            var pile = card.type switch
+            {
+                CardType.PIMP_MOBILE => equipDeckSave.pimpMobile,
+                CardType.COMPANION => equipDeckSave.companion,
+                _ => equipDeckSave.trash,
+            };
+            pile.Insert(0, card.GetID<T>());
         }
 
         /// <summary>True for the record of the game-state message (cards named by view id).</summary>

@@ -90,7 +90,8 @@ public partial class Game
         if (save.equipDeckSave != null && equipDeck != null)
         {
             equipDeck.Load(save.equipDeckSave);
-            if (!instantiate) equipDeck.RebuildStartingPile();
+            // A message of an earlier version does not carry the starting pile: work it out.
+            if (!instantiate && save.equipDeckSave.startingCards == null) equipDeck.RebuildStartingPile();
         }
 
         delayedSurvivors.Clear();

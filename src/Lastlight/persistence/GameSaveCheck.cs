@@ -71,6 +71,7 @@ internal static class GameSaveCheck
             Pile(deck.trash, "equipDeckSave.trash", seen);
             Pile(deck.pimpMobile, "equipDeckSave.pimpMobile", seen);
             Pile(deck.companion, "equipDeckSave.companion", seen);
+            if (deck.startingCards != null) Pile(deck.startingCards, "equipDeckSave.startingCards", seen);
         }
         if (save.zombieDeckSave is { } zombies)
         {

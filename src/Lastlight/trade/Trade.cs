@@ -61,7 +61,7 @@ public sealed class Trade : ReplicatedObject
     /// <summary>Makes the template known; every device of a game must have done so before a trade starts.</summary>
     public static void RegisterTemplate()
     {
-        if (!ReplicaTemplates.IsRegistered(TEMPLATE)) ReplicaTemplates.Register(TEMPLATE, () => new Trade());
+        if (!ReplicaTemplates.IsRegistered(TEMPLATE)) ReplicaTemplates.Register(TEMPLATE, () => new Trade(), Net.CreationRules.Trade);
     }
 
     /// <summary>Creates a trade on every device, placed under the game, with its two survivors set.</summary>
@@ -157,12 +157,27 @@ public sealed class Trade : ReplicatedObject
     private List<EquipCard> DueToTrader => complete ? tradeeOffer : traderOffer;
     private List<EquipCard> DueToTradee => complete ? traderOffer : tradeeOffer;
 
+    /// <summary>
+    /// The cards <see cref="ReturnCardToTrader"/> would give the trader now: what is due to it that is
+    /// still where the trade left it (a saved game records them with the trader, as if cancelled).
+    /// </summary>
+    public List<EquipCard> CardsDueToTrader() => DueToTrader.Where(IsLoose).ToList();
+
+    /// <summary>The same for the tradee.</summary>
+    public List<EquipCard> CardsDueToTradee() => DueToTradee.Where(IsLoose).ToList();
+
     private void Return(Survivor? to, List<EquipCard> cards)
     {
-        var given = cards.ToList();
+        // A card the receiving side already took into its inventory (or discarded) has its place: given
+        // again it would sit in two places at once.
+        var given = cards.Where(IsLoose).ToList();
         Forget(cards);
         to?.AddCards(given);
     }
+
+    /// <summary>On offer and nowhere else: held by no survivor, in no pile of the deck, fitted to no card.</summary>
+    private static bool IsLoose(EquipCard card) =>
+        !HeldByAnyone(card) && Game.instance?.equipDeck?.IsPlaced(card) != true;
 
     private void Forget(List<EquipCard> cards)
     {

@@ -30,7 +30,7 @@ internal sealed class CardsWorld : IDisposable
         if (catalog == null && !ReplicaTemplates.IsRegistered(SurvivorWithStoveTemplate))
         {
             var mara = Catalog.expansions[0].survivors[0];
-            ReplicaTemplates.Register(SurvivorWithStoveTemplate, () => new Lastlight.Core.Survivor(mara));
+            ReplicaTemplates.Register(SurvivorWithStoveTemplate, () => new Lastlight.Core.Survivor(mara), Lastlight.Net.CreationRules.Survivor);
         }
         Game = Host.Network.Instantiate<Game>(Game.TEMPLATE);
     }

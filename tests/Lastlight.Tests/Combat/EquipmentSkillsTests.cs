@@ -63,7 +63,7 @@ public class EquipmentSkillsTests
             FixtureContent.Load().InstallOn(Runtime);
             Runtime.Set(Templates);
             Runtime.Set<ICardViewFactory>(Views);
-            if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition));
+            if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
             Runtime.Network.Instantiate<Game>(Game.TEMPLATE);
             Deck = EquipDeck.Initialize(ExpansionId.CORE_1, [], [])!;
             Survivor = Runtime.Network.Instantiate<Survivor>(SurvivorTemplate);

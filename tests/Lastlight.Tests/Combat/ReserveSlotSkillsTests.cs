@@ -39,7 +39,7 @@ public class ReserveSlotSkillsTests
             scope = Runtime.Enter();
             CoreTemplates.Register();
             Runtime.Set(Templates);
-            if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition));
+            if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
             Runtime.Network.Instantiate<Game>(Game.TEMPLATE);
             Survivor = Runtime.Network.Instantiate<Survivor>(SurvivorTemplate);
         }

@@ -45,7 +45,7 @@ public class SkillReplicationTests
         MultiDeviceHarness.Transport transport = MultiDeviceHarness.Transport.InMemory)
     {
         CoreTemplates.Register();
-        if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition));
+        if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
         var h = new MultiDeviceHarness(transport);
         var host = h.AddHost();
         Install(host, catalog);

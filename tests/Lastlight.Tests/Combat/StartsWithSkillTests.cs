@@ -35,7 +35,7 @@ public class StartsWithSkillTests
         CoreTemplates.Register();
         FixtureContent.Load().InstallOn(runtime);
         runtime.Set(Templates);
-        if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition));
+        if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
         runtime.Network.Instantiate<Game>(Game.TEMPLATE);
         var deck = EquipDeck.Initialize(ExpansionId.CORE_1, [], [])!;
         var inDeck = deck.drawPile.Single(c => c.id == CardId.SERVICE_PISTOL);

@@ -44,7 +44,7 @@ public class ShippedContentPlayTests : IDisposable
             var def = Survivor.FindDefinition(id);
             Assert.NotNull(def);
             string template = "Tests/ShippedContent/" + id;
-            if (!ReplicaTemplates.IsRegistered(template)) ReplicaTemplates.Register(template, () => new Survivor(def!));
+            if (!ReplicaTemplates.IsRegistered(template)) ReplicaTemplates.Register(template, () => new Survivor(def!), Lastlight.Net.CreationRules.Survivor);
             var s = host.Network.Instantiate<Survivor>(template, null, game);
             s.Owner = player;
             result.Add(s);

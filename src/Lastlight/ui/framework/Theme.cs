@@ -42,10 +42,57 @@ public static class Theme
     public const int TitleSize = 44;
     public const int BannerSize = 72;
 
+    public const int HeadingSize = 26;
+
     // metrics
     public const float NavBarHeight = 96;
     public const float ButtonHeight = 84;
     public const float Margin = 32;
+    /// <summary>Height of a field, toggle, drop-down or compact button: well above the 40-unit smallest hit target.</summary>
+    public const float ControlHeight = 64;
+    /// <summary>Side of a square icon button.</summary>
+    public const float IconSize = 64;
+    /// <summary>Height of a row in a list.</summary>
+    public const float RowHeight = 88;
+
+    /// <summary>Gaps between and inside widgets, on one scale so screens line up with each other.</summary>
+    public static class Space
+    {
+        public const float XS = 4;
+        public const float S = 8;
+        public const float M = 16;
+        public const float L = 24;
+        public const float XL = 32;
+        public const float XXL = 48;
+    }
+
+    /// <summary>Corner radii of the generated rounded pictures (panels, fields, badges).</summary>
+    public static class Radius
+    {
+        public const int Small = 8;
+        public const int Medium = 14;
+        public const int Large = 24;
+    }
+
+    /// <summary>The text size of a style of text.</summary>
+    public static int SizeOf(TextStyle style) => style switch
+    {
+        TextStyle.Caption => CaptionSize,
+        TextStyle.Heading => HeadingSize,
+        TextStyle.Button => ButtonSize,
+        TextStyle.Title => TitleSize,
+        TextStyle.Banner => BannerSize,
+        _ => BodySize,
+    };
+
+    /// <summary>The ink of a style of text on the dark surfaces.</summary>
+    public static Color InkOf(TextStyle style) => style switch
+    {
+        TextStyle.Caption => InkMuted,
+        TextStyle.Heading => Lantern,
+        TextStyle.Banner => LanternBright,
+        _ => Ink,
+    };
 
     /// <summary>State colours of a button drawn in <see cref="Lantern"/> (the tint multiplies its colour).</summary>
     public static ColorBlock ButtonColors => new()

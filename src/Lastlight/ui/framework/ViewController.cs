@@ -20,6 +20,9 @@ public class ViewController : SceneObject
     public float refreshInterval = 0.5f;
     /// <summary>The view's interface; shown and hidden with the view.</summary>
     public Node? view;
+    /// <summary>The values the view's widgets show from the game: read again on every refresh and, while the view is
+    /// visible, on the notifications named with <see cref="BindingSet.RefreshOn"/>.</summary>
+    public readonly BindingSet bindings = new();
 
     public bool IsTopViewController
     {
@@ -45,17 +48,20 @@ public class ViewController : SceneObject
     protected override void OnShow()
     {
         view?.SetActive(true);
+        bindings.Listen();
         if (refreshInterval != 0) StartRoutine(DoRefresh(), RefreshRoutineName);
     }
 
     protected override void OnHide()
     {
         StopRoutine(RefreshRoutineName);
+        bindings.StopListening();
         if (view is { IsDestroyed: false }) view.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
+        bindings.StopListening();
         view?.Destroy();
     }
 
@@ -63,6 +69,7 @@ public class ViewController : SceneObject
     {
         while (true)
         {
+            bindings.Refresh();
             RefreshView();
             // a negative interval would spin the routine every frame; treat it as "as often as frames come"
             yield return refreshInterval > 0 ? Wait.Seconds(refreshInterval) : Wait.NextFrame;

@@ -29,7 +29,7 @@ public class CreationChainTests : IDisposable
     public CreationChainTests()
     {
         Probe.EnsureRegistered();
-        ReplicaTemplates.Register(Table.Template, () => new Table());
+        ReplicaTemplates.Register(Table.Template, () => new Table(), CreationRule.AnyDevice);
     }
 
     public void Dispose() => _h.Dispose();

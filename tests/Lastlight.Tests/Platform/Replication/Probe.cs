@@ -12,8 +12,8 @@ public sealed class Probe : ReplicatedObject
 
     static Probe()
     {
-        ReplicaTemplates.Register(Template, () => new Probe());
-        ReplicaTemplates.Register(Child, () => new Probe());
+        ReplicaTemplates.Register(Template, () => new Probe(), CreationRule.AnyDevice);
+        ReplicaTemplates.Register(Child, () => new Probe(), CreationRule.AnyDevice);
     }
 
     /// <summary>Makes sure the templates are registered before a device needs them.</summary>

@@ -130,15 +130,17 @@ public class ReplicationTests : IDisposable
     {
         var host = _h.AddHost();
         var c1 = _h.AddClient();
-        var p = Make(host);
+        // A device removes the buffered calls of its own objects only.
+        var remover = removerIndex == 0 ? host : c1;
+        var p = Make(remover);
         var other = Make(host);
-        host.Run(() => p.Send("Set", Delivery.ALL_BUFFERED, 1));
+        _h.Settle();
+        host.Run(() => On(host, p).Send("Set", Delivery.ALL_BUFFERED, 1));
         host.Run(() => other.Send("Set", Delivery.ALL_BUFFERED, 7));
         _h.Settle();
-        var remover = removerIndex == 0 ? host : c1;
         remover.Run(() => remover.Network.RemoveBufferedCalls(p.ViewId));
         _h.Settle();
-        host.Run(() => p.Send("Set", Delivery.ALL_BUFFERED, 3));
+        host.Run(() => On(host, p).Send("Set", Delivery.ALL_BUFFERED, 3));
         _h.Settle();
 
         var late = _h.AddClient("late");

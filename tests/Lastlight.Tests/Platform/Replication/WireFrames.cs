@@ -33,6 +33,20 @@ internal static class WireFrames
         return w.Written.ToArray();
     }
 
+    public static byte[] Destroy(ViewId id, int sender = 0) => Addressed(FrameKind.Destroy, id, sender);
+
+    public static byte[] RemoveBuffered(ViewId channel, int sender = 0) => Addressed(FrameKind.RemoveBuffered, channel, sender);
+
+    private static byte[] Addressed(FrameKind kind, ViewId id, int sender)
+    {
+        var w = new FrameWriter();
+        w.BeginFrame(kind);
+        w.I32(sender);
+        w.View(id);
+        w.EndFrame();
+        return w.Written.ToArray();
+    }
+
     public static byte[] Hello(string version, string key, string guid)
     {
         var w = new FrameWriter();
