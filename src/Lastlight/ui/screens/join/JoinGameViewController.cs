@@ -50,6 +50,15 @@ public sealed class JoinGameViewController : ViewController
         refreshInterval = -1;
     }
 
+    /// <summary>The screen of the main scene: built under its main layer, hidden under the scene until pushed.</summary>
+    public static JoinGameViewController Create(SceneContext c)
+    {
+        if (c.Runtime.Get<ContentPictures>() is null) c.Runtime.Set(c.Pictures);
+        var vc = Create(c.MainLayer);
+        c.Runtime.Add(vc, parent: c.Scene, active: false);
+        return vc;
+    }
+
     public static JoinGameViewController Create(Node parent)
     {
         var vc = new JoinGameViewController();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Lastlight.App;
 using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Net;
@@ -19,7 +20,7 @@ namespace Lastlight.Ui.Screens.Lobby;
 /// Everything is redrawn from the replicated game on every frame it changed, so a change made on
 /// any device shows here as soon as its call arrives.
 /// </summary>
-public sealed class LobbyViewController : ViewController, IEventListener
+public sealed class LobbyViewController : ViewController, IEventListener, ILobbyScreen
 {
     public const string ViewName = "Lobby";
     public const string Title = "LOBBY";
@@ -76,6 +77,15 @@ public sealed class LobbyViewController : ViewController, IEventListener
     }
 
     /// <summary>Makes the lobby's interface under <paramref name="parent"/> (hidden until pushed).</summary>
+    /// <summary>The screen of the main scene: built under its main layer, hidden under the scene until pushed.</summary>
+    public static LobbyViewController Create(SceneContext c)
+    {
+        if (c.Runtime.Get<ContentPictures>() is null) c.Runtime.Set(c.Pictures);
+        var vc = Create(c.MainLayer);
+        c.Runtime.Add(vc, parent: c.Scene, active: false);
+        return vc;
+    }
+
     public static LobbyViewController Create(Node parent)
     {
         var vc = new LobbyViewController();
@@ -167,7 +177,7 @@ public sealed class LobbyViewController : ViewController, IEventListener
     private void Redraw(IReadOnlyList<LobbyModel.PlayerRow> players)
     {
         bool host = model.IsHost;
-        var pictures = ContentPictures.Of(Runtime);
+        var pictures = ScreenParts.PicturesOf(Runtime);
 
         // devices
         foreach (var c in _devices.Children.ToList()) c.Destroy();

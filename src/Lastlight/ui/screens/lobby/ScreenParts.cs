@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lastlight.App;
+using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Graphics;
@@ -12,6 +14,18 @@ namespace Lastlight.Ui.Screens.Lobby;
 /// </summary>
 public static class ScreenParts
 {
+    /// <summary>The pictures the scene shares (its context sets them); made from the shipped content for a screen built on its own.</summary>
+    public static ContentPictures PicturesOf(DeviceRuntime runtime)
+    {
+        var pictures = runtime.Get<ContentPictures>();
+        if (pictures == null)
+        {
+            pictures = new ContentPictures(ContentStartup.DefaultDir);
+            runtime.Set(pictures);
+        }
+        return pictures;
+    }
+
     public static Node Panel(string name, Node parent, float x, float y, float w, float h, Color? colour = null)
     {
         var n = Widgets.PlaceTopLeft(new Node(name, parent), x, y, w, h);

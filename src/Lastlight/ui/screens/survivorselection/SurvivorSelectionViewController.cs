@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Lastlight.App;
 using Lastlight.Cards;
 using Lastlight.Combat;
 using Lastlight.Core;
@@ -69,6 +70,15 @@ public sealed class SurvivorSelectionViewController : ViewController
         Name = ViewName;
         navBarProperties.navBarTitle = Title;
         refreshInterval = -1;
+    }
+
+    /// <summary>The screen of the main scene: built under its main layer, hidden under the scene until pushed.</summary>
+    public static SurvivorSelectionViewController Create(SceneContext c)
+    {
+        if (c.Runtime.Get<ContentPictures>() is null) c.Runtime.Set(c.Pictures);
+        var vc = Create(c.MainLayer);
+        c.Runtime.Add(vc, parent: c.Scene, active: false);
+        return vc;
     }
 
     public static SurvivorSelectionViewController Create(Node parent)
@@ -154,7 +164,7 @@ public sealed class SurvivorSelectionViewController : ViewController
     {
         foreach (var c in _boxToggles.Children.ToList()) c.Destroy();
         if (model == null) return;
-        var pictures = ContentPictures.Of(Runtime);
+        var pictures = ScreenParts.PicturesOf(Runtime);
         float x = 0;
         foreach (var box in model.Boxes)
         {
@@ -182,7 +192,7 @@ public sealed class SurvivorSelectionViewController : ViewController
         foreach (var c in _gridContent.Children.ToList()) c.Destroy();
         _buttons.Clear();
         if (model == null) return;
-        var pictures = ContentPictures.Of(Runtime);
+        var pictures = ScreenParts.PicturesOf(Runtime);
         foreach (var def in model.All)
         {
             var cell = ScreenParts.Panel(SurvivorButton(def.id), _gridContent, 0, 0, CellW, CellH, Theme.Night);
@@ -269,7 +279,7 @@ public sealed class SurvivorSelectionViewController : ViewController
             _zombivorPortrait.Node.Parent!.SetActive(false);
             return;
         }
-        var pictures = ContentPictures.Of(Runtime);
+        var pictures = ScreenParts.PicturesOf(Runtime);
         _portrait.Sprite = pictures.Get(SurvivorIdEx.GetAvatar(shown.id));
         _portrait.Color = _portrait.Sprite != null ? Color.White : Theme.PanelRaised;
         _name.Value = shown.fullName.Length > 0 ? shown.fullName : shown.survivorName;
