@@ -46,18 +46,18 @@ public partial class Game : ReplicatedObject
     public Game()
     {
         Name = "Game";
-        Rpc<int>("SetCoreSet", SetCoreSet);
-        Rpc<bool>("SetUseEquipDeck", SetUseEquipDeck);
-        Rpc<bool>("SetUseZombieDeck", SetUseZombieDeck);
-        Rpc<bool>("SetCompetitiveMode", SetCompetitiveMode);
-        Rpc<string>("SetExpansionData", SetExpansionDataHandler);
-        Rpc("SortSurvivors", SortSurvivors);
+        Rpc(GameCalls.SetCoreSet, SetCoreSet);
+        Rpc(GameCalls.SetUseEquipDeck, SetUseEquipDeck);
+        Rpc(GameCalls.SetUseZombieDeck, SetUseZombieDeck);
+        Rpc(GameCalls.SetCompetitiveMode, SetCompetitiveMode);
+        Rpc(GameCalls.SetExpansionData, SetExpansionDataHandler);
+        Rpc(GameCalls.SortSurvivors, SortSurvivors);
         Rpc<int>("SetCurrentPlayer", SetCurrentPlayer);
         Rpc<int>("SetCurrentSurvivorIndex", SetCurrentSurvivorIndex);
         Rpc<int, int>("ResetTurnData", ResetTurnData);
         Rpc("ActivateDelayedSurvivor", ActivateDelayedSurvivor);
         Rpc<ViewId>("DelaySurvivorTurn", DelaySurvivorTurn);
-        Rpc<ViewId, int>("RPC_SetPlayerIndex", RPC_SetPlayerIndex);
+        Rpc(GameCalls.RPC_SetPlayerIndex, RPC_SetPlayerIndex);
         Rpc<ViewId, ViewId, int>("RPC_ReplaceSurvivor", RPC_ReplaceSurvivor);
         Rpc<ViewId>("RPC_DestroyObject", RPC_DestroyObject);
         RegisterMoreCalls();
@@ -88,7 +88,7 @@ public partial class Game : ReplicatedObject
         expansions.Clear();
         var network = Runtime.Network;
         network.Instantiate<Device>(Device.TEMPLATE, null, this);
-        if (network.IsHost) Send("SetExpansionData", Delivery.ALL_BUFFERED, ExpansionDataText());
+        if (network.IsHost) GameCalls.SetExpansionData.Send(this, ExpansionDataText());
     }
 
     /// <summary>Every box of this device's catalogue, in catalogue order, as decimal ids joined by "&amp;".</summary>
@@ -121,25 +121,25 @@ public partial class Game : ReplicatedObject
     public ExpansionId CoreSet
     {
         get => coreSet;
-        set => Send("SetCoreSet", Delivery.ALL_BUFFERED, (int)value);
+        set => GameCalls.SetCoreSet.Send(this, (int)value);
     }
 
     public bool UseEquipDeck
     {
         get => useEquipDeck;
-        set => Send("SetUseEquipDeck", Delivery.ALL_BUFFERED, value);
+        set => GameCalls.SetUseEquipDeck.Send(this, value);
     }
 
     public bool UseZombieDeck
     {
         get => useZombieDeck;
-        set => Send("SetUseZombieDeck", Delivery.ALL_BUFFERED, value);
+        set => GameCalls.SetUseZombieDeck.Send(this, value);
     }
 
     public bool CompetitiveMode
     {
         get => competitiveMode;
-        set => Send("SetCompetitiveMode", Delivery.ALL_BUFFERED, value);
+        set => GameCalls.SetCompetitiveMode.Send(this, value);
     }
 
     public void SetCoreSet(int value)
@@ -197,7 +197,7 @@ public partial class Game : ReplicatedObject
         var sender = Runtime.Network.CurrentSender;
         if (sender == null || sender.IsHost) return true;
         if (senderAllowed(sender)) return true;
-        Log.LogWarning("Refused {Call} from {Sender}", call, sender);
+        Runtime.Network.RefuseCall(Log, "Refused {Call} from {Sender}", call, sender);
         return false;
     }
 
@@ -363,7 +363,7 @@ public partial class Game : ReplicatedObject
     }
 
     public void SetPlayerIndex(Player player, int newIndex) =>
-        Send("RPC_SetPlayerIndex", Delivery.ALL_BUFFERED, player.ViewId, newIndex);
+        GameCalls.RPC_SetPlayerIndex.Send(this, player.ViewId, newIndex);
 
     public void RPC_SetPlayerIndex(ViewId playerId, int newIndex)
     {
