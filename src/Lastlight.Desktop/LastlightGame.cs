@@ -57,6 +57,8 @@ internal sealed class LastlightGame : Game
     private FrameCache? _frameCache;
     private FontStashFont? _font;
     private int _framesDrawn;
+    private IntroStart? _intro;
+    private int _framesSinceReady;
     private int _currentFps;
     private (int Width, int Height) _windowedSize;
     private Point _drawnSize, _announcedSize;
@@ -125,11 +127,20 @@ internal sealed class LastlightGame : Game
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
         _runtime.Set(_audio);
-        // Everything a Lastlight device has beyond the window: templates, installation id, options,
-        // saved game, discovery (announcing to the address the command line gave), sounds.
-        DeviceSetup.Configure(_runtime, new DeviceSetupOptions(folders)
+        // The normal start checks the content on its start-up screen and sets the device up once the
+        // content is good; a screen opened on its own gets content that was checked before the window opened.
+        if (catalog is not null) ConfigureDevice(catalog);
+    }
+
+    /// <summary>
+    /// Everything a Lastlight device has beyond the window: templates, installation id, options, saved
+    /// game, discovery (announcing to the address the command line gave), sounds.
+    /// </summary>
+    private void ConfigureDevice(ExpansionCatalog catalog)
+    {
+        DeviceSetup.Configure(_runtime, new DeviceSetupOptions(_folders)
         {
-            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) },
+            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(_options.BroadcastAddress) },
             Audio = _audio,
             Catalog = catalog,
         });
@@ -173,7 +184,23 @@ internal sealed class LastlightGame : Game
             _log.LogInformation("Opening screen {Screen}", name);
             if (StartScreens.IsScene(name)) OpenScene(name);
             else StartScreens.All[name](context);
+            return;
         }
+        var renderer = _renderer;
+        _intro = AppStart.Begin(_runtime, new AppStartSettings
+        {
+            Ui = _ui,
+            CacheFolder = Path.Combine(_folders.DataFolder, "Cache"),
+            ConfigureDevice = ConfigureDevice,
+            Opener = new SystemUrlOpener(_logs.CreateLogger("Browser")),
+            Clipboard = new SdlClipboardService(),
+            Warm = texture => renderer.Textures.Resolve(texture),
+            Quit = brokenContent =>
+            {
+                if (brokenContent) ExitCode = Program.ExitFailure;
+                RequestExit();
+            },
+        });
     }
 
     /// <summary>Builds the scene's seeded game (its host and clients in this process) and shows its host's screen.</summary>
@@ -359,7 +386,10 @@ internal sealed class LastlightGame : Game
         if (_options.ScreenshotFile != null && _frameCache != null)
             _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, Shown.Stats, _renderer.Stats, _frameCache.Composed);
 
-        if (_options.ScreenshotFile is { } file && _framesDrawn == ScreenshotFrame)
+        // the normal start is pictured once its start-up is over: the main menu, or the content's problems
+        bool ready = _intro is null || _intro.IsDestroyed || _intro.Model.State == Lastlight.Ui.Screens.Startup.StartupModel.Phase.Problems;
+        if (ready) _framesSinceReady++;
+        if (_options.ScreenshotFile is { } file && _framesSinceReady == ScreenshotFrame)
         {
             try
             {
@@ -412,6 +442,7 @@ internal sealed class LastlightGame : Game
         if (disposing)
         {
             _mouseButtons?.Dispose();
+            (_runtime.Get<IAnalyticsSink>() as IDisposable)?.Dispose();
             _audio.Dispose();
             _runtimeScope.Dispose();
         }
