@@ -15,6 +15,7 @@ public static class StartScreens
             [DisplayCheckScreen.Name] = DisplayCheckScreen.Build,
             [Lastlight.Ui.Screens.GalleryScreen.Name] = GalleryStart.Build,
             [Lastlight.Ui.Screens.GalleryScreen.DialogsName] = GalleryStart.BuildWithDialogs,
+            [Lastlight.Ui.Screens.GalleryScreen.KitName] = GalleryStart.BuildKitPage,
         };
 
     public static string NamesText => string.Join(", ", All.Keys);
