@@ -8,10 +8,11 @@ public sealed record CommandLineOption(
     string Name,
     string? ValueName,
     string Help,
-    Action<DesktopOptions, string> Apply)
+    Action<DesktopOptions, string> Apply,
+    bool ValueOptional = false)
 {
     public bool TakesValue => ValueName != null;
 
-    /// <summary>The left column of --help: "--data-dir DIR".</summary>
-    public string Usage => TakesValue ? $"{Name} {ValueName}" : Name;
+    /// <summary>The left column of --help: "--data-dir DIR", or "--screen [NAME]" when the value may be left out.</summary>
+    public string Usage => !TakesValue ? Name : ValueOptional ? $"{Name} [{ValueName}]" : $"{Name} {ValueName}";
 }

@@ -21,8 +21,16 @@ public sealed class DesktopOptions
     /// <summary>When set: render a few frames, write the window as a PNG here and quit.</summary>
     public string? ScreenshotFile { get; set; }
 
-    /// <summary>A start screen from <see cref="StartScreens"/> to open instead of the normal start.</summary>
+    /// <summary>A start screen or screen scene from <see cref="StartScreens"/> to open instead of the normal start.</summary>
     public string? StartScreen { get; set; }
+
+    /// <summary>--screen without a name: print the screens that can be opened and quit.</summary>
+    public bool ListScreens { get; set; }
+
+    /// <summary>The seed a screen scene builds its game state with (the same seed, the same cards and survivors).</summary>
+    public int Seed { get; set; } = DefaultSeed;
+
+    public const int DefaultSeed = 1;
 
     /// <summary>The window's starting client size in pixels; null starts with the size of the last run (or the default).</summary>
     public (int Width, int Height)? WindowSize { get; set; }
@@ -50,10 +58,21 @@ public sealed class DesktopOptions
             $"start with a window of W by H pixels (default: as last time, first {DefaultWindowWidth}x{DefaultWindowHeight})",
             (o, v) => o.WindowSize = ParseSize(v, "--window-size")),
         new("--screen", "NAME",
-            "open the named screen instead of the normal start, for reviewing it on its own (names: " + StartScreens.NamesText + ")",
-            (o, v) => o.StartScreen = StartScreens.All.ContainsKey(v)
-                ? v
-                : throw new CommandLineException($"unknown screen '{v}'; screens: {StartScreens.NamesText}")),
+            "open the named screen instead of the normal start, for reviewing it on its own; a scene's state as NAME:STATE;"
+            + " without NAME, list the screens and quit",
+            (o, v) =>
+            {
+                if (v.Length == 0) o.ListScreens = true;
+                else o.StartScreen = StartScreens.IsKnown(v)
+                    ? v
+                    : throw new CommandLineException($"unknown screen '{v}'; screens: {StartScreens.NamesText}");
+            },
+            ValueOptional: true),
+        new("--seed", "N",
+            $"the seed a screen scene builds its game with (default {DefaultSeed}): the same seed shows the same cards and survivors",
+            (o, v) => o.Seed = int.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)
+                ? n
+                : throw new CommandLineException($"option --seed needs a whole number, not '{v}'")),
         new("--gallery", null, "open the widget gallery (the same as --screen gallery)",
             (o, _) => o.StartScreen = Lastlight.Ui.Screens.GalleryScreen.Name),
         new("--content-report", null, "check the content, print its totals and one line per box, and quit",
@@ -105,12 +124,16 @@ public sealed class DesktopOptions
             {
                 value = args[++i];
             }
+            else if (option.ValueOptional)
+            {
+                value = "";
+            }
             else
             {
                 throw new CommandLineException($"option {option.Name} needs a value: {option.Usage}");
             }
 
-            if (option.TakesValue && value.Length == 0)
+            if (option.TakesValue && value.Length == 0 && !option.ValueOptional)
                 throw new CommandLineException($"option {option.Name} needs a value: {option.Usage}");
 
             option.Apply(options, value);

@@ -43,15 +43,22 @@ internal sealed class LastlightGame : Game
     private readonly DesktopAudio _audio;
     private readonly WindowSettings? _windowSettings;
     private readonly FrameGuard _guard;
+    private readonly ExpansionCatalog? _catalog;
+    // A screen scene (--screen NAME of a scene): its devices run in this process and the window shows
+    // and feeds its host's interface instead of its own.
+    private SceneTable? _scene;
     // The frame's steps as delegates made once: a method group or lambda written in Update or Draw
     // would be a new delegate every frame.
-    private readonly Action _stepGame, _updateUi, _present, _compose;
+    private readonly Action _stepGame, _updateUi, _present, _compose, _stepScene;
+    private double _sceneFrameSeconds;
     private SdlMouseButtons? _mouseButtons;
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
     private FrameCache? _frameCache;
     private FontStashFont? _font;
     private int _framesDrawn;
+    private IntroStart? _intro;
+    private int _framesSinceReady;
     private int _currentFps;
     private (int Width, int Height) _windowedSize;
     private Point _drawnSize, _announcedSize;
@@ -66,12 +73,16 @@ internal sealed class LastlightGame : Game
     /// <summary>Asks the window to close at the next frame, as its close button would; safe from any thread (signal handlers).</summary>
     public void RequestExit() => _exitRequested = true;
 
-    /// <summary>The screens' frame-rate limit (cleared while they animate); the navigation keeps it per device.</summary>
-    private static bool LimitFps() => NavController.LimitFPS;
+    /// <summary>The screens' frame-rate limit (cleared while they animate); the navigation keeps it per device, so the shown device's counts.</summary>
+    private bool LimitFps() => _scene is null ? NavController.LimitFPS : _scene.Host.Run(() => NavController.LimitFPS);
+
+    /// <summary>The interface the window draws and feeds: its own, or a screen scene's host's.</summary>
+    private UiRoot Shown => _scene?.Host.Ui ?? _ui;
 
     public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs, ExpansionCatalog? catalog = null)
     {
         _options = options;
+        _catalog = catalog;
         _folders = folders;
         _logs = logs;
         _log = logs.CreateLogger("Desktop");
@@ -111,21 +122,31 @@ internal sealed class LastlightGame : Game
         _updateUi = _ui.Update;
         _present = Present;
         _compose = Compose;
+        _stepScene = () => _scene?.Frame(_sceneFrameSeconds);
         _runtime.Set(_ui);
         _input = new InputBridge(_ui.Input);
         _audio = new DesktopAudio(logs.CreateLogger("Audio"), now: () => _runtime.Clock.Now);
         _runtime.Set(_audio);
-        // Everything a Lastlight device has beyond the window: templates, installation id, options,
-        // saved game, discovery (announcing to the address the command line gave), sounds.
-        DeviceSetup.Configure(_runtime, new DeviceSetupOptions(folders)
+        // The normal start checks the content on its start-up screen and sets the device up once the
+        // content is good; a screen opened on its own gets content that was checked before the window opened.
+        if (catalog is not null) ConfigureDevice(catalog);
+    }
+
+    /// <summary>
+    /// Everything a Lastlight device has beyond the window: templates, installation id, options, saved
+    /// game, discovery (announcing to the address the command line gave), sounds.
+    /// </summary>
+    private void ConfigureDevice(ExpansionCatalog catalog)
+    {
+        DeviceSetup.Configure(_runtime, new DeviceSetupOptions(_folders)
         {
-            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(options.BroadcastAddress) },
+            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(_options.BroadcastAddress) },
             Audio = _audio,
             Catalog = catalog,
         });
     }
 
-    public UiRoot Ui => _ui;
+    public UiRoot Ui => Shown;
 
     protected override void Initialize()
     {
@@ -161,8 +182,56 @@ internal sealed class LastlightGame : Game
         if (_options.StartScreen is { } name)
         {
             _log.LogInformation("Opening screen {Screen}", name);
-            StartScreens.All[name](context);
+            if (StartScreens.IsScene(name)) OpenScene(name);
+            else StartScreens.All[name](context);
+            return;
         }
+        var renderer = _renderer;
+        _intro = AppStart.Begin(_runtime, new AppStartSettings
+        {
+            Ui = _ui,
+            CacheFolder = Path.Combine(_folders.DataFolder, "Cache"),
+            ConfigureDevice = ConfigureDevice,
+            Opener = new SystemUrlOpener(_logs.CreateLogger("Browser")),
+            Clipboard = new SdlClipboardService(),
+            Warm = texture => renderer.Textures.Resolve(texture),
+            Quit = brokenContent =>
+            {
+                if (brokenContent) ExitCode = Program.ExitFailure;
+                RequestExit();
+            },
+        });
+    }
+
+    /// <summary>Builds the scene's seeded game (its host and clients in this process) and shows its host's screen.</summary>
+    private void OpenScene(string id)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        try
+        {
+            _scene = ScreenScenes.Open(id, _options.Seed, new SceneOptions
+            {
+                ContentDir = Path.Combine(AppContext.BaseDirectory, "content"),
+                Catalog = _catalog,
+                HostAudio = _audio,
+                Font = _font,
+                Width = pp.BackBufferWidth,
+                Height = pp.BackBufferHeight,
+                CacheDir = Path.Combine(_folders.DataFolder, "Cache"),
+                Logs = _logs,
+                LogHandlerErrors = true,
+            });
+        }
+        catch (Exception ex)
+        {
+            _log.LogError(ex, "Cannot build the screen scene {Scene}", id);
+            Console.Error.WriteLine($"Lastlight: cannot build the screen scene {id}: {ex.Message}");
+            ExitCode = 1;
+            _exitRequested = true;
+            return;
+        }
+        _input.Queue = _scene.Host.Ui.Input;
+        _log.LogInformation("Scene {Scene} with seed {Seed}: devices {Devices}", _scene.Id, _scene.Seed, string.Join(", ", _scene.Devices));
     }
 
     private void LoadFont()
@@ -239,6 +308,7 @@ internal sealed class LastlightGame : Game
         // Closing the window is quitting: a host saves the game and ends it everywhere, any device
         // leaves the network game cleanly so the others see it go at once instead of after a timeout.
         using (_runtime.Enter()) HostFlow.Quit();
+        _scene?.Dispose();
         base.OnExiting(sender, args);
     }
 
@@ -262,13 +332,20 @@ internal sealed class LastlightGame : Game
 
         _guard.Run("game", _stepGame);
         var pp = GraphicsDevice.PresentationParameters;
-        _ui.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        _guard.Run("interface", _updateUi);
+        Shown.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (_scene is { } scene)
+        {
+            // every device of the scene runs a frame on the time that really passed; the host's interface with it
+            _sceneFrameSeconds = gameTime.ElapsedGameTime.TotalSeconds;
+            _guard.Run("scene", _stepScene);
+        }
+        else _guard.Run("interface", _updateUi);
 
+        ShowCursor(Shown.EventSystem.Cursor);
         if (_options.ScreenshotFile == null)
         {
             bool mouseDown = IsActive && mouse.LeftButton == ButtonState.Pressed;
-            SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, _ui.WantsHighFrameRate));
+            SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, Shown.WantsHighFrameRate));
         }
         else
         {
@@ -276,6 +353,21 @@ internal sealed class LastlightGame : Game
         }
         base.Update(gameTime);
     }
+
+    /// <summary>A hand over what can be pressed, a text bar over a field, the arrow elsewhere; set only when it changes.</summary>
+    private void ShowCursor(HoverCursor cursor)
+    {
+        if (cursor == _cursor) return;
+        _cursor = cursor;
+        Mouse.SetCursor(cursor switch
+        {
+            HoverCursor.Hand => MouseCursor.Hand,
+            HoverCursor.Text => MouseCursor.IBeam,
+            _ => MouseCursor.Arrow,
+        });
+    }
+
+    private HoverCursor _cursor;
 
     private void SetFrameRate(int fps)
     {
@@ -292,9 +384,12 @@ internal sealed class LastlightGame : Game
         _framesDrawn++;
         _drawnSize = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (_options.ScreenshotFile != null && _frameCache != null)
-            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, _ui.Stats, _renderer.Stats, _frameCache.Composed);
+            _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, Shown.Stats, _renderer.Stats, _frameCache.Composed);
 
-        if (_options.ScreenshotFile is { } file && _framesDrawn == ScreenshotFrame)
+        // the normal start is pictured once its start-up is over: the main menu, or the content's problems
+        bool ready = _intro is null || _intro.IsDestroyed || _intro.Model.State == Lastlight.Ui.Screens.Startup.StartupModel.Phase.Problems;
+        if (ready) _framesSinceReady++;
+        if (_options.ScreenshotFile is { } file && _framesSinceReady == ScreenshotFrame)
         {
             try
             {
@@ -307,7 +402,7 @@ internal sealed class LastlightGame : Game
                 ExitCode = 1;
             }
             // A screenshot is for review: a frame that went wrong must not pass as a good picture.
-            int faults = _guard.FaultCount + _ui.HandlerErrorCount;
+            int faults = _guard.FaultCount + Shown.HandlerErrorCount + (_scene?.Log.Errors.Count() ?? 0);
             if (faults > 0)
             {
                 _log.LogError("{Faults} faults while rendering the screenshot; see the errors above", faults);
@@ -319,15 +414,15 @@ internal sealed class LastlightGame : Game
 
     private void Present()
     {
-        bool animating = !LimitFps() || _ui.WantsHighFrameRate;
-        _frameCache!.Present(_ui.RenderLayers, animating, _compose);
+        bool animating = !LimitFps() || Shown.WantsHighFrameRate;
+        _frameCache!.Present(Shown.RenderLayers, animating, _compose);
     }
 
     private void Compose()
     {
         GraphicsDevice.Clear(Color.Black);
         _backdrop?.Draw(GraphicsDevice);
-        _renderer!.Draw(_ui.RenderLayers);
+        _renderer!.Draw(Shown.RenderLayers);
     }
 
     protected override void UnloadContent()
@@ -347,6 +442,7 @@ internal sealed class LastlightGame : Game
         if (disposing)
         {
             _mouseButtons?.Dispose();
+            (_runtime.Get<IAnalyticsSink>() as IDisposable)?.Dispose();
             _audio.Dispose();
             _runtimeScope.Dispose();
         }

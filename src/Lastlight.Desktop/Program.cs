@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Lastlight.App;
+using Lastlight.Cards;
 using Lastlight.Desktop.Logging;
 using Lastlight.Platform.Storage;
 using Microsoft.Extensions.Logging;
@@ -27,6 +28,11 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.Out.Write(DesktopOptions.HelpText());
+            return ExitOk;
+        }
+        if (options.ListScreens)
+        {
+            Console.Out.Write(StartScreens.ListText());
             return ExitOk;
         }
         if (options.ContentReport)
@@ -66,12 +72,17 @@ public static class Program
         var log = logs.CreateLogger("Startup");
         log.LogInformation("Lastlight starting; data folder {DataDir}, config folder {ConfigDir}", folders.DataFolder, folders.ConfigFolder);
 
-        // Broken content stops the start here, with every problem named, before any window opens.
-        var catalog = ContentStartup.Load(ContentStartup.DefaultDir, Console.Error);
-        if (catalog == null)
+        // The normal start checks the content on its start-up screen, which names every problem. A
+        // screen opened on its own needs content before its window opens: broken content stops it here.
+        ExpansionCatalog? catalog = null;
+        if (options.StartScreen != null)
         {
-            log.LogError("Content check failed; the problems are listed above");
-            return ExitFailure;
+            catalog = ContentStartup.Load(ContentStartup.DefaultDir, Console.Error);
+            if (catalog == null)
+            {
+                log.LogError("Content check failed; the problems are listed above");
+                return ExitFailure;
+            }
         }
 
         LastlightGame? game = null;

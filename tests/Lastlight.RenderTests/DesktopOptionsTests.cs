@@ -60,6 +60,8 @@ public sealed class DesktopOptionsTests
     [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not 'lan'", "--broadcast-address", "lan")]
     [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '0x7f.0.0.1'", "--broadcast-address", "0x7f.0.0.1")]
     [InlineData("option --broadcast-address needs an IPv4 address such as 255.255.255.255, not '192.168.1.256'", "--broadcast-address", "192.168.1.256")]
+    [InlineData("option --seed needs a whole number, not 'seven'", "--seed", "seven")]
+    [InlineData("option --seed needs a value: --seed N", "--seed")]
     [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '1280'", "--window-size", "1280")]
     [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '100x100'", "--window-size", "100x100")]
     [InlineData("option --window-size needs a size such as 1280x720, each side 320 to 7680, not '+800x600'", "--window-size", "+800x600")]
@@ -68,5 +70,16 @@ public sealed class DesktopOptionsTests
     {
         var error = Assert.Throws<CommandLineException>(() => DesktopOptions.Parse(args));
         Assert.Equal(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screen" }, true, null, 1)]
+    [InlineData(new[] { "--screen=" }, true, null, 1)]
+    [InlineData(new[] { "--screen", "--seed", "42" }, true, null, 42)]
+    [InlineData(new[] { "--screen", "gallery", "--seed=-3" }, false, "gallery", -3)]
+    public void Screen_without_a_name_asks_for_the_list_and_the_seed_is_read(string[] args, bool list, string? screen, int seed)
+    {
+        var options = DesktopOptions.Parse(args);
+        Assert.Equal((list, screen, seed), (options.ListScreens, options.StartScreen, options.Seed));
     }
 }

@@ -42,7 +42,7 @@ public sealed class StartupErrorTests
     [InlineData("option --screenshot needs a value", "--screenshot", "--data-dir", "x")]
     [InlineData("needs an IPv4 address", "--broadcast-address", "255.255.255")]
     [InlineData("unexpected argument 'extra'", "extra")]
-    [InlineData("unknown screen 'lobby'; screens: ", "--screen", "lobby")]
+    [InlineData("unknown screen 'no-such-screen'; screens: ", "--screen", "no-such-screen")]
     [InlineData("needs a size such as 1280x720", "--window-size", "100x100")]
     public void A_bad_command_line_exits_with_code_2_and_a_message_on_stderr(string message, params string[] args)
     {
@@ -51,6 +51,17 @@ public sealed class StartupErrorTests
         Assert.True(run.ExitCode == Program.ExitUsage, run.ToString());
         Assert.Contains(message, run.StdErr);
         Assert.Equal("", run.StdOut);
+    }
+
+    [Fact]
+    public void Screen_without_a_name_lists_the_screens_and_exits_0()
+    {
+        var run = DesktopApp.Run(["--screen"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (var name in StartScreens.Names) Assert.Contains(name, run.StdOut);
+        Assert.Contains("display-check", run.StdOut);
+        Assert.Equal("", run.StdErr);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class InputBridge
 {
     private const float WheelNotch = 120f;
 
-    private readonly InputQueue _queue;
+    private InputQueue _queue;
     // Button events may come from the platform's event thread on some systems.
     private readonly object _gate = new();
     private MouseState _lastMouse;
@@ -27,6 +27,13 @@ public sealed class InputBridge
     private readonly HashSet<int> _seenTouches = new();
 
     public InputBridge(InputQueue queue) => _queue = queue;
+
+    /// <summary>The interface the input goes to; the window switches it when it shows another device's interface (a screen scene's host).</summary>
+    public InputQueue Queue
+    {
+        get { lock (_gate) return _queue; }
+        set { lock (_gate) _queue = value; }
+    }
 
     /// <summary>True while a finger is on the screen (after the last <see cref="PollTouches"/>).</summary>
     public bool Touching => _touches.Count > 0;
@@ -190,6 +197,7 @@ public sealed class InputBridge
         Keys.Home => Key.Home,
         Keys.End => Key.End,
         Keys.Tab => Key.Tab,
+        Keys.LeftShift or Keys.RightShift => Key.Shift,
         _ => Key.None,
     };
 }

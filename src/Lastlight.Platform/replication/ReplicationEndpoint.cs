@@ -87,6 +87,11 @@ public sealed class ReplicationEndpoint
     /// they can first hand objects over to other owners (by giving them new view ids).
     /// </summary>
     public bool DestroyObjectsOfDroppedPeers { get; set; } = true;
+    /// <summary>
+    /// Host: buffered creations and calls one client may have kept at a time. Calls that replace their
+    /// older value do not add up; this bounds what a device can make every later device replay.
+    /// </summary>
+    public int MaxBufferedPerClient { get; set; } = 4096;
     /// <summary>How many bad-input lines are logged per sender before further ones are only counted.</summary>
     public int BadInputLogLimit { get; set; } = 20;
 
@@ -219,7 +224,7 @@ public sealed class ReplicationEndpoint
             if (_role == Role.Client) Emit(0, body);
             else
             {
-                _buffer.Add(id, isCreation: true, body.ToArray());
+                _buffer.Add(id, isCreation: true, body.ToArray(), _localIndex);
                 EmitToClients(body, except: -1);
             }
             Materialize(obj, id, templateName, data, parent);
@@ -392,7 +397,8 @@ public sealed class ReplicationEndpoint
         try
         {
             var body = Body();
-            if (mode == CallMode.AllBuffered && _role != Role.Client) _buffer.Add(obj.ViewId, isCreation: false, body.ToArray());
+            if (mode == CallMode.AllBuffered && _role != Role.Client)
+                _buffer.Supersede(_buffer.Add(obj.ViewId, isCreation: false, body.ToArray(), _localIndex, handler.Supersedes ? name : null));
             if (sendOut)
             {
                 if (_role == Role.Client) Emit(0, body);
@@ -555,6 +561,19 @@ public sealed class ReplicationEndpoint
     {
         if (!TryDecodeCall(from, ref r, out var call, out var obj, out var handler)) return;
         var args = new ReadOnlySpan<WireArg>(_scratch, 0, call.ArgCount);
+        // The call's sender rule comes first, before it runs, is kept or travels on (to one device too).
+        if (handler.Call is { } declared && !declared.Sender.Allows(obj, from, args))
+        {
+            RefuseFrame(from, "Refused {Call} from {Sender}: {Rule}", call.Name, from, declared.Sender);
+            return;
+        }
+        var supersedes = handler.Supersedes && call.Mode == CallMode.AllBuffered;
+        if (call.Mode == CallMode.AllBuffered && !(supersedes && _buffer.HasKeyed(obj.ViewId, call.Name))
+            && _buffer.CountFrom(from.Index) >= MaxBufferedPerClient)
+        {
+            RefuseFrame(from, "Refused buffering \"{Call}\" on {Object} from {Sender}: it keeps {Max} buffered entries already", call.Name, obj, from, MaxBufferedPerClient);
+            return;
+        }
         var stamped = Stamp(body, from.Index);
         var conn = _peerToConn[from.Index];
         if (call.Mode == CallMode.Target && call.Target != _localIndex)
@@ -570,7 +589,7 @@ public sealed class ReplicationEndpoint
         BufferedLog.Entry? buffered = null;
         if (call.Mode != CallMode.Target)
         {
-            if (call.Mode == CallMode.AllBuffered) buffered = _buffer.Add(obj.ViewId, isCreation: false, stamped.ToArray());
+            if (call.Mode == CallMode.AllBuffered) buffered = _buffer.Add(obj.ViewId, isCreation: false, stamped.ToArray(), from.Index, supersedes ? call.Name : null);
             foreach (var c in _connToPeer.Keys)
             {
                 if (c == conn) continue;
@@ -595,8 +614,10 @@ public sealed class ReplicationEndpoint
             foreach (var (c, start) in _relayMarks)
                 if (_outboxes.TryGetValue(c, out var box)) box.Cut(start, length);
             if (buffered is not null) _buffer.Remove(buffered);
-            _log.LogInformation("Call \"{Name}\" on {View} from {Sender} refused by its handler; not passed on", call.Name, obj.ViewId, from);
+            RefusedFrames++;
+            Refusals.Report(_log, LogLevel.Information, from, "Call \"{Name}\" on {View} from {Sender} refused by its handler; not passed on", call.Name, obj.ViewId, from);
         }
+        else if (buffered is not null) _buffer.Supersede(buffered);
     }
 
     /// <summary>
@@ -611,6 +632,17 @@ public sealed class ReplicationEndpoint
         return true;
     }
 
+    /// <summary>
+    /// The refusal path of a handler's sender check: on the host the call goes no further
+    /// (<see cref="RefuseCurrentCall"/>), and on every device the refusal is logged as a warning at a
+    /// bounded rate (<see cref="Refusals"/>). Keep <paramref name="template"/> constant: it names the kind.
+    /// </summary>
+    public void RefuseCall(ILogger log, string template, params object?[] args)
+    {
+        RefuseCurrentCall();
+        Refusals.Report(log, LogLevel.Warning, _currentSender, template, args);
+    }
+
     private void HostCreate(Peer from, ReadOnlySpan<byte> body, ref FrameReader r)
     {
         if (!TryDecodeCreate(from, ref r, out var c)) return;
@@ -619,9 +651,14 @@ public sealed class ReplicationEndpoint
             BadInput(from, $"a creation of \"{c.Template}\" under {c.Id}, which is not that device's to allocate");
             return;
         }
+        if (_buffer.CountFrom(from.Index) >= MaxBufferedPerClient)
+        {
+            RefuseFrame(from, "Refused a creation of \"{Template}\" from {Sender}: it keeps {Max} buffered entries already", c.Template, from, MaxBufferedPerClient);
+            return;
+        }
         if (!TryPrepareCreate(from, c, out var obj, out var parent, checkRule: true)) return;
         var stamped = Stamp(body, from.Index);
-        _buffer.Add(c.Id, isCreation: true, stamped.ToArray());
+        _buffer.Add(c.Id, isCreation: true, stamped.ToArray(), from.Index);
         EmitToClients(stamped, except: _peerToConn[from.Index]);
         Materialize(obj, c.Id, c.Template, c.Data, parent);
     }

@@ -143,6 +143,22 @@ public static class ContentValidator
             NamedRows();
             FixedResources();
             InstructionPages(contentDir);
+            Links(contentDir);
+        }
+
+        /// <summary>The main menu's two addresses: web addresses, or pages that are in the content folder.</summary>
+        private void Links(string contentDir)
+        {
+            try
+            {
+                var links = AppLinks.Load(contentDir);
+                foreach (var (key, address) in new[] { ("publisherSite", links.PublisherSite), ("gameSite", links.GameSite) })
+                    if (address.IsFile && !File.Exists(address.LocalPath)) Problem(AppLinks.File, key, $"the page {address.LocalPath} is not there");
+            }
+            catch (ContentException e)
+            {
+                Problem(e.File, e.Entry, e.Problem);
+            }
         }
 
         private void CardIdentities()

@@ -99,6 +99,9 @@ public class BuffSkill : Skill, IBuffSkill
     private static bool ResizeReserve(Survivor s, int numSlots)
     {
         if (!s.CanSetReserveSlots(numSlots)) return false;
+        // A survivor being loaded from a record already has the reserve the record gives, which
+        // counts the slots of every skill and card it held: adding them again would grow it.
+        if (s.ReserveSizedByRecord) return true;
         if (numSlots != s.reserve.Length) s.Send("RPC_SetReserveSlots", Delivery.ALL_BUFFERED, numSlots);
         return true;
     }

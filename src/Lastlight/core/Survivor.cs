@@ -52,6 +52,11 @@ public partial class Survivor : ReplicatedObject
     public EquipCard?[] reserve = new EquipCard?[DEFAULT_RESERVE_SLOTS];
     public Game? game;
     public readonly List<SurvivorAction> actions = new();
+    /// <summary>
+    /// True while the survivor is loaded from a saved record: its reserve has the record's size, in
+    /// which the slots of its skills and cards are counted already (the skills leave it alone).
+    /// </summary>
+    public bool ReserveSizedByRecord { get; internal set; }
 
     /// <summary>The placeholder survivor of the lobby (id NONE).</summary>
     public Survivor() : this(null) { }
@@ -146,7 +151,7 @@ public partial class Survivor : ReplicatedObject
         // The creating device registers its own survivor; a call naming another device is not believed.
         if (creator.Index != OwnerIndex)
         {
-            Log.LogWarning("Refused InitSurvivor naming {Peer} for {Survivor} of peer#{Owner}", creator, id, OwnerIndex);
+            Runtime.Network.RefuseCall(Log, "Refused InitSurvivor naming {Peer} for {Survivor} of peer#{Owner}", creator, id, OwnerIndex);
             return;
         }
         var g = Game.instance;

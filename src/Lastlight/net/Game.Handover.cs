@@ -15,9 +15,9 @@ public partial class Game
 {
     partial void RegisterMoreCalls()
     {
-        Rpc<Peer>("HandleDisconnect", HandleDisconnect);
-        Rpc<byte[]>("RPC_SetGameState", RPC_SetGameState);
-        Rpc<ViewId>("RPC_ClaimPlayer", RPC_ClaimPlayer);
+        Rpc(GameCalls.HandleDisconnect, HandleDisconnect);
+        Rpc(GameCalls.RPC_SetGameState, RPC_SetGameState);
+        Rpc(GameCalls.RPC_ClaimPlayer, RPC_ClaimPlayer);
         Rpc<ViewId, ViewId>("RPC_SetPlayerViewId", RPC_SetPlayerViewId);
         Rpc<ViewId, ViewId>("RPC_SetSurvivorViewId", RPC_SetSurvivorViewId);
     }
@@ -33,7 +33,7 @@ public partial class Game
             Log.LogError("Cannot send the game state to {Peer}: this device has no game-state encoder", peer);
             return;
         }
-        SendTo("RPC_SetGameState", peer, codec.GetBytes(this));
+        GameCalls.RPC_SetGameState.SendTo(this, peer, codec.GetBytes(this));
     }
 
     /// <summary>Host: a device dropped out of the game; every device forgets it, the host takes its players.</summary>
@@ -41,7 +41,7 @@ public partial class Game
     {
         if (!Runtime.Network.IsHost) return;
         Log.LogInformation("Player disconnected, guid: {Guid}", peer.Guid);
-        Send("HandleDisconnect", Delivery.ALL, peer);
+        GameCalls.HandleDisconnect.Send(this, peer);
     }
 
     public void RPC_SetGameState(byte[] message)
@@ -131,7 +131,7 @@ public partial class Game
             return;
         }
         foreach (var player in players.ToList())
-            SendTo("RPC_ClaimPlayer", target, player.ViewId);
+            GameCalls.RPC_ClaimPlayer.SendTo(this, target, player.ViewId);
     }
 
     /// <summary>This device takes over the player and its survivors, under view ids of its own.</summary>
@@ -187,7 +187,7 @@ public partial class Game
     {
         var sender = Runtime.Network.CurrentSender;
         if (sender is null || sender.IsHost) return true;
-        Log.LogWarning("Refused {Call} from {Sender}: only the host sends it", call, sender);
+        Runtime.Network.RefuseCall(Log, "Refused {Call} from {Sender}: only the host sends it", call, sender);
         return false;
     }
 
@@ -203,7 +203,7 @@ public partial class Game
         bool allowed = ownId && (sender.IsHost || player?.device is null || player.device.isServer
                                  || player.device.networkPlayer is Peer p && p.Index == sender.Index);
         if (allowed) return true;
-        Log.LogWarning("Refused {Call} from {Sender}", call, sender);
+        Runtime.Network.RefuseCall(Log, "Refused {Call} from {Sender}", call, sender);
         return false;
     }
 }

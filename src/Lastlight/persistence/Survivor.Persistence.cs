@@ -19,6 +19,39 @@ public partial class Survivor
     /// </summary>
     internal void LoadState<T>(SurvivorSave<T> save, bool replicate) where T : class, ICardId, new()
     {
+        // The record's reserve size already counts the slots its skills and cards give; while they
+        // are learned and equipped here they must not add them a second time.
+        SetReserveSizeFromRecord(save.reserve.Length, replicate);
+        ReserveSizedByRecord = true;
+        try
+        {
+            LoadLevelsSkillsAndCards(save, replicate);
+        }
+        finally
+        {
+            ReserveSizedByRecord = false;
+        }
+    }
+
+    /// <summary>
+    /// Gives the reserve exactly <paramref name="slots"/> slots. Cards that would not fit (a device
+    /// joining mid-game may hold some already) are let go first; the record then fills every slot.
+    /// </summary>
+    private void SetReserveSizeFromRecord(int slots, bool replicate)
+    {
+        for (int k = reserve.Length - 1; k >= 0 && ReserveCardCount > slots; k--)
+        {
+            if (reserve[k] == null) continue;
+            if (replicate) SetReserveCard(null, k);
+            else SetReserveCardHandler(ViewId.None, k);
+        }
+        if (slots == reserve.Length) return;
+        if (replicate) Send("RPC_SetReserveSlots", Delivery.ALL, slots);
+        else RPC_SetReserveSlots(slots);
+    }
+
+    private void LoadLevelsSkillsAndCards<T>(SurvivorSave<T> save, bool replicate) where T : class, ICardId, new()
+    {
         // The ultrared level first: changing it moves the danger level.
         if (replicate)
         {
@@ -56,12 +89,6 @@ public partial class Survivor
         }
 
         for (int k = 0; k < actions.Count && k < save.actions.Count; k++) actions[k].used = save.actions[k].used;
-
-        if (save.reserve.Length != reserve.Length)
-        {
-            if (replicate) SetReserveSlots(save.reserve.Length);
-            else RPC_SetReserveSlots(save.reserve.Length);
-        }
 
         LoadHand(save.leftHand, LEFT_HAND, replicate);
         LoadHand(save.rightHand, RIGHT_HAND, replicate);

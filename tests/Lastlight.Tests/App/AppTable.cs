@@ -39,20 +39,31 @@ internal sealed class AppTable : IDisposable
     public TestDevice Start(string name, string? folder = null, string version = Version, string? contentDir = null)
     {
         var d = H.AddDevice(name);
-        DeviceSetup.Configure(d.Runtime, new DeviceSetupOptions(FoldersOf(folder ?? name))
+        DeviceSetup.Configure(d.Runtime, SetupOptions(d, folder ?? name, version, contentDir));
+        UsePortsOfThisMachine(d);
+        return d;
+    }
+
+    /// <summary>What the app gives <see cref="DeviceSetup.Configure"/> on this table's machine for device <paramref name="d"/>.</summary>
+    public DeviceSetupOptions SetupOptions(TestDevice d, string folder, string version = Version, string? contentDir = null) =>
+        new(FoldersOf(folder))
         {
             Catalog = Content,
             Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse("127.255.255.255") },
             DiscoverySockets = Lan.Device(AddressOf(d)),
             VersionNumber = version,
-            DeviceInfo = new DeviceInfo("Table " + name, "Test"),
+            DeviceInfo = new DeviceInfo("Table " + d.Name, "Test"),
             Audio = new SilentAudioDevice(H.Clock),
             ContentDir = contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"),
-        });
-        // Over sockets, tests and other programs on this machine share the game ports: a host starts
-        // its search for a free one (the app starts at the game's own port) at a port the system just had free.
+        };
+
+    /// <summary>
+    /// Over sockets, tests and other programs on this machine share the game ports: a host starts its
+    /// search for a free one (the app starts at the game's own port) at a port the system just had free.
+    /// </summary>
+    public void UsePortsOfThisMachine(TestDevice d)
+    {
         if (H.Kind == MultiDeviceHarness.Transport.LiteNetLib) d.Run(() => NetworkManager.ServerPort = FreeUdpPort());
-        return d;
     }
 
     private static int FreeUdpPort()

@@ -19,7 +19,7 @@ public sealed class ContentFixture : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        foreach (var folder in new[] { "Textures", "Sounds" })
+        foreach (var folder in new[] { "Textures", "Sounds", "web" })
             foreach (var file in Directory.GetFiles(Path.Combine(Shipped, folder), "*", SearchOption.AllDirectories))
             {
                 var link = Path.Combine(Dir, Path.GetRelativePath(Shipped, file));

@@ -8,7 +8,7 @@ namespace Lastlight.Tests.SavedGames;
 /// <summary>
 /// A game well under way with the shipped content: three players on two teams, six survivors (one
 /// dead, one in ultrared, two delayed tacticians, one with an extra reserve slot from a learned
-/// skill and a used extra action), cards in hands and reserves (a weapon with an accessory, a
+/// skill and a used extra action, one with two extra slots from a card she carries), cards in hands and reserves (a weapon with an accessory, a
 /// damaged card, a car card, a companion, a starting weapon, a survivor's own card), cards in the
 /// discard pile, zombie cards drawn and discarded.
 /// </summary>
@@ -71,7 +71,11 @@ internal static class FullGame
             mara.SetReserveCard(deck.Draw(PileType.PIMP_MOBILE), 0);
 
             Find(g, SurvivorId.NOLAN).IsDead = true;
-            Find(g, SurvivorId.THEA).DangerLevel = 3;
+            var thea = Find(g, SurvivorId.THEA);
+            thea.DangerLevel = 3;
+            // The mule carries two more cards while Thea has it: her last slot exists only thanks to it.
+            thea.SetReserveCard(deck.Draw(CardId.PACK_MULE), 0);
+            thea.SetReserveCard(deck.Draw(PileType.DRAW_PILE), thea.reserve.Length - 1);
 
             for (int i = 0; i < 4; i++) deck.Trash(deck.Draw(PileType.DRAW_PILE)!);
             var zombies = g.zombieDeck!;

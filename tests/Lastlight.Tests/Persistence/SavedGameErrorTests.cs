@@ -131,6 +131,8 @@ public class SavedGameErrorTests
             Spoil(save, kind);
             save.Save();
         });
+        // Without a backup to fall back to, the record itself must be refused.
+        File.Delete(w.SaveFileOf(w.Host) + ".bak");
         var bytes = File.ReadAllBytes(w.SaveFileOf(w.Host));
         using var again = new PersistenceWorld(w.Folder);
         var before = again.Host.Digest();

@@ -36,6 +36,37 @@ public class SavedGameRoundTripTests
     }
 
     [Fact]
+    public void AGameResumedSeveralTimesInARowIsTheSameGameEachTime()
+    {
+        using var first = new PersistenceWorld();
+        FullGame.Play(first);
+        var before = first.Host.Run(() =>
+        {
+            var g = Game.instance!;
+            g.Save();
+            return GameFacts.Of(g);
+        });
+        Assert.Equal(5, first.Host.Run(() => FullGame.Find(Game.instance!, SurvivorId.THEA).reserve.Length));
+
+        for (int resume = 1; resume <= 4; resume++)
+        {
+            // Each evening a fresh host resumes the game, which saves it again at once.
+            using var next = new PersistenceWorld(first.Folder);
+            var after = next.Host.Run(() =>
+            {
+                var g = Game.instance!;
+                g.LoadGame();
+                g.StartGame(true);
+                return GameFacts.Of(g);
+            });
+            next.H.Settle();
+            Assert.True(before == after, $"resume {resume} differs:\n{string.Join("\n", after.Split(';').Except(before.Split(';')))}");
+            Assert.Empty(next.Host.Run(() => GameFacts.CardsInTwoPlaces(Game.instance!)));
+            next.H.AssertNoErrors();
+        }
+    }
+
+    [Fact]
     public void AResumedGamePlaysOnAndADeviceJoiningItGetsTheSameGame()
     {
         using var first = new PersistenceWorld();

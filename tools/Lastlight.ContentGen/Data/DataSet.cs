@@ -41,6 +41,7 @@ public static class DataSet
         });
         WriteJson(Path.Combine(root, "skills.json"), WriteSkills);
         Instructions.Write(root);
+        WebPages.Write(root);
         int zombies = ZombieCardTable.ByBox.Values.Sum(l => l.Count);
         Console.WriteLine($"data: {BoxTable.All.Count} boxes, {cards.Count} designs, {SurvivorRoster.Humans.Count} humans, {SkillTable.All.Count} skills, {zombies} zombie cards");
     }

@@ -1,0 +1,34 @@
+using Lastlight.Ui.Framework;
+using Lastlight.Ui.Screens.Configuration;
+using Lastlight.Ui.Screens.Instructions;
+using Lastlight.Ui.Screens.Join;
+using Lastlight.Ui.Screens.Lobby;
+using Lastlight.Ui.Screens.MainMenu;
+using Lastlight.Ui.Screens.SurvivorSelection;
+
+namespace Lastlight.App;
+
+/// <summary>
+/// Every screen of the main scene, made once when the scene loads and handed to the navigation. A
+/// screen is one line: its slot on the navigation and its Create(SceneContext), which builds its
+/// interface under the main layer and adds it hidden under the scene. A slot left empty is simply not
+/// offered (the configuration screen continues to the lobby only when there is one).
+/// </summary>
+public static class AppScreens
+{
+    public static void Make(SceneContext c, NavController nav)
+    {
+        nav.mainMenuView = MainMenuViewController.Create(c);
+        nav.gameConfigView = GameConfigViewController.Create(c);
+        nav.instructionsView = InstructionsViewController.Create(c);
+
+        // lobby, survivor selection and join screens
+        nav.gameLobbyView = LobbyViewController.Create(c);
+        nav.survivorSelectionView = SurvivorSelectionViewController.Create(c);
+        nav.joinGameView = JoinGameViewController.Create(c);
+
+        // game screen and its pickers, trade, reconnection and starting equipment
+
+        // dice roll screen
+    }
+}
