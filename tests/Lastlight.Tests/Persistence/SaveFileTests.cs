@@ -47,6 +47,95 @@ public class SaveFileTests
         Assert.Equal(0, again.Host.Run(() => Game.instance!.survivors[0].dangerLevel));
     }
 
+    /// <summary>Two saves: the file holds the later one (first survivor at danger 12), the backup the first (danger 0).</summary>
+    private static string TwoSaves(PersistenceWorld w)
+    {
+        SmallGame.Start(w);
+        w.Host.Run(() =>
+        {
+            Game.instance!.survivors[0].DangerLevel = 12;
+            Game.instance.Save();
+        });
+        return w.SaveFileOf(w.Host);
+    }
+
+    private static void Spoil(string path, string how)
+    {
+        switch (how)
+        {
+            case "damaged":
+                var bytes = File.ReadAllBytes(path);
+                bytes[bytes.Length / 2] ^= 0x10;
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "missing": File.Delete(path); break;
+            case "no possible game":
+                var save = SaveEncoding.Decode<Game.GameSave<SavedCardID>>(File.ReadAllBytes(path), SaveEncoding.FileKind, SaveEncoding.MaxFileBytes, "saved game");
+                save.currentPlayer = 7;
+                File.WriteAllBytes(path, save.GetBytes());
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("damaged", "damaged (its checksum does not match)")]
+    [InlineData("missing", "There is no saved game.")]
+    [InlineData("no possible game", "currentPlayer: index 7")]
+    public void AFileThatCannotBeUsedIsResumedFromItsBackupAndSaysSo(string how, string problem)
+    {
+        using var w = new PersistenceWorld();
+        var path = TwoSaves(w);
+        Spoil(path, how);
+
+        using var again = new PersistenceWorld(w.Folder);
+        Assert.True(again.Host.Run(Game.SaveExists));
+        var read = again.Host.Run(() => Game.instance!.LoadGame());
+
+        Assert.Equal(0, again.Host.Run(() => Game.instance!.survivors[0].dangerLevel));
+        Assert.True(read.FromBackup);
+        Assert.Equal(path + ".bak", read.Path);
+        Assert.Contains(problem, read.MainFileProblem);
+        Assert.Contains(problem, read.BackupNotice);
+        Assert.Contains(again.Host.Logs.Lines, l => l.Level == LogLevel.Warning
+            && l.Message.StartsWith($"The saved game {path} could not be used (", StringComparison.Ordinal) && l.Message.Contains(problem) && l.Message.EndsWith("resuming its backup " + path + ".bak", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AGoodFileIsReadAndWhenBothAreSpoiltTheErrorNamesBoth()
+    {
+        using var w = new PersistenceWorld();
+        var path = TwoSaves(w);
+        using (var again = new PersistenceWorld(w.Folder))
+        {
+            var read = again.Host.Run(() => Game.instance!.LoadGame());
+            Assert.Equal((path, false, null, null), (read.Path, read.FromBackup, read.MainFileProblem, read.BackupNotice));
+            Assert.Equal(12, again.Host.Run(() => Game.instance!.survivors[0].dangerLevel));
+        }
+
+        Spoil(path, "damaged");
+        Spoil(path + ".bak", "no possible game");
+        using var third = new PersistenceWorld(w.Folder);
+        var before = third.Host.Digest();
+        var error = Assert.Throws<SaveLoadException>(() => third.Host.Run(() => Game.instance!.LoadGame()));
+        Assert.Contains("damaged (its checksum does not match)", error.Message);
+        Assert.Contains("Its backup could not be used either: The saved game is not valid: currentPlayer: index 7", error.Message);
+        Assert.Equal(before, third.Host.Digest());
+    }
+
+    [Fact]
+    public void DeletingTheSaveForANewGameRemovesItsBackupToo()
+    {
+        using var w = new PersistenceWorld();
+        var path = TwoSaves(w);
+        Assert.True(File.Exists(path + ".bak"));
+
+        w.Host.Run(Game.DeleteSave);
+
+        Assert.False(File.Exists(path));
+        Assert.False(File.Exists(path + ".bak"));
+        Assert.False(w.Host.Run(Game.SaveExists));
+    }
+
     [Fact]
     public void AWriteCutShortByACrashLeavesTheSaveThatWasThere()
     {
