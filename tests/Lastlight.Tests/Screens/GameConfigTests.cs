@@ -206,12 +206,18 @@ public class GameConfigTests
     }
 
     [Fact]
-    public void WithoutALobbyScreenThereIsNoContinueButton()
+    public void ContinueReachesTheAppsLobbyWithTheHostsFirstPlayer()
     {
         using var t = new AppTable();
         var app = OpenConfig(t);
-        Assert.Null(app.Nav.gameLobbyView);
-        Assert.False(app.Config.btStartGame.Node.ActiveInHierarchy);
+        app.Frames(0.6);
+        Assert.True(app.Config.btStartGame.Node.ActiveInHierarchy && app.Config.btStartGame.Interactable);
+
+        app.Click(GameConfigViewController.BtStartGame);
+        app.Frames(0.2);
+
+        Assert.Same(app.Nav.gameLobbyView, app.Top);
+        Assert.Single(app.Run(() => Game.instance!.players));
     }
 
     private sealed class FakeLobby : ViewController, ILobbyScreen
