@@ -210,12 +210,25 @@ public static class ScreenAudit
             if (!screen.Contains(p)) continue; // reported as off the window
             var hit = ui.Raycast(p);
             if (hit is not null && (hit.Node == node || hit.Node.IsChildOf(node))) continue;
-            if (hit is not null && IsModalShade(hit.Node, screen)) continue;
+            if (hit is not null && (IsModalShade(hit.Node, screen) || InModalDialog(hit.Node, node, screen))) continue;
             if (AuditExemption.Applies(node, AuditRule.Covered)) continue;
             findings.Add(new(AuditRule.Covered, shape, node.Path, hit is null
                 ? $"nothing takes the pointer at its centre {p.X:0},{p.Y:0}"
                 : $"covered by {hit.Node.Path} at its centre {p.X:0},{p.Y:0}"));
         }
+    }
+
+    /// <summary>
+    /// Part of a dialog whose own full-window shade lies beneath it, in a subtree apart from
+    /// <paramref name="control"/>: whatever such a dialog covers is covered on purpose.
+    /// </summary>
+    private static bool InModalDialog(Node hit, Node control, Rect screen)
+    {
+        for (var p = hit.Parent; p is not null && !control.IsChildOf(p); p = p.Parent)
+            foreach (var sibling in p.Children)
+                if (sibling.ActiveInHierarchy && sibling.GetComponent<Graphic>() is { RaycastTarget: true } && IsModalShade(sibling, screen))
+                    return true;
+        return false;
     }
 
     /// <summary>A pointer-stopping graphic over the whole window: the shade that makes a dialog modal.</summary>
