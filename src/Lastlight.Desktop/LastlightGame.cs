@@ -220,6 +220,8 @@ internal sealed class LastlightGame : Game
                 CacheDir = Path.Combine(_folders.DataFolder, "Cache"),
                 Logs = _logs,
                 LogHandlerErrors = true,
+                Warm = texture => _renderer?.Textures.Resolve(texture),
+                Clipboard = new SdlClipboardService(),
             });
         }
         catch (Exception ex)
