@@ -15,7 +15,7 @@ public sealed class SceneOptions
     public ExpansionCatalog? Catalog { get; init; }
     /// <summary>The host's sound output (the window's speakers); every other device is silent.</summary>
     public IAudioDevice? HostAudio { get; init; }
-    /// <summary>Text metrics of every device's interface; the headless fixed-width font when not set.</summary>
+    /// <summary>The host's font (the window's); the other devices, never drawn, keep the headless fixed-width metrics.</summary>
     public IFont? Font { get; init; }
     /// <summary>Window size in pixels each device's interface starts with.</summary>
     public int Width { get; init; } = 1920;

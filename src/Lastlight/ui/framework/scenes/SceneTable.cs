@@ -75,7 +75,8 @@ public sealed class SceneTable : IDisposable
                 // one faulty handler must not take a whole review window down; tests see it in the log
                 HandlerErrors = _options.LogHandlerErrors ? HandlerErrorPolicy.LogAndContinue : HandlerErrorPolicy.Throw,
             };
-            if (_options.Font is { } font) ui.DefaultFont = font;
+            // only the host is drawn: the clients keep the headless metrics and never rasterise a glyph
+            if (first && _options.Font is { } font) ui.DefaultFont = font;
             ui.CreateLayer(SceneDevice.MainLayerName, 0);
             ui.CreateLayer(SceneDevice.ZoomLayerName, 10);
             ui.CreateLayer(SceneDevice.DialogLayerName, 20);
