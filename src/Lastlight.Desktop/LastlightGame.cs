@@ -43,6 +43,7 @@ internal sealed class LastlightGame : Game
     private readonly DesktopAudio _audio;
     private readonly WindowSettings? _windowSettings;
     private readonly FrameGuard _guard;
+    private readonly AppReport? _report;
     private readonly ExpansionCatalog? _catalog;
     // A screen scene (--screen NAME of a scene): its devices run in this process and the window shows
     // and feeds the interface of the device the scene is about (its host unless it presented another).
@@ -117,6 +118,7 @@ internal sealed class LastlightGame : Game
             HandlerErrors = HandlerErrorPolicy.LogAndContinue,
             Logger = logs.CreateLogger("Ui"),
         };
+        if (options.ReportFile is { } reportFile) _report = new AppReport(reportFile, logs.CreateLogger("Report"));
         _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
         _stepGame = _runtime.Step;
         _updateUi = _ui.Update;
@@ -343,6 +345,7 @@ internal sealed class LastlightGame : Game
             _guard.Run("scene", _stepScene);
         }
         else _guard.Run("interface", _updateUi);
+        _report?.Tick(_runtime, Shown);
 
         ShowCursor(Shown.EventSystem.Cursor);
         if (_options.ScreenshotFile == null)
