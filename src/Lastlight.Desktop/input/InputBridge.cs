@@ -197,6 +197,9 @@ public sealed class InputBridge
         Keys.Home => Key.Home,
         Keys.End => Key.End,
         Keys.Tab => Key.Tab,
+        Keys.Space => Key.Space,
+        Keys.E => Key.E,
+        Keys.Z => Key.Z,
         _ => Key.None,
     };
 }

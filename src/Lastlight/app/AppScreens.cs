@@ -1,5 +1,6 @@
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Screens.Configuration;
+using Lastlight.Ui.Screens.GameView;
 using Lastlight.Ui.Screens.Instructions;
 using Lastlight.Ui.Screens.MainMenu;
 
@@ -22,6 +23,7 @@ public static class AppScreens
         // lobby, survivor selection and join screens
 
         // game screen and its pickers, trade, reconnection and starting equipment
+        nav.gameView = GameViewController.Create(c);
 
         // dice roll screen
     }

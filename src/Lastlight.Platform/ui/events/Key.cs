@@ -16,4 +16,8 @@ public enum Key
     Home,
     End,
     Tab,
+    /// <summary>Letters and the space bar that screens use as shortcuts.</summary>
+    Space,
+    E,
+    Z,
 }

@@ -134,7 +134,7 @@ public class CardView : Component, ICardView, IPointerClickHandler, IBeginDragHa
         var anchor = pile.flow == CardPileFlow.HORIZONTAL ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
         n.SetAnchors(anchor, anchor);
         n.Pivot = new Vector2(0.5f, 0.5f);
-        n.LocalScale = Vector2.One;
+        n.LocalScale = new Vector2(pile.cardScale, pile.cardScale);
         n.SetActive(true);
         if (screenFrom is { } from)
         {

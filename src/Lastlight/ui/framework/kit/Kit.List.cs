@@ -29,9 +29,9 @@ public static partial class Kit
         var bar = new Node("Scrollbar", node) { AnchorMin = new Vector2(1, 0), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 0.5f) };
         bar.SizeDelta = new Vector2(10, -2 * Theme.Space.M);
         bar.AnchoredPosition = new Vector2(-Theme.Space.S, 0);
-        Surface(bar, Theme.PanelRaised, KitSkin.Current.Pill ?? Widgets.ButtonSprite, imageButton: true);
+        Surface(bar, Theme.PanelRaised, KitSkin.Current.Pill ?? Widgets.ButtonSprite, imageButton: false);
         var handle = new Node("Handle", bar) { SizeDelta = Vector2.Zero };
-        Surface(handle, Theme.PanelEdge, KitSkin.Current.Pill ?? Widgets.ButtonSprite, imageButton: true);
+        Surface(handle, Theme.PanelEdge, KitSkin.Current.Pill ?? Widgets.ButtonSprite, imageButton: false);
         var sb = bar.AddComponent<Scrollbar>();
         sb.HandleRect = handle;
         sb.Direction = SliderDirection.BottomToTop;
