@@ -32,6 +32,7 @@ public sealed class ReplicationEndpoint
     private readonly Dictionary<int, int> _peerToConn = new();
     private readonly Dictionary<int, FrameWriter> _outboxes = new();
     private readonly Dictionary<int, int> _badInputCounts = new();
+    private readonly Dictionary<int, TrafficLimit> _traffic = new();
     private readonly Dictionary<int, int> _barriers = new();
     private readonly BufferedLog _buffer = new();
     private readonly FrameWriter _enc = new(512);
@@ -92,6 +93,17 @@ public sealed class ReplicationEndpoint
     /// older value do not add up; this bounds what a device can make every later device replay.
     /// </summary>
     public int MaxBufferedPerClient { get; set; } = 4096;
+    /// <summary>
+    /// Host: frames a client may send per second (calls, creations and the rest). Past it, the rest of
+    /// that second's frames are dropped. Zero or less: no limit.
+    /// </summary>
+    public int MaxFramesPerSecondPerClient { get; set; } = 1000;
+    /// <summary>Host: bytes a client may send per second; past it, as above. Zero or less: no limit.</summary>
+    public long MaxBytesPerSecondPerClient { get; set; } = 2L << 20;
+    /// <summary>Host: a client past a limit in this many seconds in a row is disconnected.</summary>
+    public int OverLimitSecondsBeforeDisconnect { get; set; } = 3;
+    /// <summary>Host: clients disconnected for going on past a limit, since start.</summary>
+    public int ClientsDisconnectedForFlooding { get; private set; }
     /// <summary>How many bad-input lines are logged per sender before further ones are only counted.</summary>
     public int BadInputLogLimit { get; set; } = 20;
 
@@ -488,6 +500,11 @@ public sealed class ReplicationEndpoint
             if (len == 0) { BadInput(from, "an empty frame"); return; }
             var body = packet.Slice(pos, (int)len);
             pos += (int)len;
+            if (_role == Role.Hosting && !WithinLimits(conn, from!, (int)len + 4))
+            {
+                if (!_connToPeer.ContainsKey(conn)) return;
+                continue;
+            }
             if (body[0] != (byte)FrameKind.Barrier) Activity++;
             try
             {
@@ -498,8 +515,8 @@ public sealed class ReplicationEndpoint
             {
                 _log.LogError(ex, "Handling a frame from {Sender} failed", from?.ToString() ?? "the host");
             }
-            // A frame's handler may have ended the session (a call that disconnects).
-            if (_role == Role.Offline) return;
+            // A frame's handler may have ended the session (a call that disconnects), or the sender was let go.
+            if (_role == Role.Offline || (_role == Role.Hosting && !_connToPeer.ContainsKey(conn))) return;
         }
     }
 
@@ -898,6 +915,33 @@ public sealed class ReplicationEndpoint
         return new Peer(index, "", "", 0);
     }
 
+    /// <summary>
+    /// Host: counts a client's frame against its limits. False when it is to be dropped; a client that
+    /// keeps going past a limit is disconnected here (with everything a leaving device sets off).
+    /// </summary>
+    private bool WithinLimits(int conn, Peer from, int bytes)
+    {
+        if (!_traffic.TryGetValue(conn, out var traffic)) _traffic[conn] = traffic = new TrafficLimit();
+        var verdict = traffic.Count(_runtime.Clock.Now, bytes, MaxFramesPerSecondPerClient, MaxBytesPerSecondPerClient);
+        if (verdict == TrafficLimit.Verdict.Pass) return true;
+        DroppedFrames++;
+        if (verdict == TrafficLimit.Verdict.Over) return false;
+        if (OverLimitSecondsBeforeDisconnect > 0 && traffic.Strikes >= OverLimitSecondsBeforeDisconnect)
+        {
+            ClientsDisconnectedForFlooding++;
+            _log.LogWarning("Disconnecting {Sender}: it sent more than {Frames} frames or {Bytes} bytes a second for {Seconds} seconds in a row",
+                from, MaxFramesPerSecondPerClient, MaxBytesPerSecondPerClient, traffic.Strikes);
+            // Let the host's last word reach it before the connection goes.
+            if (_outboxes.TryGetValue(conn, out var box) && box.Length > 0) FlushOne(conn, box);
+            Transport.Disconnect(conn, RefusalFrame("This device sent more than the game allows and was disconnected."));
+            OnConnectionClosed(conn, "it kept sending more than the game allows", []);
+            return false;
+        }
+        _log.LogWarning("{Sender} sends more than {Frames} frames or {Bytes} bytes a second: the rest of this second's frames are dropped ({Strike} of {Max} seconds before it is disconnected)",
+            from, MaxFramesPerSecondPerClient, MaxBytesPerSecondPerClient, traffic.Strikes, OverLimitSecondsBeforeDisconnect);
+        return false;
+    }
+
     /// <summary>A well-formed frame a rule does not allow: it goes nowhere, and the log hears of it at a bounded rate.</summary>
     private void RefuseFrame(Peer from, string template, params object?[] args)
     {
@@ -1016,6 +1060,8 @@ public sealed class ReplicationEndpoint
         if (_role == Role.Hosting)
         {
             if (!_connToPeer.Remove(conn, out var peer)) return;
+            _traffic.Remove(conn);
+            Refusals.Forget(peer.Index);
             _peerToConn.Remove(peer.Index);
             _peers.Remove(peer.Index);
             _outboxes.Remove(conn);
@@ -1111,6 +1157,8 @@ public sealed class ReplicationEndpoint
         _peerToConn.Clear();
         _outboxes.Clear();
         _barriers.Clear();
+        _traffic.Clear();
+        Refusals.Clear();
     }
 
     private void DestroyAllLocal()

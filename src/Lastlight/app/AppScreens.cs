@@ -2,7 +2,10 @@ using Lastlight.Ui.Framework;
 using Lastlight.Ui.Screens.Configuration;
 using Lastlight.Ui.Screens.GameView;
 using Lastlight.Ui.Screens.Instructions;
+using Lastlight.Ui.Screens.Join;
+using Lastlight.Ui.Screens.Lobby;
 using Lastlight.Ui.Screens.MainMenu;
+using Lastlight.Ui.Screens.SurvivorSelection;
 
 namespace Lastlight.App;
 
@@ -21,6 +24,9 @@ public static class AppScreens
         nav.instructionsView = InstructionsViewController.Create(c);
 
         // lobby, survivor selection and join screens
+        nav.gameLobbyView = LobbyViewController.Create(c);
+        nav.survivorSelectionView = SurvivorSelectionViewController.Create(c);
+        nav.joinGameView = JoinGameViewController.Create(c);
 
         // game screen and its pickers, trade, reconnection and starting equipment
         nav.gameView = GameViewController.Create(c);

@@ -42,7 +42,7 @@ public class RefusedCallTests
     [MemberData(nameof(Calls))]
     public void ARefusedCallIsNeitherKeptNorPassedOnAndAFloodOfItLogsOnce(string what, string logged)
     {
-        using var a = new AttackTable();
+        using var a = new AttackTable(rateLimits: false);
         var buffered = a.Host.Network.BufferedCount;
 
         a.Send(Frame(a, what), times: 3000);

@@ -16,6 +16,8 @@ public enum Key
     Home,
     End,
     Tab,
+    /// <summary>Either shift key, held with Tab to move the focus backwards.</summary>
+    Shift,
     /// <summary>Letters and the space bar that screens use as shortcuts.</summary>
     Space,
     E,

@@ -44,6 +44,7 @@ public class DeclaredCallTests : IDisposable
     public void ANewerValueReplacesTheOlderInTheBufferAndOrderSensitiveCallsKeepTheirOrder()
     {
         var host = _h.AddHost();
+        host.Network.MaxFramesPerSecondPerClient = 0; // 2,000 changes at one instant of the test's clock
         var c1 = _h.AddClient();
         var board = c1.Run(() => c1.Network.Instantiate<Board>(Board.Template));
         _h.Settle();

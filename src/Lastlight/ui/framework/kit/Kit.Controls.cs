@@ -142,7 +142,7 @@ public static partial class Kit
     }
 
     /// <summary>Paints a node with a sliced picture of the skin (flat when the skin has none).</summary>
-    internal static Image Surface(Node n, Color colour, Sprite? sprite, bool imageButton = false)
+    public static Image Surface(Node n, Color colour, Sprite? sprite, bool imageButton = false)
     {
         Image img = imageButton ? n.AddComponent<ImageButton>() : n.AddComponent<Image>();
         img.Sprite = sprite;
@@ -152,7 +152,7 @@ public static partial class Kit
     }
 
     /// <summary>A thin edge around a node: the skin's rounded frame, or an outline when there is no skin.</summary>
-    internal static void Edge(Node n, Color colour)
+    public static void Edge(Node n, Color colour)
     {
         if (KitSkin.Current.Frame is { } frame)
         {

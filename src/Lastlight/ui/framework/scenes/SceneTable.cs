@@ -93,7 +93,14 @@ public sealed class SceneTable : IDisposable
             });
             try { Widgets.ButtonSprite = GeneratedTextures.PillSprite(_options.CacheDir ?? Path.Combine(Root, "Cache")); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Widgets.ButtonSprite = null; } // flat buttons, still usable
-            var device = new SceneDevice(name, runtime, ui, setup, transport);
+            var device = new SceneDevice(name, runtime, ui, setup, transport)
+            {
+                Pictures = new ContentPictures(_options.ContentDir) { Warm = _options.Warm },
+                Opener = new SceneUrlOpener(runtime.Log("Browser")),
+                Links = AppLinks.Load(_options.ContentDir),
+                ContentDir = _options.ContentDir,
+            };
+            if (_options.Clipboard is { } clipboard) runtime.Set(clipboard);
             _devices.Add(device);
             return device;
         }
