@@ -68,7 +68,7 @@ public sealed partial class GameViewController
         var area = At(page, GameNodes.SurvivorArea, SurvivorX, 0, SurvivorW, DesignSize.Y);
         var touch = area.AddComponent<Image>();
         touch.Color = Color.Clear;
-        survivorSwipe = area.AddComponent<SwipeGesture>();
+        survivorSwipe = area.AddComponent<SurvivorSwipe>();
 
         var frame = At(area, "AvatarFrame", 40, 24, 360, 360);
         var frameImage = frame.AddComponent<Image>();

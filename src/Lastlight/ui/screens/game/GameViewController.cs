@@ -58,7 +58,7 @@ public sealed partial class GameViewController : ViewController, IEventListener,
     public Billboard? billboard;
     public TextButton btZombivor = null!, btEndTurn = null!, btActivateSurvivor = null!, btDelayTurn = null!, btDefend = null!;
     public WoundsTracker wounds = null!;
-    public SwipeGesture survivorSwipe = null!;
+    public SurvivorSwipe survivorSwipe = null!;
     public Vector2 avatarOrigPos;
     public bool zombiePickerOpened, cardPickerOpened;
     public Peer? zombiePickerPlayer, cardPickerPlayer;
@@ -105,10 +105,9 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         {
             if (model.Shown is { } trader) StartTrade(trader, tradee, card);
         };
-        survivorSwipe.GestureRecognized += (type, angle, delta, start) =>
+        survivorSwipe.Swiped += angle =>
         {
-            if (type != GestureType.SWIPE || CardView.DraggedCard is not null) return;
-            ShowIndex(model.SwipeTarget(angle));
+            if (CardView.DraggedCard is null) ShowIndex(model.SwipeTarget(angle));
         };
     }
 
