@@ -27,6 +27,12 @@ public static class GameCalls
     public static readonly RemoteCall<Peer> HandleDisconnect = new("HandleDisconnect", Delivery.ALL, SenderRule.HostOnly);
     public static readonly RemoteCall<byte[]> RPC_SetGameState = new("RPC_SetGameState", null, SenderRule.HostOnly);
     public static readonly RemoteCall<ViewId> RPC_ClaimPlayer = new("RPC_ClaimPlayer", null, SenderRule.HostOnly);
+    /// <summary>A device takes a player under a view id of its own: one the host handed it, never another.</summary>
+    public static readonly RemoteCall<ViewId, ViewId> RPC_SetPlayerViewId = new("RPC_SetPlayerViewId", Delivery.ALL_BUFFERED,
+        SenderRule.For<Game, ViewId, ViewId>("only a device the host handed the player to takes it over", (g, s, old, nw) => g.MayTakePlayer(s, old, nw)));
+    /// <summary>A device takes a survivor of a player it now plays under a view id of its own.</summary>
+    public static readonly RemoteCall<ViewId, ViewId> RPC_SetSurvivorViewId = new("RPC_SetSurvivorViewId", Delivery.ALL_BUFFERED,
+        SenderRule.For<Game, ViewId, ViewId>("only the device that now plays the survivor's player takes it over", (g, s, old, nw) => g.MayTakeSurvivor(s, old, nw)));
 
     // ---- a device describes itself, a player's device names it ----
     public static readonly RemoteCall<string, string, bool, Peer> SetDeviceData =

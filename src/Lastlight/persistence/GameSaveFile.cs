@@ -90,6 +90,14 @@ public sealed class GameSaveFile : IGameSaver
 
     public void Write(byte[] bytes) => AtomicFile.Write(FilePath, bytes, keepBackup: true);
 
+    /// <summary>At start: removes the temporary files of saves (and backups) that a kill cut short.</summary>
+    public void RemoveLeftoverTempFiles(DeviceRuntime runtime)
+    {
+        var removed = AtomicFile.RemoveLeftovers(FilePath);
+        if (removed.Count > 0)
+            runtime.Log(nameof(Game)).LogInformation("Removed {Count} temporary files of saves cut short in {Folder}", removed.Count, Folder);
+    }
+
     /// <summary>The file's bytes; a missing or unreadable file is a <see cref="SaveLoadException"/>.</summary>
     public byte[] Read() => ReadFile(FilePath);
 

@@ -153,6 +153,30 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void TemporaryFilesOfWritesCutShortAreRemovedAtTheNextStart()
+    {
+        using var w = new PersistenceWorld();
+        SmallGame.Start(w);
+        var saves = w.SavesOf(w.Host);
+        var options = Path.Combine(w.Folder, "options.json");
+        const string hex = "0123456789abcdef0123456789abcdef";
+        // What kills in the middle of a save, of the backup's copy and of the options leave behind.
+        string[] leftovers = [$"{saves}/Game.xgame.{hex}.tmp", $"{saves}/Game.xgame.bak.{hex}.tmp", $"{options}.{hex}.tmp"];
+        // Files of other names are not ours to remove.
+        string[] others = [$"{saves}/Game.xgame.notes.tmp", $"{saves}/Other.xgame.{hex}.tmp", $"{saves}/Game.xgame.{hex[..31]}.tmp"];
+        foreach (var f in leftovers.Concat(others)) File.WriteAllBytes(f, [1, 2, 3]);
+
+        using var again = new PersistenceWorld(w.Folder);
+        _ = new Lastlight.Platform.Storage.JsonFileKeyValueStore(options);
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
+        Assert.All(others, f => Assert.True(File.Exists(f), f));
+        Assert.True(File.Exists(w.SaveFileOf(w.Host)));
+        Assert.Contains(again.Host.Logs.Messages, m => m.StartsWith("Removed 2 temporary files of saves cut short in", StringComparison.Ordinal));
+        again.Host.Run(() => Game.instance!.LoadGame());
+    }
+
+    [Fact]
     public void ADiskThatRefusesTheSaveIsReportedAndTheGameGoesOn()
     {
         using var blocker = new TempFolder();

@@ -346,7 +346,7 @@ public sealed class EventSystem
     {
         if (!n.ActiveInHierarchy) return;
         foreach (var c in n.Components)
-            if (c is Selectable s && s.IsActiveAndEnabled && s.IsInteractable() && s.TabStop && IsReachable(n)) { into.Add(s); break; }
+            if (c is Selectable s && s.IsActiveAndEnabled && s.IsInteractable() && s.TabStop && (IsReachable(n) || IsScrolledAway(n))) { into.Add(s); break; }
         foreach (var child in n.Children) CollectTabStops(child, into);
     }
 
@@ -367,6 +367,23 @@ public sealed class EventSystem
         return hit is not null && (hit.Node == n || hit.Node.IsChildOf(n));
     }
 
+    /// <summary>A row of a list that is out of sight now but comes into view when the list scrolls to it.</summary>
+    private bool IsScrolledAway(Node n)
+    {
+        var list = ListOf(n);
+        return list is not null && IsReachable(list.Viewport);
+    }
+
+    private static ScrollView? ListOf(Node n)
+    {
+        for (var a = n.Parent; a is not null; a = a.Parent)
+        {
+            var sv = a.GetComponent<ScrollView>();
+            if (sv is { IsActiveAndEnabled: true, Content: { } content } && (n == content || n.IsChildOf(content))) return sv;
+        }
+        return null;
+    }
+
     /// <summary>Moves the keyboard focus to the next (or previous) control of <see cref="FocusOrder"/>, wrapping round.</summary>
     public void MoveFocus(bool backwards = false)
     {
@@ -374,7 +391,10 @@ public sealed class EventSystem
         if (order.Count == 0) return;
         int at = _selected is null ? -1 : order.FindIndex(s => s.Node == _selected);
         int next = at < 0 ? (backwards ? order.Count - 1 : 0) : (at + (backwards ? order.Count - 1 : 1)) % order.Count;
-        SetSelected(order[next].Node);
+        var target = order[next].Node;
+        // every list round the control scrolls so that it can be seen (innermost first)
+        for (var list = ListOf(target); list is not null; list = ListOf(list.Node)) list.ScrollIntoView(target);
+        SetSelected(target);
         FocusVisible = true;
     }
 

@@ -180,6 +180,32 @@ public sealed class DesktopConventionTests : IDisposable
     }
 
     [Fact]
+    public void TabReachesRowsScrolledOutOfSightAndScrollsThemIntoView()
+    {
+        _form.SetActive(false);
+        var names = Enumerable.Range(1, 20).Select(i => $"S{i}").ToList();
+        var list = Kit.List<string>(_f.Screen, "Survivors", s => s, (row, s) => Kit.Button(row, "Pick", s, () => _done.Add(s)));
+        list.Node.Region(new(0.1f, 0.4f), new(0.5f, 0.6f));
+        list.SetItems(names);
+        _f.Frame();
+        var es = _f.Ui.EventSystem;
+        Assert.False(es.IsReachable(list.RowOf("S15")!.FindDescendant("Pick")!)); // below the view for now
+
+        for (int i = 0; i < 15; i++) _f.Driver.Tab();
+        var picked = _f.Driver.Focused!;
+        Assert.Equal("Row_S15", picked.Parent!.Name);
+        _f.Frame();
+        Assert.True(es.IsReachable(picked), "the focused row was scrolled into view");
+        _f.Driver.PressKey(Key.Enter); // and it can be used from the keyboard as it stands
+        Assert.Equal(["S15"], _done);
+
+        // back up to the first row: the list scrolls back
+        for (int i = 0; i < 14; i++) _f.Driver.Tab(backwards: true);
+        Assert.Equal("Row_S1", _f.Driver.Focused!.Parent!.Name);
+        Assert.True(es.IsReachable(_f.Driver.Focused));
+    }
+
+    [Fact]
     public void TheRightButtonIsTheSecondaryActionAndNeverThePrimary()
     {
         var card = Kit.Panel(_f.Screen, "Card").Region(new(0.6f, 0.6f), new(0.8f, 0.9f));

@@ -22,7 +22,6 @@ public static partial class Kit
         var text = Label(node, "Label", label);
         text.Wrap = false;
         text.Ellipsis = true;
-        text.Node.GrowX();
         var t = node.AddComponent<Toggle>();
         t.TargetGraphic = boxImage;
         t.Graphic = checkImage;

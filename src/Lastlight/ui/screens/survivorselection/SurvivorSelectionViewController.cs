@@ -47,7 +47,7 @@ public sealed class SurvivorSelectionViewController : ViewController
     ];
 
     private const float PageWidth = 1920, PageHeight = 1080 - Theme.NavBarHeight;
-    private const float GridX = 30, GridY = 120, GridW = 1120, GridH = 836, CellW = 172, CellH = 226, CellGap = 14;
+    private const float GridX = 30, GridY = 184, GridW = 1120, GridH = 772, CellW = 172, CellH = 226, CellGap = 14;
     private const int Columns = 6;
 
     public SurvivorSelectionModel? model;
@@ -116,7 +116,7 @@ public sealed class SurvivorSelectionViewController : ViewController
         var clear = ScreenParts.Button(BtClearFilter, _page, "X", GridX + 390, 30, 64, 64, Theme.PanelEdge);
         clear.text!.Color = Theme.Ink;
         clear.OnClick.AddListener(ClearFilter);
-        _boxToggles = Widgets.PlaceTopLeft(new Node("BoxToggles", _page), GridX + 470, 24, 460, 76);
+        _boxToggles = Widgets.PlaceTopLeft(new Node("BoxToggles", _page), GridX, 108, GridW, 64);
         var random = ScreenParts.Button(BtRandom, _page, "RANDOM", GridX + GridW - 180, 28, 180, 68, Theme.Ember);
         random.OnClick.AddListener(Randomize);
         (_gridScroll, _gridContent) = ScreenParts.ScrollList(Grid, _page, GridX, GridY, GridW, GridH);
@@ -168,7 +168,7 @@ public sealed class SurvivorSelectionViewController : ViewController
         float x = 0;
         foreach (var box in model.Boxes)
         {
-            var tile = ScreenParts.Picture(BoxToggle(box.id), _boxToggles, pictures.Get(box.icon), x, 0, 72, 72);
+            var tile = ScreenParts.Picture(BoxToggle(box.id), _boxToggles, pictures.Get(box.icon), x, 0, 64, 64);
             var frame = tile.Node.Parent!;
             frame.GetComponent<Image>()!.Color = Theme.PanelEdge;
             var t = frame.AddComponent<Toggle>();
@@ -183,7 +183,7 @@ public sealed class SurvivorSelectionViewController : ViewController
                 frame.GetComponent<Image>()!.Color = on ? Theme.Lantern : Theme.PanelEdge;
                 _shown = "";
             });
-            x += 80;
+            x += 70;
         }
     }
 
