@@ -36,7 +36,7 @@ public class GameScreenBench
         {
             s.NewGame(() => Lastlight.Persistence.Options.useEquipDeck.Value = true);
             var devices = new[] { s.Host, s.AddClient(GameScene.Ben), s.AddClient(GameScene.Cleo) };
-            var ids = ExpansionCatalog.instance!.expansions.SelectMany(e => e.survivors).Select(d => d.id).Distinct().Take(Game.MAX_SURVIVORS).ToList();
+            var ids = s.Host.Run(() => ExpansionCatalog.instance!.expansions.SelectMany(e => e.survivors).Select(d => d.id).Distinct().Take(Game.MAX_SURVIVORS).ToList());
             int next = 0;
             for (int p = 0; p < 6; p++)
             {
