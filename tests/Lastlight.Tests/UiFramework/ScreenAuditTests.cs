@@ -124,6 +124,38 @@ public sealed class ScreenAuditTests
     }
 
     [Fact]
+    public void TextOverAPictureIsJudgedByThePicturesPixelsNotJustItsTint()
+    {
+        // a picture black in its upper half and clear in its lower half, over a parchment note
+        var folder = Path.Combine(Path.GetTempPath(), "lastlight-audit-" + Guid.NewGuid().ToString("N"));
+        var png = Path.Combine(folder, "half.png");
+        var rgba = new byte[8 * 8 * 4];
+        for (int i = 0; i < 8 * 4 * 4; i++) rgba[i] = (byte)(i % 4 == 3 ? 255 : 0);
+        Lastlight.Ui.Graphics.GeneratedTextures.WritePng(png, 8, 8, rgba);
+        try
+        {
+            var f = new Fixture();
+            var note = UiHarness.Box("Note", f.Panel, 440, 200, 300, 300);
+            note.GetComponent<Image>()!.Color = Theme.Parchment;
+            var picture = UiHarness.Box("Picture", note, 0, 0, 300, 300);
+            picture.GetComponent<Image>()!.Sprite = new Sprite(UiTexture.FromPng(png));
+            var top = Widgets.Label("Top", note, "upper half", Theme.BodySize, Theme.InkDark, TextAnchor.MiddleCenter);
+            Widgets.PlaceTopLeft(top.Node, 0, 30, 300, 60);
+            var bottom = Widgets.Label("Bottom", note, "lower half", Theme.BodySize, Theme.InkDark, TextAnchor.MiddleCenter);
+            Widgets.PlaceTopLeft(bottom.Node, 0, 210, 300, 60);
+            f.H.Root.Update();
+
+            var low = Assert.Single(f.Findings(), x => x.Shape == "16:9");
+            Assert.Equal("Main/Panel/Note/Top", low.Path);
+            Assert.Contains("on #000000", low.Detail);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void SmallTargetsAndStrayGraphicsAreFoundAndAnExemptionWithAReasonSilencesThem()
     {
         var f = new Fixture();
