@@ -124,9 +124,9 @@ public sealed class ScreenAuditTests
     }
 
     [Fact]
-    public void TextOverAPictureIsJudgedByThePicturesPixelsNotJustItsTint()
+    public void TextOverAPictureIsJudgedByThePicturesPixelsWhenAskedAndItsClearPartsAlways()
     {
-        // a picture black in its upper half and clear in its lower half, over a parchment note
+        // a dark picture, black in its upper half and clear in its lower half, over a parchment note
         var folder = Path.Combine(Path.GetTempPath(), "lastlight-audit-" + Guid.NewGuid().ToString("N"));
         var png = Path.Combine(folder, "half.png");
         var rgba = new byte[8 * 8 * 4];
@@ -139,15 +139,21 @@ public sealed class ScreenAuditTests
             note.GetComponent<Image>()!.Color = Theme.Parchment;
             var picture = UiHarness.Box("Picture", note, 0, 0, 300, 300);
             picture.GetComponent<Image>()!.Sprite = new Sprite(UiTexture.FromPng(png));
+            picture.GetComponent<Image>()!.Color = Theme.Night;
             var top = Widgets.Label("Top", note, "upper half", Theme.BodySize, Theme.InkDark, TextAnchor.MiddleCenter);
             Widgets.PlaceTopLeft(top.Node, 0, 30, 300, 60);
             var bottom = Widgets.Label("Bottom", note, "lower half", Theme.BodySize, Theme.InkDark, TextAnchor.MiddleCenter);
             Widgets.PlaceTopLeft(bottom.Node, 0, 210, 300, 60);
             f.H.Root.Update();
 
-            var low = Assert.Single(f.Findings(), x => x.Shape == "16:9");
-            Assert.Equal("Main/Panel/Note/Top", low.Path);
-            Assert.Contains("on #000000", low.Detail);
+            // dark ink reads on the parchment the clear half lets through, not on the dark half
+            var byTint = Assert.Single(f.Findings(), x => x.Shape == "16:9");
+            Assert.Equal("Main/Panel/Note/Top", byTint.Path);
+            Assert.Contains("on #121114", byTint.Detail);
+            // asked to, the audit sees the picture's own black under the tint
+            var byPixels = Assert.Single(ScreenAudit.RunAllShapes(f.H.Root, pictureColours: true), x => x.Shape == "16:9");
+            Assert.Equal("Main/Panel/Note/Top", byPixels.Path);
+            Assert.Contains("on #000000", byPixels.Detail);
         }
         finally
         {

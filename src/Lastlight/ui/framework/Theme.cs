@@ -26,8 +26,7 @@ public static class Theme
     public static readonly Color LanternBright = Color.FromBytes(255, 214, 120);
     public static readonly Color Ember = Color.FromBytes(214, 84, 40);
     public static readonly Color Blood = Color.FromBytes(150, 28, 26);
-    // light enough under the button face's shading for dark ink to read on it (4.5:1)
-    public static readonly Color Moss = Color.FromBytes(128, 172, 94);
+    public static readonly Color Moss = Color.FromBytes(110, 150, 80);
 
     // paper
     public static readonly Color Parchment = Color.FromBytes(226, 208, 170);

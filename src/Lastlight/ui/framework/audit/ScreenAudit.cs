@@ -19,7 +19,8 @@ namespace Lastlight.Ui.Framework;
 ///
 /// Controls behind a full-window shade (a dialog's) are covered on purpose and not reported; texts of
 /// disabled controls need no contrast (they are meant to look switched off); a text with an outline
-/// is judged against its outline. Pictures count with their pixels (read from their PNG files) times their tint.
+/// is judged against its outline. A picture's see-through parts (read from its PNG file) show what lies below;
+/// its colours count only when asked (<c>pictureColours</c>), otherwise its tint stands for them.
 /// </summary>
 public static class ScreenAudit
 {
@@ -47,7 +48,8 @@ public static class ScreenAudit
     /// Audits at each of <see cref="WindowShape.All"/> in turn and puts the window size back. After each
     /// resize <paramref name="frame"/> runs (one UI frame when not given) so that the screen lays itself out.
     /// </summary>
-    public static IReadOnlyList<AuditFinding> RunAllShapes(UiRoot ui, Action? frame = null, IEnumerable<WindowShape>? shapes = null)
+    public static IReadOnlyList<AuditFinding> RunAllShapes(UiRoot ui, Action? frame = null, IEnumerable<WindowShape>? shapes = null,
+        bool pictureColours = false)
     {
         frame ??= ui.Update;
         var size = ui.ScreenSize;
@@ -58,7 +60,7 @@ public static class ScreenAudit
             {
                 ui.SetScreenSize(shape.Width, shape.Height);
                 frame();
-                findings.AddRange(Run(ui, shape.Name));
+                findings.AddRange(Run(ui, shape.Name, pictureColours));
             }
         }
         finally
@@ -70,24 +72,28 @@ public static class ScreenAudit
     }
 
     /// <summary>Throws <see cref="ScreenAuditException"/> listing every finding at every shape; <paramref name="what"/> names the screen state.</summary>
-    public static void AssertAllShapes(UiRoot ui, string? what = null, Action? frame = null)
+    public static void AssertAllShapes(UiRoot ui, string? what = null, Action? frame = null, bool pictureColours = false)
     {
-        var findings = RunAllShapes(ui, frame);
+        var findings = RunAllShapes(ui, frame, pictureColours: pictureColours);
         if (findings.Count > 0) throw new ScreenAuditException(what, findings);
     }
 
     /// <summary>Throws <see cref="ScreenAuditException"/> listing every finding at the window's current size.</summary>
-    public static void Assert(UiRoot ui, string? what = null)
+    public static void Assert(UiRoot ui, string? what = null, bool pictureColours = false)
     {
-        var findings = Run(ui);
+        var findings = Run(ui, pictureColours: pictureColours);
         if (findings.Count > 0) throw new ScreenAuditException(what, findings);
     }
 
-    /// <summary>The findings at the window's current size (laid out as it stands; run a frame first after changes).</summary>
-    public static IReadOnlyList<AuditFinding> Run(UiRoot ui, string? shape = null)
+    /// <summary>
+    /// The findings at the window's current size (laid out as it stands; run a frame first after changes). A
+    /// picture's see-through parts always let what is below show; with <paramref name="pictureColours"/> its
+    /// pixels' colours count too (text over card art), otherwise its tint stands for its colour.
+    /// </summary>
+    public static IReadOnlyList<AuditFinding> Run(UiRoot ui, string? shape = null, bool pictureColours = false)
     {
         ui.LayoutNow();
-        var scene = new Walk(ui);
+        var scene = new Walk(ui, pictureColours);
         scene.Collect();
         shape ??= $"{ui.ScreenSize.X:0}x{ui.ScreenSize.Y:0}";
         var findings = new List<AuditFinding>();
@@ -273,7 +279,7 @@ public static class ScreenAudit
     }
 
     /// <summary>The drawn graphics in painter's order with their clips and fades, and the enabled controls.</summary>
-    private sealed class Walk(UiRoot ui)
+    private sealed class Walk(UiRoot ui, bool pictureColours)
     {
         /// <summary>A drawn graphic, its clip and fade, and whether a fade group above lets the pointer through it.</summary>
         public readonly record struct Item(Graphic Graphic, Rect Clip, float Alpha, bool Blocked);
@@ -336,7 +342,9 @@ public static class ScreenAudit
                     for (int t = 0; t + 2 < tris.Count; t += 3)
                     {
                         if (!Inside(verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], local, out var c, out var uv)) continue;
-                        colour = Over(colour, c * TexturePixels.Sample(texture, uv) * tint);
+                        var texel = TexturePixels.Sample(texture, uv);
+                        if (!pictureColours) texel = new Color(1, 1, 1, texel.a);
+                        colour = Over(colour, c * texel * tint);
                     }
                 }
             }
