@@ -124,6 +124,8 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     {
         _shown = "";
         base.OnShow();
+        // The host's address in the bar: what the others type to join by address.
+        (navController ?? NavController.instance)?.navBar?.SetServerIP(model.IsHost ? NetworkManager.ServerIPAddress : "");
         if (!model.IsHost)
             foreach (var n in ClientNotifications) NotificationCenter.RegisterListener(this, n);
     }
@@ -131,6 +133,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     protected override void OnHide()
     {
         base.OnHide();
+        (navController ?? NavController.instance)?.navBar?.SetServerIP("");
         NotificationCenter.UnregisterListener(this);
         CloseWaitDialog();
     }
