@@ -59,6 +59,16 @@ public class GameScreenEventsTests
         Assert.False(screen.btActivateSurvivor.Node.ActiveInHierarchy);
         Assert.False(screen.dangerBar.btPlus.IsInteractable());
 
+        // walking through the others' survivors keeps one refresh going, not one per survivor looked at
+        int before = g.Host.Runtime.Scheduler.RoutineCount;
+        foreach (var id in new[] { SurvivorId.TOBIAS, SurvivorId.DESMOND, SurvivorId.NESSA })
+            g.Host.Run(() => screen.Survivor = g.SurvivorOn(g.Host, id));
+        Assert.Equal(before, g.Host.Runtime.Scheduler.RoutineCount);
+        Assert.True(g.Host.Runtime.Scheduler.IsRunning(ViewController.RefreshRoutineName, screen));
+        g.Host.Run(() => screen.Survivor = g.SurvivorOn(g.Host, SurvivorId.MARA));
+        Assert.False(g.Host.Runtime.Scheduler.IsRunning(ViewController.RefreshRoutineName, screen));
+        g.Host.Run(() => screen.Survivor = nessa);
+
         g.Ben.Run(() => g.SurvivorOn(g.Ben, SurvivorId.NESSA).DangerLevel = 9);
         g.Step("Ben raises Nessa's danger level");
         Assert.Equal(9, screen.dangerBar.DangerLevel);
