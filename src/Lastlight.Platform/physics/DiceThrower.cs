@@ -15,7 +15,7 @@ public delegate void DiceThrownHandler(DiceThrower thrower, int numHits, int[] r
 /// and after that its face nearest the top is read, so every reading ends.
 /// Every random number comes from the given <see cref="SharedRandom"/>: a seed replays a throw.
 /// </summary>
-public sealed class DiceThrower : IDisposable
+public sealed class DiceThrower : IDisposable, Lastlight.Platform.Ui.ILiveScene
 {
     private readonly SharedRandom _random;
     private readonly ILogger _log;
@@ -60,6 +60,9 @@ public sealed class DiceThrower : IDisposable
 
     public event DiceThrownHandler? DiceThrown;
 
+    /// <summary>Moves whenever a die moved, appeared or went: a drawing of the tray is stale when it differs.</summary>
+    public long Version { get; private set; }
+
     /// <summary>Runs this thrower on the scheduler's fixed physics steps.</summary>
     public void Attach(Scheduler scheduler)
     {
@@ -101,6 +104,7 @@ public sealed class DiceThrower : IDisposable
         RemoveDice();
         Faces = [];
         throwing = false;
+        Version++;
     }
 
     /// <summary>One physics step: advances the tray and reads the dice once they all sleep.</summary>
@@ -112,6 +116,7 @@ public sealed class DiceThrower : IDisposable
         if (_dice.Count > 0)
         {
             Tray.Step(dt);
+            Version++;
             foreach (var d in _dice) d.ClampSpin(Settings.MaxAngularSpeed);
         }
         var asleep = true;
@@ -171,6 +176,7 @@ public sealed class DiceThrower : IDisposable
         throwing = true;
         throwTimer = 0;
         _sinceLaunch = 0;
+        Version++;
     }
 
     // Velocity change of a force held for one physics step; the torque's spin is capped.
