@@ -140,8 +140,9 @@ internal sealed class DiceTextures : IDisposable
         {
             var dx = (x + 0.5f) / w * 2 - 1; var dy = (y + 0.5f) / h * 2 - 1;
             var d = MathF.Sqrt(dx * dx + dy * dy);
-            var a = Math.Clamp(1 - d, 0, 1);
-            a = a * a * (3 - 2 * a); // soft edge
+            // a dark core where the die sits, fading softly outwards
+            var a = Math.Clamp((1 - d) / 0.75f, 0, 1);
+            a = MathF.Pow(a * a * (3 - 2 * a), 0.8f);
             // premultiplied black: only alpha
             px[y * w + x] = new Color(0, 0, 0, (int)(a * 255));
         }

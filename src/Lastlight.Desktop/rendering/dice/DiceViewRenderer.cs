@@ -100,9 +100,9 @@ internal sealed class DiceViewRenderer : IDisposable
         {
             var p = dice[i].Position;
             var height = Math.Max(0, p.Y - 0.5f);
-            var size = 0.95f + height * 0.18f;
-            var alpha = Math.Clamp(0.78f - height * 0.12f, 0.15f, 0.78f);
-            var centre = new Vector3(p.X, 0.012f, p.Z) - new Vector3(LightDirection.X, 0, LightDirection.Z) * (0.18f + height * 0.5f);
+            var size = 1.05f + height * 0.2f;
+            var alpha = Math.Clamp(0.95f - height * 0.14f, 0.2f, 0.95f);
+            var centre = new Vector3(p.X, 0.012f, p.Z) - new Vector3(LightDirection.X, 0, LightDirection.Z) * (0.32f + height * 0.5f);
             var c = new Color(alpha, alpha, alpha, alpha);
             _shadowQuads[i * 4] = new VertexPositionColorTexture(centre + new Vector3(-size, 0, -size), c, new Vector2(0, 0));
             _shadowQuads[i * 4 + 1] = new VertexPositionColorTexture(centre + new Vector3(size, 0, -size), c, new Vector2(1, 0));
