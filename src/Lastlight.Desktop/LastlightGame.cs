@@ -222,6 +222,8 @@ internal sealed class LastlightGame : Game
                 CacheDir = Path.Combine(_folders.DataFolder, "Cache"),
                 Logs = _logs,
                 LogHandlerErrors = true,
+                Warm = texture => _renderer?.Textures.Resolve(texture),
+                Clipboard = new SdlClipboardService(),
             });
         }
         catch (Exception ex)
@@ -343,6 +345,7 @@ internal sealed class LastlightGame : Game
         }
         else _guard.Run("interface", _updateUi);
 
+        ShowCursor(Shown.EventSystem.Cursor);
         if (_options.ScreenshotFile == null)
         {
             bool mouseDown = IsActive && mouse.LeftButton == ButtonState.Pressed;
@@ -354,6 +357,21 @@ internal sealed class LastlightGame : Game
         }
         base.Update(gameTime);
     }
+
+    /// <summary>A hand over what can be pressed, a text bar over a field, the arrow elsewhere; set only when it changes.</summary>
+    private void ShowCursor(HoverCursor cursor)
+    {
+        if (cursor == _cursor) return;
+        _cursor = cursor;
+        Mouse.SetCursor(cursor switch
+        {
+            HoverCursor.Hand => MouseCursor.Hand,
+            HoverCursor.Text => MouseCursor.IBeam,
+            _ => MouseCursor.Arrow,
+        });
+    }
+
+    private HoverCursor _cursor;
 
     private void SetFrameRate(int fps)
     {

@@ -18,6 +18,7 @@ public static class StartScreens
             [DisplayCheckScreen.Name] = DisplayCheckScreen.Build,
             [Lastlight.Ui.Screens.GalleryScreen.Name] = GalleryStart.Build,
             [Lastlight.Ui.Screens.GalleryScreen.DialogsName] = GalleryStart.BuildWithDialogs,
+            [Lastlight.Ui.Screens.GalleryScreen.KitName] = GalleryStart.BuildKitPage,
         };
 
     /// <summary>Whether <paramref name="name"/> opens a scene (rather than one of <see cref="All"/>).</summary>

@@ -102,6 +102,22 @@ public sealed class InputBridgeTests
     }
 
     [Fact]
+    public void Shift_and_Tab_reach_the_interface_so_Shift_Tab_moves_the_focus_back()
+    {
+        _bridge.KeyDown(Keys.LeftShift);
+        _bridge.KeyDown(Keys.Tab);
+        Frame();
+        Assert.True(_ui.EventSystem.GetKey(Key.Shift));
+        Assert.True(_ui.EventSystem.GetKeyDown(Key.Tab));
+        _bridge.KeyUp(Keys.Tab);
+        _bridge.KeyUp(Keys.LeftShift);
+        _bridge.KeyDown(Keys.RightShift);
+        Frame();
+        Assert.True(_ui.EventSystem.GetKey(Key.Shift));
+        Assert.False(_ui.EventSystem.GetKey(Key.Tab));
+    }
+
+    [Fact]
     public void Escape_is_the_back_key_and_only_printable_characters_are_typed()
     {
         int backs = 0;

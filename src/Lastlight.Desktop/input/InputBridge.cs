@@ -197,6 +197,7 @@ public sealed class InputBridge
         Keys.Home => Key.Home,
         Keys.End => Key.End,
         Keys.Tab => Key.Tab,
+        Keys.LeftShift or Keys.RightShift => Key.Shift,
         _ => Key.None,
     };
 }

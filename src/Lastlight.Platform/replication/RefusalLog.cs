@@ -40,16 +40,18 @@ public sealed class RefusalLog
     public long Suppressed { get; private set; }
 
     /// <summary>
-    /// Reports one refusal. <paramref name="template"/> is a message template (it names the kind, so keep
-    /// it constant); the arguments fill it. Returns whether a line was written.
+    /// Reports one refusal. <paramref name="template"/> is a message template (with the first argument,
+    /// when that is a text such as the call's name, it names the kind, so keep it constant); the
+    /// arguments fill it. Returns whether a line was written.
     /// </summary>
     public bool Report(ILogger log, LogLevel level, Peer? sender, string template, params object?[] args)
     {
         Total++;
         var now = _now();
         var index = sender?.Index ?? -1;
-        if (_kinds.Count >= MaxTrackedKinds && !_kinds.ContainsKey((index, template))) _kinds.Clear();
-        if (!_kinds.TryGetValue((index, template), out var kind)) _kinds[(index, template)] = kind = new KindState();
+        var key = (index, args.Length > 0 && args[0] is string first ? template + "\n" + first : template);
+        if (_kinds.Count >= MaxTrackedKinds && !_kinds.ContainsKey(key)) _kinds.Clear();
+        if (!_kinds.TryGetValue(key, out var kind)) _kinds[key] = kind = new KindState();
         if (!_senders.TryGetValue(index, out var who)) _senders[index] = who = new SenderState();
         if (now - who.WindowStart >= Interval)
         {

@@ -35,6 +35,17 @@ public abstract class ReplicatedObject : SceneObject
     protected void Rpc<T1, T2, T3, T4>(string name, Action<T1, T2, T3, T4> handler) =>
         Register(name, [typeof(T1), typeof(T2), typeof(T3), typeof(T4)], a => handler(WireArg.As<T1>(a[0]), WireArg.As<T2>(a[1]), WireArg.As<T3>(a[2]), WireArg.As<T4>(a[3])));
 
+    protected void Rpc(RemoteCall0 call, Action handler) =>
+        Register(call, _ => handler());
+    protected void Rpc<T1>(RemoteCall<T1> call, Action<T1> handler) =>
+        Register(call, a => handler(WireArg.As<T1>(a[0])));
+    protected void Rpc<T1, T2>(RemoteCall<T1, T2> call, Action<T1, T2> handler) =>
+        Register(call, a => handler(WireArg.As<T1>(a[0]), WireArg.As<T2>(a[1])));
+    protected void Rpc<T1, T2, T3>(RemoteCall<T1, T2, T3> call, Action<T1, T2, T3> handler) =>
+        Register(call, a => handler(WireArg.As<T1>(a[0]), WireArg.As<T2>(a[1]), WireArg.As<T3>(a[2])));
+    protected void Rpc<T1, T2, T3, T4>(RemoteCall<T1, T2, T3, T4> call, Action<T1, T2, T3, T4> handler) =>
+        Register(call, a => handler(WireArg.As<T1>(a[0]), WireArg.As<T2>(a[1]), WireArg.As<T3>(a[2]), WireArg.As<T4>(a[3])));
+
     /// <summary>
     /// Sends a named call on this object's channel. Arguments are checked against the registered
     /// handler; a call that does not fit is logged and neither sent nor run.
@@ -77,11 +88,17 @@ public abstract class ReplicatedObject : SceneObject
 
     internal RpcHandler? FindHandler(string name) => _handlers.GetValueOrDefault(name);
 
-    private void Register(string name, Type[] types, RpcInvoker invoke)
+    private void Register(string name, Type[] types, RpcInvoker invoke, RemoteCall? call = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (_handlers.ContainsKey(name)) throw new ArgumentException($"Remote call \"{name}\" is registered twice on {GetType().Name}.");
-        _handlers[name] = new RpcHandler(name, types, invoke);
+        _handlers[name] = new RpcHandler(name, types, invoke, call);
+    }
+
+    private void Register(RemoteCall call, RpcInvoker invoke)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        Register(call.Name, [.. call.ArgTypes], invoke, call);
     }
 
     public override string ToString() => $"{GetType().Name} {ViewId}";

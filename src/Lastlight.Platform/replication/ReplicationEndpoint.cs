@@ -32,6 +32,7 @@ public sealed class ReplicationEndpoint
     private readonly Dictionary<int, int> _peerToConn = new();
     private readonly Dictionary<int, FrameWriter> _outboxes = new();
     private readonly Dictionary<int, int> _badInputCounts = new();
+    private readonly Dictionary<int, TrafficLimit> _traffic = new();
     private readonly Dictionary<int, int> _barriers = new();
     private readonly BufferedLog _buffer = new();
     private readonly FrameWriter _enc = new(512);
@@ -87,6 +88,22 @@ public sealed class ReplicationEndpoint
     /// they can first hand objects over to other owners (by giving them new view ids).
     /// </summary>
     public bool DestroyObjectsOfDroppedPeers { get; set; } = true;
+    /// <summary>
+    /// Host: buffered creations and calls one client may have kept at a time. Calls that replace their
+    /// older value do not add up; this bounds what a device can make every later device replay.
+    /// </summary>
+    public int MaxBufferedPerClient { get; set; } = 4096;
+    /// <summary>
+    /// Host: frames a client may send per second (calls, creations and the rest). Past it, the rest of
+    /// that second's frames are dropped. Zero or less: no limit.
+    /// </summary>
+    public int MaxFramesPerSecondPerClient { get; set; } = 1000;
+    /// <summary>Host: bytes a client may send per second; past it, as above. Zero or less: no limit.</summary>
+    public long MaxBytesPerSecondPerClient { get; set; } = 2L << 20;
+    /// <summary>Host: a client past a limit in this many seconds in a row is disconnected.</summary>
+    public int OverLimitSecondsBeforeDisconnect { get; set; } = 3;
+    /// <summary>Host: clients disconnected for going on past a limit, since start.</summary>
+    public int ClientsDisconnectedForFlooding { get; private set; }
     /// <summary>How many bad-input lines are logged per sender before further ones are only counted.</summary>
     public int BadInputLogLimit { get; set; } = 20;
 
@@ -219,7 +236,7 @@ public sealed class ReplicationEndpoint
             if (_role == Role.Client) Emit(0, body);
             else
             {
-                _buffer.Add(id, isCreation: true, body.ToArray());
+                _buffer.Add(id, isCreation: true, body.ToArray(), _localIndex);
                 EmitToClients(body, except: -1);
             }
             Materialize(obj, id, templateName, data, parent);
@@ -392,7 +409,8 @@ public sealed class ReplicationEndpoint
         try
         {
             var body = Body();
-            if (mode == CallMode.AllBuffered && _role != Role.Client) _buffer.Add(obj.ViewId, isCreation: false, body.ToArray());
+            if (mode == CallMode.AllBuffered && _role != Role.Client)
+                _buffer.Supersede(_buffer.Add(obj.ViewId, isCreation: false, body.ToArray(), _localIndex, handler.Supersedes ? name : null));
             if (sendOut)
             {
                 if (_role == Role.Client) Emit(0, body);
@@ -482,6 +500,11 @@ public sealed class ReplicationEndpoint
             if (len == 0) { BadInput(from, "an empty frame"); return; }
             var body = packet.Slice(pos, (int)len);
             pos += (int)len;
+            if (_role == Role.Hosting && !WithinLimits(conn, from!, (int)len + 4))
+            {
+                if (!_connToPeer.ContainsKey(conn)) return;
+                continue;
+            }
             if (body[0] != (byte)FrameKind.Barrier) Activity++;
             try
             {
@@ -492,8 +515,8 @@ public sealed class ReplicationEndpoint
             {
                 _log.LogError(ex, "Handling a frame from {Sender} failed", from?.ToString() ?? "the host");
             }
-            // A frame's handler may have ended the session (a call that disconnects).
-            if (_role == Role.Offline) return;
+            // A frame's handler may have ended the session (a call that disconnects), or the sender was let go.
+            if (_role == Role.Offline || (_role == Role.Hosting && !_connToPeer.ContainsKey(conn))) return;
         }
     }
 
@@ -555,6 +578,19 @@ public sealed class ReplicationEndpoint
     {
         if (!TryDecodeCall(from, ref r, out var call, out var obj, out var handler)) return;
         var args = new ReadOnlySpan<WireArg>(_scratch, 0, call.ArgCount);
+        // The call's sender rule comes first, before it runs, is kept or travels on (to one device too).
+        if (handler.Call is { } declared && !declared.Sender.Allows(obj, from, args))
+        {
+            RefuseFrame(from, "Refused {Call} from {Sender}: {Rule}", call.Name, from, declared.Sender);
+            return;
+        }
+        var supersedes = handler.Supersedes && call.Mode == CallMode.AllBuffered;
+        if (call.Mode == CallMode.AllBuffered && !(supersedes && _buffer.HasKeyed(obj.ViewId, call.Name))
+            && _buffer.CountFrom(from.Index) >= MaxBufferedPerClient)
+        {
+            RefuseFrame(from, "Refused buffering \"{Call}\" on {Object} from {Sender}: it keeps {Max} buffered entries already", call.Name, obj, from, MaxBufferedPerClient);
+            return;
+        }
         var stamped = Stamp(body, from.Index);
         var conn = _peerToConn[from.Index];
         if (call.Mode == CallMode.Target && call.Target != _localIndex)
@@ -570,7 +606,7 @@ public sealed class ReplicationEndpoint
         BufferedLog.Entry? buffered = null;
         if (call.Mode != CallMode.Target)
         {
-            if (call.Mode == CallMode.AllBuffered) buffered = _buffer.Add(obj.ViewId, isCreation: false, stamped.ToArray());
+            if (call.Mode == CallMode.AllBuffered) buffered = _buffer.Add(obj.ViewId, isCreation: false, stamped.ToArray(), from.Index, supersedes ? call.Name : null);
             foreach (var c in _connToPeer.Keys)
             {
                 if (c == conn) continue;
@@ -595,8 +631,10 @@ public sealed class ReplicationEndpoint
             foreach (var (c, start) in _relayMarks)
                 if (_outboxes.TryGetValue(c, out var box)) box.Cut(start, length);
             if (buffered is not null) _buffer.Remove(buffered);
-            _log.LogInformation("Call \"{Name}\" on {View} from {Sender} refused by its handler; not passed on", call.Name, obj.ViewId, from);
+            RefusedFrames++;
+            Refusals.Report(_log, LogLevel.Information, from, "Call \"{Name}\" on {View} from {Sender} refused by its handler; not passed on", call.Name, obj.ViewId, from);
         }
+        else if (buffered is not null) _buffer.Supersede(buffered);
     }
 
     /// <summary>
@@ -611,6 +649,17 @@ public sealed class ReplicationEndpoint
         return true;
     }
 
+    /// <summary>
+    /// The refusal path of a handler's sender check: on the host the call goes no further
+    /// (<see cref="RefuseCurrentCall"/>), and on every device the refusal is logged as a warning at a
+    /// bounded rate (<see cref="Refusals"/>). Keep <paramref name="template"/> constant: it names the kind.
+    /// </summary>
+    public void RefuseCall(ILogger log, string template, params object?[] args)
+    {
+        RefuseCurrentCall();
+        Refusals.Report(log, LogLevel.Warning, _currentSender, template, args);
+    }
+
     private void HostCreate(Peer from, ReadOnlySpan<byte> body, ref FrameReader r)
     {
         if (!TryDecodeCreate(from, ref r, out var c)) return;
@@ -619,9 +668,14 @@ public sealed class ReplicationEndpoint
             BadInput(from, $"a creation of \"{c.Template}\" under {c.Id}, which is not that device's to allocate");
             return;
         }
+        if (_buffer.CountFrom(from.Index) >= MaxBufferedPerClient)
+        {
+            RefuseFrame(from, "Refused a creation of \"{Template}\" from {Sender}: it keeps {Max} buffered entries already", c.Template, from, MaxBufferedPerClient);
+            return;
+        }
         if (!TryPrepareCreate(from, c, out var obj, out var parent, checkRule: true)) return;
         var stamped = Stamp(body, from.Index);
-        _buffer.Add(c.Id, isCreation: true, stamped.ToArray());
+        _buffer.Add(c.Id, isCreation: true, stamped.ToArray(), from.Index);
         EmitToClients(stamped, except: _peerToConn[from.Index]);
         Materialize(obj, c.Id, c.Template, c.Data, parent);
     }
@@ -861,6 +915,33 @@ public sealed class ReplicationEndpoint
         return new Peer(index, "", "", 0);
     }
 
+    /// <summary>
+    /// Host: counts a client's frame against its limits. False when it is to be dropped; a client that
+    /// keeps going past a limit is disconnected here (with everything a leaving device sets off).
+    /// </summary>
+    private bool WithinLimits(int conn, Peer from, int bytes)
+    {
+        if (!_traffic.TryGetValue(conn, out var traffic)) _traffic[conn] = traffic = new TrafficLimit();
+        var verdict = traffic.Count(_runtime.Clock.Now, bytes, MaxFramesPerSecondPerClient, MaxBytesPerSecondPerClient);
+        if (verdict == TrafficLimit.Verdict.Pass) return true;
+        DroppedFrames++;
+        if (verdict == TrafficLimit.Verdict.Over) return false;
+        if (OverLimitSecondsBeforeDisconnect > 0 && traffic.Strikes >= OverLimitSecondsBeforeDisconnect)
+        {
+            ClientsDisconnectedForFlooding++;
+            _log.LogWarning("Disconnecting {Sender}: it sent more than {Frames} frames or {Bytes} bytes a second for {Seconds} seconds in a row",
+                from, MaxFramesPerSecondPerClient, MaxBytesPerSecondPerClient, traffic.Strikes);
+            // Let the host's last word reach it before the connection goes.
+            if (_outboxes.TryGetValue(conn, out var box) && box.Length > 0) FlushOne(conn, box);
+            Transport.Disconnect(conn, RefusalFrame("This device sent more than the game allows and was disconnected."));
+            OnConnectionClosed(conn, "it kept sending more than the game allows", []);
+            return false;
+        }
+        _log.LogWarning("{Sender} sends more than {Frames} frames or {Bytes} bytes a second: the rest of this second's frames are dropped ({Strike} of {Max} seconds before it is disconnected)",
+            from, MaxFramesPerSecondPerClient, MaxBytesPerSecondPerClient, traffic.Strikes, OverLimitSecondsBeforeDisconnect);
+        return false;
+    }
+
     /// <summary>A well-formed frame a rule does not allow: it goes nowhere, and the log hears of it at a bounded rate.</summary>
     private void RefuseFrame(Peer from, string template, params object?[] args)
     {
@@ -979,6 +1060,8 @@ public sealed class ReplicationEndpoint
         if (_role == Role.Hosting)
         {
             if (!_connToPeer.Remove(conn, out var peer)) return;
+            _traffic.Remove(conn);
+            Refusals.Forget(peer.Index);
             _peerToConn.Remove(peer.Index);
             _peers.Remove(peer.Index);
             _outboxes.Remove(conn);
@@ -1074,6 +1157,8 @@ public sealed class ReplicationEndpoint
         _peerToConn.Clear();
         _outboxes.Clear();
         _barriers.Clear();
+        _traffic.Clear();
+        Refusals.Clear();
     }
 
     private void DestroyAllLocal()

@@ -5,8 +5,9 @@ internal delegate void RpcInvoker(ReadOnlySpan<WireArg> args);
 /// <summary>A named remote-call handler with the argument kinds it takes.</summary>
 internal sealed class RpcHandler
 {
-    public RpcHandler(string name, Type[] types, RpcInvoker invoke)
+    public RpcHandler(string name, Type[] types, RpcInvoker invoke, RemoteCall? call = null)
     {
+        Call = call;
         Name = name;
         Types = types;
         Kinds = new ArgKind[types.Length];
@@ -17,6 +18,9 @@ internal sealed class RpcHandler
     }
 
     public string Name { get; }
+    /// <summary>The declaration the handler was registered with (sender rule, replacing), if any.</summary>
+    public RemoteCall? Call { get; }
+    public bool Supersedes => Call?.Supersedes == true;
     public Type[] Types { get; }
     public ArgKind[] Kinds { get; }
     public RpcInvoker Invoke { get; }

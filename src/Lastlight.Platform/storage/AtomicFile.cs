@@ -85,8 +85,41 @@ public static class AtomicFile
     // A unique name: two writers of the same file must not share (and truncate) one temporary file.
     private static string TempName(string path) => $"{path}.{Guid.NewGuid():N}{TempSuffix}";
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Deletes the temporary files a write of <paramref name="path"/> (or of its backup) left behind
+    /// when the program was killed in the middle of it; call at start, before anything writes the
+    /// file. Only names of the form this class makes are touched. Returns the files removed (a file
+    /// that cannot be removed is skipped: the next start tries again).
+    /// </summary>
+    public static IReadOnlyList<string> RemoveLeftovers(string path)
     {
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        path = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(path)!;
+        var removed = new List<string>();
+        if (!Directory.Exists(folder)) return removed;
+        var name = Path.GetFileName(path);
+        try
+        {
+            foreach (var prefix in new[] { name + ".", name + BackupSuffix + "." })
+            {
+                foreach (var file in Directory.EnumerateFiles(folder, prefix + "*" + TempSuffix).ToList())
+                {
+                    var middle = Path.GetFileName(file)[prefix.Length..^TempSuffix.Length];
+                    if (middle.Length != 32 || !middle.All(Uri.IsHexDigit)) continue;
+                    if (TryDelete(file)) removed.Add(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed keeps its leftovers; they harm nothing but space.
+        }
+        return removed;
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try { File.Delete(path); return true; } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return false;
     }
 }

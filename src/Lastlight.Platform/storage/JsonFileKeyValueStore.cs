@@ -13,12 +13,15 @@ namespace Lastlight.Platform.Storage;
 public sealed class JsonFileKeyValueStore : MemoryKeyValueStore
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
     private readonly ILogger _log;
 
     public JsonFileKeyValueStore(string path, ILogger? log = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         _log = log ?? NullLogger.Instance;
+        foreach (var left in AtomicFile.RemoveLeftovers(Path))
+            _log.LogInformation("Removed {File}, left by a write that was cut short", left);
         ReadFile();
     }
 
@@ -61,10 +64,13 @@ public sealed class JsonFileKeyValueStore : MemoryKeyValueStore
     /// <summary>Reads the file's values; returns why the file is unreadable, or null when it is fine.</summary>
     private string? Parse(byte[] bytes, List<KeyValuePair<string, StoredValue>> values)
     {
+        // Some editors (Notepad among them) start a UTF-8 file with a byte-order mark; the JSON reader does not skip it.
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
@@ -75,9 +81,13 @@ public sealed class JsonFileKeyValueStore : MemoryKeyValueStore
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return "the file does not hold a JSON object";
+            var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Name.Length == 0) continue; // no setting can have an empty key
+                // As most JSON readers do, the last of the same key counts; a hand edit that left two is worth a word.
+                if (!names.Add(p.Name))
+                    _log.LogWarning("Settings file {Path}: \"{Key}\" appears more than once; the last value is used.", Path, p.Name);
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.String:

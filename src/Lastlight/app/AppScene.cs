@@ -30,6 +30,50 @@ public sealed class AppScene : SceneObject
         _context = context;
     }
 
+    /// <summary>
+    /// The main scene of a device whose content is loaded and whose interface has its three layers: what
+    /// the start-up makes once the content is good, and what a screen scene shows the real screens with.
+    /// </summary>
+    public static AppScene Make(DeviceRuntime runtime, UiRoot ui, ContentPictures pictures, AppLinks links, IUrlOpener opener, Action quit)
+    {
+        var main = ui.GetLayer("Main") ?? ui.CreateLayer("Main", 0);
+        var zoom = ui.GetLayer("Zoom") ?? ui.CreateLayer("Zoom", 10);
+        var dialog = ui.GetLayer("Dialog") ?? ui.CreateLayer("Dialog", 20);
+        AppScene? scene = null;
+        scene = new AppScene(root => new SceneContext
+        {
+            Runtime = runtime, Ui = ui, MainLayer = main, ZoomLayer = zoom, DialogLayer = dialog, Scene = root,
+            ContentDir = pictures.ContentDir, Pictures = pictures, Links = links, Opener = opener,
+            Quit = quit, Restart = () => scene!.Restart(),
+        });
+        return scene;
+    }
+
+    /// <summary>
+    /// The main scene on a device of a screen scene, with the shipped content and the look the app loads at
+    /// start; web pages are not opened (their addresses are shown instead) and quitting only says so.
+    /// </summary>
+    public static AppScene LoadOn(SceneDevice d, IUrlOpener? opener = null, string? contentDir = null)
+    {
+        contentDir ??= ContentStartup.DefaultDir;
+        var dir = contentDir;
+        return d.Run(() =>
+        {
+            KitSkin.Load(Path.Combine(d.Setup.Folders.DataFolder, "Cache"));
+            KitPictures.Use(dir);
+            var log = d.Runtime.Log(LogCategory);
+            var scene = Make(d.Runtime, d.Ui, new ContentPictures(dir), AppLinks.Load(dir), opener ?? new NoBrowser(),
+                () => log.LogInformation("Quit asked for; a scene does not quit"));
+            return d.Runtime.Add(scene);
+        });
+    }
+
+    /// <summary>A machine without a browser opener: every address is shown for copying.</summary>
+    public sealed class NoBrowser : IUrlOpener
+    {
+        public bool TryOpen(Uri address) => false;
+    }
+
     /// <summary>The context of the current load, or none between loads.</summary>
     public SceneContext? Context { get; private set; }
 

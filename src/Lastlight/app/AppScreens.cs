@@ -1,7 +1,10 @@
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Screens.Configuration;
 using Lastlight.Ui.Screens.Instructions;
+using Lastlight.Ui.Screens.Join;
+using Lastlight.Ui.Screens.Lobby;
 using Lastlight.Ui.Screens.MainMenu;
+using Lastlight.Ui.Screens.SurvivorSelection;
 
 namespace Lastlight.App;
 
@@ -20,6 +23,9 @@ public static class AppScreens
         nav.instructionsView = InstructionsViewController.Create(c);
 
         // lobby, survivor selection and join screens
+        nav.gameLobbyView = LobbyViewController.Create(c);
+        nav.survivorSelectionView = SurvivorSelectionViewController.Create(c);
+        nav.joinGameView = JoinGameViewController.Create(c);
 
         // game screen and its pickers, trade, reconnection and starting equipment
 

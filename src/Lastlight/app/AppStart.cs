@@ -2,7 +2,6 @@ using Lastlight.Cards;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
-using Lastlight.Ui.Graphics;
 using Microsoft.Extensions.Logging;
 
 namespace Lastlight.App;
@@ -15,16 +14,16 @@ namespace Lastlight.App;
 public static class AppStart
 {
     /// <summary>Pictures the main menu shows first, warmed before anything else.</summary>
-    public static readonly string[] MenuPictures =
-        ["Textures/Avatars/MARA", "Textures/Avatars/TOBIAS", "Textures/Avatars/ELOWEN", "Textures/Avatars/FERGUS", "Textures/Avatars/BEATRIX"];
+    public static IReadOnlyList<string> MenuPictures =>
+        Lastlight.Ui.Screens.MainMenu.MainMenuViewController.CrewPortraits.Select(s => "Textures/Avatars/" + s).ToList();
 
     public static IntroStart Begin(DeviceRuntime runtime, AppStartSettings s)
     {
         using var _ = runtime.Enter();
         var ui = s.Ui;
-        var main = ui.GetLayer("Main") ?? ui.CreateLayer("Main", 0);
-        var zoom = ui.GetLayer("Zoom") ?? ui.CreateLayer("Zoom", 10);
-        var dialog = ui.GetLayer("Dialog") ?? ui.CreateLayer("Dialog", 20);
+        if (ui.GetLayer("Main") is null) ui.CreateLayer("Main", 0);
+        if (ui.GetLayer("Zoom") is null) ui.CreateLayer("Zoom", 10);
+        if (ui.GetLayer("Dialog") is null) ui.CreateLayer("Dialog", 20);
         var pictures = new ContentPictures(s.ContentDir) { Warm = s.Warm };
         var log = runtime.Log(AppScene.LogCategory);
         AppLinks? links = null;
@@ -42,21 +41,14 @@ public static class AppStart
             {
                 s.ConfigureDevice(catalog);
                 OpenAnalytics(runtime, log);
-                try { Widgets.ButtonSprite = GeneratedTextures.PillSprite(s.CacheFolder); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // a read-only disk: flat buttons, still usable
-                    log.LogWarning("Cannot keep the button picture in {Folder}: {Problem}", s.CacheFolder, e.Message);
-                }
-                if (Widgets.ButtonSprite is { } pill) s.Warm?.Invoke(pill.Texture);
+                // a read-only disk leaves flat widgets, still usable
+                var skin = KitSkin.Load(s.CacheFolder);
+                KitPictures.Use(s.ContentDir);
+                foreach (var sprite in new[] { skin.Pill, skin.Panel, skin.Frame, skin.Disc })
+                    if (sprite is not null) s.Warm?.Invoke(sprite.Texture);
                 links = AppLinks.Load(s.ContentDir);
             },
-            MakeScene = () => new AppScene(root => new SceneContext
-            {
-                Runtime = runtime, Ui = ui, MainLayer = main, ZoomLayer = zoom, DialogLayer = dialog, Scene = root,
-                ContentDir = s.ContentDir, Pictures = pictures, Links = links!, Opener = s.Opener,
-                Quit = () => s.Quit(false), Restart = () => AppScene.instance?.Restart(),
-            }),
+            MakeScene = () => AppScene.Make(runtime, ui, pictures, links!, s.Opener, () => s.Quit(false)),
         });
         return runtime.Add(intro);
     }

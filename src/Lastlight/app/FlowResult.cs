@@ -10,6 +10,9 @@ public sealed record FlowResult(Game? Game, string? Error, string? Detail)
 {
     public bool Ok => Error is null;
 
+    /// <summary>Something the user should know about a success (the save was resumed from its backup).</summary>
+    public string? Notice { get; init; }
+
     public static FlowResult Success(Game game) => new(game, null, null);
     public static FlowResult Failure(string error, string detail) => new(null, error, detail);
 

@@ -56,11 +56,11 @@ public static class HostFlow
         {
             var game = OpenGame(runtime, log, out var problem);
             if (game is null) return Fail(log, LoadErrorText, problem!);
-            game.LoadGame();
+            var read = game.LoadGame();
             showGame?.Invoke(game);
             game.StartGame(true);
-            log.LogInformation("Saved game resumed on port {Port}", NetworkManager.ServerPort);
-            return FlowResult.Success(game);
+            log.LogInformation("Saved game resumed from {File} on port {Port}", read.Path, NetworkManager.ServerPort);
+            return FlowResult.Success(game) with { Notice = read.BackupNotice };
         }
         catch (Exception e)
         {

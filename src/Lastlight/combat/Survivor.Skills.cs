@@ -187,7 +187,7 @@ public partial class Survivor
         if (sender == null || sender.IsHost || sender.Index == OwnerIndex) return true;
         if (network.LocalPeer is Peer local && local.Index == sender.Index) return true;
         if (playerOwner?.device?.networkPlayer is Peer p && p.Index == sender.Index) return true;
-        SkillLog.LogWarning("Refused {Call} for {Survivor} from {Sender}: not its device", call, id, sender);
+        network.RefuseCall(SkillLog, "Refused {Call} for {Survivor} from {Sender}: not its device", call, id, sender);
         return false;
     }
 

@@ -1,3 +1,4 @@
+using Lastlight.Net;
 using Lastlight.Platform.Replication;
 using Lastlight.Platform.Runtime;
 using Microsoft.Extensions.Logging;
@@ -25,7 +26,7 @@ public sealed class Device : ReplicatedObject
     public Device()
     {
         Name = "Device";
-        Rpc<string, string, bool, Peer>("SetDeviceData", SetDeviceData);
+        Rpc(GameCalls.SetDeviceData, SetDeviceData);
     }
 
     protected override void OnReplicaCreated()
@@ -40,7 +41,7 @@ public sealed class Device : ReplicatedObject
             Runtime.Log(nameof(Device)).LogError("Device created without a network peer");
             return;
         }
-        Send("SetDeviceData", Delivery.ALL_BUFFERED, DisplayName(info.Name, info.Model), info.Model, network.IsHost, peer);
+        GameCalls.SetDeviceData.Send(this, DisplayName(info.Name, info.Model), info.Model, network.IsHost, peer);
     }
 
     protected override void OnDestroy()
@@ -59,7 +60,7 @@ public sealed class Device : ReplicatedObject
         // host's says "server" (it goes to the front of every device list).
         if (networkPlayer.Index != OwnerIndex || (isServer && OwnerIndex != 0))
         {
-            Runtime.Log(nameof(Device)).LogWarning("Refused SetDeviceData naming {Peer} (server: {IsServer}) on the device object of peer#{Owner}",
+            Runtime.Network.RefuseCall(Runtime.Log(nameof(Device)), "Refused SetDeviceData naming {Peer} (server: {IsServer}) on the device object of peer#{Owner}",
                 networkPlayer, isServer, OwnerIndex);
             return;
         }

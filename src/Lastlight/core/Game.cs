@@ -36,6 +36,8 @@ public partial class Game : ReplicatedObject
     public int firstPlayer;
     public int currentSurvivor;
     private int dangerLevel;
+    /// <summary>Host: clients' survivors made for a choice whose replacement has not arrived yet.</summary>
+    private readonly HashSet<Survivor> _notYetPlaced = new();
     public ExpansionId coreSet = ExpansionId.CORE_1;
     public List<ExpansionId> fullDecks = new();
     public List<ExpansionId> extraDecks = new();
@@ -44,18 +46,18 @@ public partial class Game : ReplicatedObject
     public Game()
     {
         Name = "Game";
-        Rpc<int>("SetCoreSet", SetCoreSet);
-        Rpc<bool>("SetUseEquipDeck", SetUseEquipDeck);
-        Rpc<bool>("SetUseZombieDeck", SetUseZombieDeck);
-        Rpc<bool>("SetCompetitiveMode", SetCompetitiveMode);
-        Rpc<string>("SetExpansionData", SetExpansionDataHandler);
-        Rpc("SortSurvivors", SortSurvivors);
+        Rpc(GameCalls.SetCoreSet, SetCoreSet);
+        Rpc(GameCalls.SetUseEquipDeck, SetUseEquipDeck);
+        Rpc(GameCalls.SetUseZombieDeck, SetUseZombieDeck);
+        Rpc(GameCalls.SetCompetitiveMode, SetCompetitiveMode);
+        Rpc(GameCalls.SetExpansionData, SetExpansionDataHandler);
+        Rpc(GameCalls.SortSurvivors, SortSurvivors);
         Rpc<int>("SetCurrentPlayer", SetCurrentPlayer);
         Rpc<int>("SetCurrentSurvivorIndex", SetCurrentSurvivorIndex);
         Rpc<int, int>("ResetTurnData", ResetTurnData);
         Rpc("ActivateDelayedSurvivor", ActivateDelayedSurvivor);
         Rpc<ViewId>("DelaySurvivorTurn", DelaySurvivorTurn);
-        Rpc<ViewId, int>("RPC_SetPlayerIndex", RPC_SetPlayerIndex);
+        Rpc(GameCalls.RPC_SetPlayerIndex, RPC_SetPlayerIndex);
         Rpc<ViewId, ViewId, int>("RPC_ReplaceSurvivor", RPC_ReplaceSurvivor);
         Rpc<ViewId>("RPC_DestroyObject", RPC_DestroyObject);
         RegisterMoreCalls();
@@ -86,7 +88,7 @@ public partial class Game : ReplicatedObject
         expansions.Clear();
         var network = Runtime.Network;
         network.Instantiate<Device>(Device.TEMPLATE, null, this);
-        if (network.IsHost) Send("SetExpansionData", Delivery.ALL_BUFFERED, ExpansionDataText());
+        if (network.IsHost) GameCalls.SetExpansionData.Send(this, ExpansionDataText());
     }
 
     /// <summary>Every box of this device's catalogue, in catalogue order, as decimal ids joined by "&amp;".</summary>
@@ -108,6 +110,7 @@ public partial class Game : ReplicatedObject
         survivors.Clear();
         players.Clear();
         delayedSurvivors.Clear();
+        _notYetPlaced.Clear();
         if (ReferenceEquals(Runtime.Get<Game>(), this)) Runtime.Set<Game>(null);
     }
 
@@ -118,25 +121,25 @@ public partial class Game : ReplicatedObject
     public ExpansionId CoreSet
     {
         get => coreSet;
-        set => Send("SetCoreSet", Delivery.ALL_BUFFERED, (int)value);
+        set => GameCalls.SetCoreSet.Send(this, (int)value);
     }
 
     public bool UseEquipDeck
     {
         get => useEquipDeck;
-        set => Send("SetUseEquipDeck", Delivery.ALL_BUFFERED, value);
+        set => GameCalls.SetUseEquipDeck.Send(this, value);
     }
 
     public bool UseZombieDeck
     {
         get => useZombieDeck;
-        set => Send("SetUseZombieDeck", Delivery.ALL_BUFFERED, value);
+        set => GameCalls.SetUseZombieDeck.Send(this, value);
     }
 
     public bool CompetitiveMode
     {
         get => competitiveMode;
-        set => Send("SetCompetitiveMode", Delivery.ALL_BUFFERED, value);
+        set => GameCalls.SetCompetitiveMode.Send(this, value);
     }
 
     public void SetCoreSet(int value)
@@ -194,7 +197,7 @@ public partial class Game : ReplicatedObject
         var sender = Runtime.Network.CurrentSender;
         if (sender == null || sender.IsHost) return true;
         if (senderAllowed(sender)) return true;
-        Log.LogWarning("Refused {Call} from {Sender}", call, sender);
+        Runtime.Network.RefuseCall(Log, "Refused {Call} from {Sender}", call, sender);
         return false;
     }
 
@@ -306,12 +309,17 @@ public partial class Game : ReplicatedObject
 
     public void AddSurvivor(Survivor survivor)
     {
-        if (!survivors.Contains(survivor)) survivors.Add(survivor);
+        if (survivors.Contains(survivor)) return;
+        survivors.Add(survivor);
+        // A client's survivor arrives before the call that puts it in a placeholder's place.
+        if (Runtime.Network.IsHost && survivor.id != SurvivorId.NONE && survivor.OwnerIndex != Runtime.Network.LocalPeer?.Index)
+            _notYetPlaced.Add(survivor);
     }
 
     /// <summary>Takes a survivor out of its player's list and of the game's lists; true when it was in the game.</summary>
     public bool DestroyNetworkObject(Survivor s)
     {
+        _notYetPlaced.Remove(s);
         s.playerOwner?.survivors.Remove(s);
         // A survivor that is gone can no longer take its delayed activation.
         delayedSurvivors.Remove(s);
@@ -355,7 +363,7 @@ public partial class Game : ReplicatedObject
     }
 
     public void SetPlayerIndex(Player player, int newIndex) =>
-        Send("RPC_SetPlayerIndex", Delivery.ALL_BUFFERED, player.ViewId, newIndex);
+        GameCalls.RPC_SetPlayerIndex.Send(this, player.ViewId, newIndex);
 
     public void RPC_SetPlayerIndex(ViewId playerId, int newIndex)
     {
@@ -399,6 +407,15 @@ public partial class Game : ReplicatedObject
         var old = FindSurvivor(oldId);
         var replacement = FindSurvivor(newId);
         if (!SenderAllows("RPC_ReplaceSurvivor", sender => old == null || PlaysOn(old.playerOwner, sender))) return;
+        if (replacement != null) _notYetPlaced.Remove(replacement);
+        if (replacement != null && Runtime.Network.IsHost && IsTakenByAnother(replacement))
+        {
+            // Two devices chose the same survivor at once: the host's order decides. The later choice
+            // still happens everywhere (its device already made it), so every device sees the same
+            // steps; on the next frame the host turns the loser's row back into a placeholder.
+            Log.LogInformation("{Id} was chosen twice at once; the later choice goes back to a placeholder", replacement.id.ToString());
+            Runtime.Scheduler.Start(UndoDoubleChoice(replacement), "Game.UndoDoubleChoice", this);
+        }
         var current = CurrentSurvivor;
         if (old != null && ReferenceEquals(current, old)) current = replacement;
         int gameIndex = -1;
@@ -431,6 +448,26 @@ public partial class Game : ReplicatedObject
         if (current != null && survivors.Contains(current)) currentSurvivor = survivors.IndexOf(current);
         if (Runtime.Network.IsHost && started) Send("SortSurvivors", Delivery.ALL_BUFFERED);
         NotificationCenter.Announce(Notification.SURVIVOR_LIST_CHANGED, null);
+    }
+
+    /// <summary>
+    /// Another survivor of the game already is <paramref name="s"/>'s survivor, as human or as zombivor.
+    /// A survivor made for a choice whose replacement has not reached the host yet does not count: of
+    /// two devices choosing at once, the first replacement to arrive keeps the survivor.
+    /// </summary>
+    private bool IsTakenByAnother(Survivor s)
+    {
+        if (s.id == SurvivorId.NONE) return false;
+        var human = SurvivorIdEx.GetHuman(s.id);
+        return survivors.Any(o => !ReferenceEquals(o, s) && o.id != SurvivorId.NONE && !_notYetPlaced.Contains(o)
+                                  && SurvivorIdEx.GetHuman(o.id) == human);
+    }
+
+    private IEnumerable<Wait?> UndoDoubleChoice(Survivor loser)
+    {
+        yield return Wait.NextFrame;
+        if (loser.IsDestroyed || !survivors.Contains(loser) || !IsTakenByAnother(loser)) yield break;
+        ReplaceSurvivor(loser, null);
     }
 
     // ---- turn flow ----------------------------------------------------------------------------

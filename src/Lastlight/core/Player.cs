@@ -1,3 +1,4 @@
+using Lastlight.Net;
 using Lastlight.Platform.Replication;
 using Lastlight.Platform.Runtime;
 using Microsoft.Extensions.Logging;
@@ -21,8 +22,8 @@ public sealed partial class Player : ReplicatedObject
     public Player()
     {
         base.Name = "Player";
-        Rpc<string>("SetPlayerName", SetPlayerName);
-        Rpc<int>("SetPlayerTeam", SetPlayerTeam);
+        Rpc(GameCalls.SetPlayerName, SetPlayerName);
+        Rpc(GameCalls.SetPlayerTeam, SetPlayerTeam);
     }
 
     /// <summary>
@@ -65,13 +66,13 @@ public sealed partial class Player : ReplicatedObject
     public new string Name
     {
         get => playerName;
-        set => Send("SetPlayerName", Delivery.ALL_BUFFERED, value ?? "");
+        set => GameCalls.SetPlayerName.Send(this, value ?? "");
     }
 
     public int Team
     {
         get => team;
-        set => Send("SetPlayerTeam", Delivery.ALL_BUFFERED, value);
+        set => GameCalls.SetPlayerTeam.Send(this, value);
     }
 
     public void SetPlayerName(string name)
@@ -99,7 +100,7 @@ public sealed partial class Player : ReplicatedObject
         // A device that joins later replays what the player's own device said while it played it, also
         // when that device has left since (the player's view id is still that device's then).
         if (device is null && sender.Index == OwnerIndex) return true;
-        Runtime.Log(nameof(Player)).LogWarning("Refused {Call} for player {Player} from {Sender}: not its device", call, playerName, sender);
+        Runtime.Network.RefuseCall(Runtime.Log(nameof(Player)), "Refused {Call} for player {Player} from {Sender}: not its device", call, playerName, sender);
         return false;
     }
 

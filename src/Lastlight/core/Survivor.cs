@@ -151,7 +151,7 @@ public partial class Survivor : ReplicatedObject
         // The creating device registers its own survivor; a call naming another device is not believed.
         if (creator.Index != OwnerIndex)
         {
-            Log.LogWarning("Refused InitSurvivor naming {Peer} for {Survivor} of peer#{Owner}", creator, id, OwnerIndex);
+            Runtime.Network.RefuseCall(Log, "Refused InitSurvivor naming {Peer} for {Survivor} of peer#{Owner}", creator, id, OwnerIndex);
             return;
         }
         var g = Game.instance;

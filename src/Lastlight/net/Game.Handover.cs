@@ -15,12 +15,18 @@ public partial class Game
 {
     partial void RegisterMoreCalls()
     {
-        Rpc<Peer>("HandleDisconnect", HandleDisconnect);
-        Rpc<byte[]>("RPC_SetGameState", RPC_SetGameState);
-        Rpc<ViewId>("RPC_ClaimPlayer", RPC_ClaimPlayer);
-        Rpc<ViewId, ViewId>("RPC_SetPlayerViewId", RPC_SetPlayerViewId);
-        Rpc<ViewId, ViewId>("RPC_SetSurvivorViewId", RPC_SetSurvivorViewId);
+        Rpc(GameCalls.HandleDisconnect, HandleDisconnect);
+        Rpc(GameCalls.RPC_SetGameState, RPC_SetGameState);
+        Rpc(GameCalls.RPC_ClaimPlayer, RPC_ClaimPlayer);
+        Rpc(GameCalls.RPC_SetPlayerViewId, RPC_SetPlayerViewId);
+        Rpc(GameCalls.RPC_SetSurvivorViewId, RPC_SetSurvivorViewId);
     }
+
+    /// <summary>
+    /// The players handed to a device (by peer index) that it has not taken over yet: on the host for
+    /// every device, on a client for itself.
+    /// </summary>
+    private readonly Dictionary<int, HashSet<ViewId>> handedOver = new();
 
     /// <summary>Host: a device finished connecting. A game under way sends it the whole state.</summary>
     public void OnDeviceConnected(Peer peer)
@@ -33,7 +39,7 @@ public partial class Game
             Log.LogError("Cannot send the game state to {Peer}: this device has no game-state encoder", peer);
             return;
         }
-        SendTo("RPC_SetGameState", peer, codec.GetBytes(this));
+        GameCalls.RPC_SetGameState.SendTo(this, peer, codec.GetBytes(this));
     }
 
     /// <summary>Host: a device dropped out of the game; every device forgets it, the host takes its players.</summary>
@@ -41,7 +47,7 @@ public partial class Game
     {
         if (!Runtime.Network.IsHost) return;
         Log.LogInformation("Player disconnected, guid: {Guid}", peer.Guid);
-        Send("HandleDisconnect", Delivery.ALL, peer);
+        GameCalls.HandleDisconnect.Send(this, peer);
     }
 
     public void RPC_SetGameState(byte[] message)
@@ -78,6 +84,7 @@ public partial class Game
             return;
         }
         bool host = network.IsHost;
+        handedOver.Remove(peer.Index);
         var device = devices.FirstOrDefault(d => d.networkPlayer is Peer p && p.Index == peer.Index);
 
         // The host gives the cards back; every other device takes them out of its copy of the offer
@@ -131,7 +138,11 @@ public partial class Game
             return;
         }
         foreach (var player in players.ToList())
-            SendTo("RPC_ClaimPlayer", target, player.ViewId);
+        {
+            if (!handedOver.TryGetValue(target.Index, out var given)) handedOver[target.Index] = given = new HashSet<ViewId>();
+            given.Add(player.ViewId);
+            GameCalls.RPC_ClaimPlayer.SendTo(this, target, player.ViewId);
+        }
     }
 
     /// <summary>This device takes over the player and its survivors, under view ids of its own.</summary>
@@ -145,6 +156,11 @@ public partial class Game
             return;
         }
         var network = Runtime.Network;
+        if (!network.IsHost && network.LocalPeer is Peer self)
+        {
+            if (!handedOver.TryGetValue(self.Index, out var given)) handedOver[self.Index] = given = new HashSet<ViewId>();
+            given.Add(player.ViewId);
+        }
         // Takes effect here at once, so the calls below already travel on the player's new channel.
         Send("RPC_SetPlayerViewId", Delivery.ALL_BUFFERED, player.ViewId, network.AllocateViewId());
         player.Team = player.Team;
@@ -157,8 +173,13 @@ public partial class Game
     public void RPC_SetPlayerViewId(ViewId oldId, ViewId newId)
     {
         var player = players.FirstOrDefault(p => p.ViewId == oldId);
-        if (!MayTakeOver("RPC_SetPlayerViewId", player, newId)) return;
+        if (!MayTakeOver("RPC_SetPlayerViewId", player, newId, sender => MayTakePlayer(sender, oldId, newId))) return;
         if (player is null) return;
+        if (Runtime.Network.CurrentSender is Peer sender && handedOver.TryGetValue(sender.Index, out var given))
+        {
+            given.Remove(oldId);
+            if (given.Count == 0) handedOver.Remove(sender.Index);
+        }
         player.ChangeViewId(newId);
         var device = DeviceOf(newId);
         if (device is not null) player.device = device;
@@ -172,13 +193,37 @@ public partial class Game
             Log.LogError("Cant find Survivor {ViewId}", oldId);
             return;
         }
-        if (!MayTakeOver("RPC_SetSurvivorViewId", survivor.playerOwner, newId)) return;
+        if (!MayTakeOver("RPC_SetSurvivorViewId", survivor.playerOwner, newId, sender => MayTakeSurvivor(sender, oldId, newId))) return;
         survivor.ChangeViewId(newId);
         // The survivor's device follows its new owner (the old one may be gone for good).
         if (DeviceOf(newId) is Device device) survivor.owner = device;
     }
 
     private Device? DeviceOf(ViewId id) => devices.FirstOrDefault(d => d.networkPlayer is Peer p && p.Index == id.OwnerIndex);
+
+    /// <summary>
+    /// Host: a client takes over a player only under a view id it allocated, and only a player the host
+    /// handed it (<see cref="TransferPlayers"/>; a device that comes back gets its own players that way,
+    /// pre-selected on the reconnection screen) or one it plays already. A player still on the host that
+    /// the host did not hand over stays there.
+    /// </summary>
+    internal bool MayTakePlayer(Peer sender, ViewId oldId, ViewId newId)
+    {
+        if (newId.OwnerIndex != sender.Index) return false;
+        var player = players.FirstOrDefault(p => p.ViewId == oldId);
+        if (player is null) return true; // nothing to take; the handler reports it
+        if (player.device?.networkPlayer is Peer d && d.Index == sender.Index) return true;
+        return handedOver.TryGetValue(sender.Index, out var given) && given.Contains(oldId);
+    }
+
+    /// <summary>Host: a survivor moves under a client's view id only once the client plays its player.</summary>
+    internal bool MayTakeSurvivor(Peer sender, ViewId oldId, ViewId newId)
+    {
+        if (newId.OwnerIndex != sender.Index) return false;
+        var survivor = survivors.FirstOrDefault(s => s.ViewId == oldId);
+        if (survivor is null) return true; // the handler reports it
+        return survivor.playerOwner?.device?.networkPlayer is Peer d && d.Index == sender.Index;
+    }
 
     // ---- who may send these ----
     // The host stamps every relayed call with its real sender, so each device checks for itself.
@@ -187,7 +232,7 @@ public partial class Game
     {
         var sender = Runtime.Network.CurrentSender;
         if (sender is null || sender.IsHost) return true;
-        Log.LogWarning("Refused {Call} from {Sender}: only the host sends it", call, sender);
+        Runtime.Network.RefuseCall(Log, "Refused {Call} from {Sender}: only the host sends it", call, sender);
         return false;
     }
 
@@ -195,15 +240,22 @@ public partial class Game
     /// A device takes a player (or a survivor of a player it now plays) under a view id of its own,
     /// and only from the host, which either claims for itself or hands players out.
     /// </summary>
-    private bool MayTakeOver(string call, Player? player, ViewId newId)
+    /// <remarks>
+    /// The host has held a client's call to the strict rule (<paramref name="strict"/>) before passing it
+    /// on, so a device that receives it checks only what it can know; the sending client holds its own
+    /// call to the strict rule too (it knows what it was handed), so its copy refuses what the host refuses.
+    /// </remarks>
+    private bool MayTakeOver(string call, Player? player, ViewId newId, Func<Peer, bool> strict)
     {
-        var sender = Runtime.Network.CurrentSender;
+        var network = Runtime.Network;
+        var sender = network.CurrentSender;
         if (sender is null) return true;
         bool ownId = newId.OwnerIndex == sender.Index;
         bool allowed = ownId && (sender.IsHost || player?.device is null || player.device.isServer
                                  || player.device.networkPlayer is Peer p && p.Index == sender.Index);
+        if (allowed && !sender.IsHost && (network.IsHost || network.LocalPeer?.Index == sender.Index)) allowed = strict(sender);
         if (allowed) return true;
-        Log.LogWarning("Refused {Call} from {Sender}", call, sender);
+        Runtime.Network.RefuseCall(Log, "Refused {Call} from {Sender}", call, sender);
         return false;
     }
 }

@@ -47,6 +47,9 @@ public abstract class BaseParam<T>
         }
     }
 
+    /// <summary>Replaces the value in memory only (a stored value found unusable on reading); the store keeps what it has.</summary>
+    internal void Correct(T value) => currentValue = Own(value);
+
     /// <summary>The value this parameter keeps for itself (a copy, for values that can be changed in place).</summary>
     protected virtual T Own(T value) => value;
 

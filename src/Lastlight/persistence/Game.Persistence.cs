@@ -19,13 +19,23 @@ public partial class Game
             SaveEncoding.Decode<GameSave<NetCardID>>(data, SaveEncoding.MessageKind, SaveEncoding.MaxMessageBytes, "game-state message");
     }
 
-    /// <summary>Resumes the saved game in this (new) game: every player, survivor and card is made anew.</summary>
-    public void LoadGame() => Load(GameSave.Load(), instantiate: true);
+    /// <summary>
+    /// Resumes the saved game in this (new) game: every player, survivor and card is made anew. When
+    /// the file cannot be used its backup is resumed; the result says which file was read and, for the
+    /// backup, what was wrong with the file (for the resume screen to tell the user). Neither usable:
+    /// a <see cref="SaveLoadException"/>, and this game is left as it was.
+    /// </summary>
+    public SavedGameRead LoadGame()
+    {
+        var (save, read) = GameSaveFile.Current.Load();
+        Load(save, instantiate: true);
+        return read;
+    }
 
-    /// <summary>Whether a saved game waits in this device's saves folder (made when missing).</summary>
+    /// <summary>Whether a saved game (or its backup) waits in this device's saves folder (made when missing).</summary>
     public static bool SaveExists() => GameSaveFile.Current.Exists();
 
-    /// <summary>Removes the saved game (the user chose a new game over it).</summary>
+    /// <summary>Removes the saved game and its backup (the user chose a new game over it).</summary>
     public static void DeleteSave() => GameSaveFile.Current.Delete();
 
     /// <summary>

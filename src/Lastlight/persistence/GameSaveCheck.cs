@@ -39,8 +39,11 @@ internal static class GameSaveCheck
         Known(save.coreSet, "coreSet");
 
         Present(save.players, "players");
+        // Only a started game is saved or sent, and a started game has players.
+        if (save.players.Count == 0) Fail("players", "no players, a started game has at least one");
         if (save.players.Count > Game.MAX_PLAYERS) Fail("players", $"{save.players.Count} players, a game has at most {Game.MAX_PLAYERS}");
         var seen = new HashSet<string>();
+        var survivorIds = new HashSet<SurvivorId>();
         int survivors = 0;
         for (int p = 0; p < save.players.Count; p++)
         {
@@ -51,7 +54,13 @@ internal static class GameSaveCheck
             if (player.Name.Length > MaxNameLength) Fail(at + ".Name", $"a name of {player.Name.Length} characters");
             if (player.team < 0 || player.team >= Game.MAX_TEAMS) Fail(at + ".team", $"team {player.team} (teams are 0..{Game.MAX_TEAMS - 1})");
             Present(player.survivors, at + ".survivors");
-            for (int s = 0; s < player.survivors.Count; s++) Survivor(player.survivors[s], $"{at}.survivors[{s}]", seen);
+            for (int s = 0; s < player.survivors.Count; s++)
+            {
+                Survivor(player.survivors[s], $"{at}.survivors[{s}]", seen);
+                // Each survivor is in the game once (placeholders of players still choosing share one id).
+                var id = player.survivors[s].id;
+                if (id != SurvivorId.NONE && !survivorIds.Add(id)) Fail($"{at}.survivors[{s}].id", $"{id} is in the game twice");
+            }
             survivors += player.survivors.Count;
         }
         if (survivors > Game.MAX_SURVIVORS) Fail("players", $"{survivors} survivors, a game has at most {Game.MAX_SURVIVORS}");
@@ -65,6 +74,8 @@ internal static class GameSaveCheck
         Index(save.firstSurvivor, save.players.Count, "firstSurvivor");
         Index(save.currentSurvivor, survivors, "currentSurvivor");
 
+        // Without its piles every card a survivor holds would also stay in the draw pile.
+        if (save.useEquipDeck && save.equipDeckSave == null) Fail("equipDeckSave", "missing while the game keeps the equipment deck");
         if (save.equipDeckSave is { } deck)
         {
             Pile(deck.drawPile, "equipDeckSave.drawPile", seen);
@@ -80,12 +91,30 @@ internal static class GameSaveCheck
         }
     }
 
-    /// <summary>A message names the players already on this device; it may not name more.</summary>
+    /// <summary>
+    /// A message names the players already on this device, by place, and each player's own survivors:
+    /// it may not name more players, take a survivor from another player, or leave out the piles of
+    /// a deck this device holds.
+    /// </summary>
     public static void CheckFits<T>(Game.GameSave<T> save, Game game) where T : class, ICardId, new()
     {
         if (save.players.Count > game.players.Count)
-            throw new SaveLoadException($"The game-state message is not valid: players: {save.players.Count} players, but this device knows {game.players.Count}.");
+            FailMessage("players", $"{save.players.Count} players, but this device knows {game.players.Count}");
+        for (int p = 0; p < save.players.Count; p++)
+        {
+            var own = game.players[p].survivors;
+            for (int i = 0; i < save.players[p].survivors.Count; i++)
+            {
+                var id = save.players[p].survivors[i].id;
+                if (id == SurvivorId.NONE || own.Exists(s => s.id == id)) continue;
+                if (game.survivors.Find(s => s.id == id && s.playerOwner != null) is { } other)
+                    FailMessage($"players[{p}].survivors[{i}].id", $"{id} is {other.playerOwner!.playerName}'s survivor, not {game.players[p].playerName}'s");
+            }
+        }
+        if (game.equipDeck != null && save.equipDeckSave == null) FailMessage("equipDeckSave", "missing, and this device holds the equipment deck");
     }
+
+    private static void FailMessage(string at, string problem) => throw new SaveLoadException($"The game-state message is not valid: {at}: {problem}.");
 
     private static void Survivor<T>(Core.Survivor.SurvivorSave<T> s, string at, HashSet<string> seen) where T : class, ICardId, new()
     {

@@ -12,14 +12,18 @@ public class ListParam<T> : BaseParam<List<T>>
     private readonly Action<BinaryWriter, T> _writeElement;
     private readonly Func<BinaryReader, T> _readElement;
 
+    private readonly int _maxElements;
+
+    /// <param name="maxElements">Reading stops after this many elements (a stored list can be edited to any length).</param>
     public ListParam(IKeyValueStore store, string name, IEnumerable<T>? defaultValue,
-        Action<BinaryWriter, T> writeElement, Func<BinaryReader, T> readElement, ILogger? log = null)
+        Action<BinaryWriter, T> writeElement, Func<BinaryReader, T> readElement, ILogger? log = null, int maxElements = int.MaxValue)
         // The default is our own copy: reading a stored list refills the current list in place,
         // and that must never be the default list itself.
         : base(store, name, [.. defaultValue ?? []], loadNow: false, log)
     {
         _writeElement = writeElement ?? throw new ArgumentNullException(nameof(writeElement));
         _readElement = readElement ?? throw new ArgumentNullException(nameof(readElement));
+        _maxElements = maxElements;
         // Loads only now that the element reader is in place.
         Load();
     }
@@ -49,7 +53,14 @@ public class ListParam<T> : BaseParam<List<T>>
             try
             {
                 while (reader.BaseStream.Position < reader.BaseStream.Length)
+                {
+                    if (list.Count == _maxElements)
+                    {
+                        Log.LogWarning("Stored option \"{Name}\" holds more than {Max} elements; only the first {Max} are read.", name, _maxElements, _maxElements);
+                        break;
+                    }
                     list.Add(_readElement(reader));
+                }
             }
             catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException)
             {

@@ -16,6 +16,7 @@ public sealed class OptionsValues
         fullDecks = new ExpansionListParam(store, "fullDecks", null, log);
         extraDecks = new ExpansionListParam(store, "extraDecks", null, log);
         zombieDecks = new ExpansionListParam(store, "zombieDecks", null, log);
+        StoredOptionsCheck.Check(this, log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
     }
 
     public IKeyValueStore Store { get; }

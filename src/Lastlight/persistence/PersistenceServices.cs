@@ -13,6 +13,7 @@ public static class PersistenceServices
     public static GameSaveFile Install(DeviceRuntime runtime, string savesFolder)
     {
         var file = new GameSaveFile(savesFolder);
+        file.RemoveLeftoverTempFiles(runtime);
         runtime.Set(file);
         runtime.Set<IGameSaver>(file);
         runtime.Set<IGameStateCodec>(new GameStateCodec());

@@ -24,9 +24,11 @@ public sealed partial class Player
             var survivorSave = save.survivors[i];
             Survivor? s;
             if (instantiate) s = Survivor.InstantiateByID(survivorSave.id);
-            // The player's own survivor at that place first: placeholders all share one id.
+            // The player's own survivor at that place first: placeholders all share one id. Never
+            // another player's: the message describes each player's own survivors.
             else if (i < existing.Count && existing[i].id == survivorSave.id) s = existing[i];
-            else s = Survivor.GetSurvivorByID(survivorSave.id);
+            else s = existing.Find(x => x.id == survivorSave.id)
+                     ?? Game.instance?.survivors.Find(x => x.id == survivorSave.id && x.playerOwner == null);
             if (s == null)
             {
                 log.LogError(CantFindSurvivor + survivorSave.id);

@@ -247,8 +247,7 @@ public sealed class Trade : ReplicatedObject
     {
         if (Runtime.Network.CurrentSender is Peer sender && !sender.IsHost)
         {
-            Log.LogWarning("Refused NetCompleteTrade on the trade from {Sender}: only the host completes a trade", sender);
-            Refuse();
+            Runtime.Network.RefuseCall(Log, "Refused NetCompleteTrade on the trade from {Sender}: only the host completes a trade", sender);
             return;
         }
         if (complete) return;
@@ -377,7 +376,7 @@ public sealed class Trade : ReplicatedObject
     {
         var sender = Runtime.Network.CurrentSender;
         if (sender is null || check(sender)) return true;
-        Log.LogWarning("Refused {Call} on the trade from {Sender}: not that side's device", call, sender);
+        Runtime.Network.RefuseCall(Log, "Refused {Call} on the trade from {Sender}: not that side's device", call, sender);
         return false;
     }
 

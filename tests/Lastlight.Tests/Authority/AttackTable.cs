@@ -25,12 +25,21 @@ internal sealed class AttackTable : IDisposable
     /// <summary>The host's digest once everybody sat down, before any attack.</summary>
     public string Before { get; }
 
-    public AttackTable(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.LiteNetLib)
+    /// <param name="rateLimits">
+    /// False switches the host's per-device traffic limits off, for tests of another rule that send
+    /// thousands of frames at one instant of the virtual clock.
+    /// </param>
+    public AttackTable(bool rateLimits = true, MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.LiteNetLib)
     {
         CoreTemplates.Register();
         TradeObject.RegisterTemplate();
         H = new MultiDeviceHarness(kind);
         Host = H.AddHost();
+        if (!rateLimits)
+        {
+            Host.Network.MaxFramesPerSecondPerClient = 0;
+            Host.Network.MaxBytesPerSecondPerClient = 0;
+        }
         Prepare(Host);
         Host.Run(() =>
         {

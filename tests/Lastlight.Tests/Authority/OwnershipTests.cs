@@ -66,7 +66,7 @@ public class OwnershipTests
     [Fact]
     public void ClientCreationsStopAtTheGamesLimitsAndTheHostInheritsNoFlood()
     {
-        using var a = new AttackTable();
+        using var a = new AttackTable(rateLimits: false);
         // 3,000 players and 3,000 survivors made by one device: only as many as a game holds are made.
         var from = System.Text.Encoding.UTF8.GetBytes("guid-rogue");
         for (var i = 0; i < 3000; i++)

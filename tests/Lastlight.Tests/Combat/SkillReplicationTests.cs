@@ -171,10 +171,12 @@ public class SkillReplicationTests
         h.Settle();
         Assert.All(h.Devices.Where(d => d != third), d => Assert.Equal(unlearned, SkillState(d, s)));
         Assert.All(recorders.Take(2), r => Assert.Equal(2, r.Seen.Count));
+        // The host refuses both and passes neither on: the other devices never hear of them.
         Assert.All(h.Devices.Where(d => d != third), d =>
         {
-            Assert.Equal(1, d.Logs.CountContaining("Refused NetLearnSkill"));
-            Assert.Equal(1, d.Logs.CountContaining("Refused NetRemoveSkill"));
+            var expected = d == h.Host ? 1 : 0;
+            Assert.Equal(expected, d.Logs.CountContaining("Refused NetLearnSkill"));
+            Assert.Equal(expected, d.Logs.CountContaining("Refused NetRemoveSkill"));
         });
         h.AssertNoErrors();
         Assert.Equal("Extra Action", third.Run(() => On(third, s).skillsDanger0[0].skillName));

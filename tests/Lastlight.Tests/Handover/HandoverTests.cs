@@ -216,7 +216,9 @@ public class HandoverTests
         Assert.Equal(before, HandoverTable.StateOf(t.Host));
         t.AssertSameEverywhere();
         Assert.Empty(t.Watch[c2].Codec.Loaded);
-        Assert.Contains(c2.Logs.Lines.Concat(c1.Logs.Lines), l => l.Level == LogLevel.Warning && l.Message == $"Refused {call} from {c1.Network.LocalPeer}: only the host sends it");
+        // The host refuses it before it goes anywhere; the device it was meant for never hears of it.
+        Assert.Contains(t.Host.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message == $"Refused {call} from {t.Host.Network.FindPeer(c1.Network.LocalPeer!.Index)}: only the host sends it");
+        Assert.DoesNotContain(c2.Logs.Lines, l => l.Message.StartsWith("Refused", StringComparison.Ordinal));
     }
 
     [Fact]

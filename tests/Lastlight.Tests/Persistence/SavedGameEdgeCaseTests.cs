@@ -193,6 +193,8 @@ public class SavedGameEdgeCaseTests
             var g = Game.instance!;
             g.UseZombieDeck = true;
             g.zombieDecks = [ExpansionId.EXPANSION_1];
+            // A started game has a player.
+            Survivor.InstantiateByID(SurvivorId.MARA)!.Owner = Player.InstantiatePlayer();
             g.started = true;
             EquipDeck.Initialize(ExpansionId.CORE_1, [], []);
             var deck = ZombieDeck.Initialize(g.zombieDecks)!;

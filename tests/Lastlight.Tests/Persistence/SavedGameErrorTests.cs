@@ -93,6 +93,9 @@ public class SavedGameErrorTests
         { "no reserve", "players[0].survivors[0].reserve: missing" },
         { "thirteen players", "players: 13 players, a game has at most 12" },
         { "zombie copies out of step", "zombieDeckSave.drawPileCopies: 1 copy numbers" },
+        { "no equipment piles", "equipDeckSave: missing while the game keeps the equipment deck" },
+        { "one survivor twice", "players[1].survivors[0].id: NESSA is in the game twice" },
+        { "no players", "players: no players, a started game has at least one" },
     };
 
     private static void Spoil(Game.GameSave<SavedCardID> save, string kind)
@@ -115,6 +118,9 @@ public class SavedGameErrorTests
             case "no reserve": first.reserve = null!; break;
             case "thirteen players": while (save.players.Count < 13) save.players.Add(new Player.PlayerSave<SavedCardID>()); break;
             case "zombie copies out of step": save.zombieDeckSave!.drawPileCopies = [0]; break;
+            case "no equipment piles": save.equipDeckSave = null; break;
+            case "one survivor twice": save.players[1].survivors[0].id = first.id; break;
+            case "no players": save.players.Clear(); save.currentPlayer = save.firstSurvivor = save.currentSurvivor = 0; break;
             default: throw new ArgumentException(kind);
         }
     }
@@ -131,6 +137,8 @@ public class SavedGameErrorTests
             Spoil(save, kind);
             save.Save();
         });
+        // Without a backup to fall back to, the record itself must be refused.
+        File.Delete(w.SaveFileOf(w.Host) + ".bak");
         var bytes = File.ReadAllBytes(w.SaveFileOf(w.Host));
         using var again = new PersistenceWorld(w.Folder);
         var before = again.Host.Digest();
@@ -147,6 +155,9 @@ public class SavedGameErrorTests
         { "one card in two places", "is in two places" },
         { "more players than this device knows", "3 players, but this device knows 2" },
         { "a card reference to nothing", "a card reference that names no card" },
+        { "no equipment piles", "equipDeckSave: missing, and this device holds the equipment deck" },
+        { "another player's survivor", "players[0].survivors[1].id: TEODOR is P1's survivor, not P0's" },
+        { "an empty record", "players: no players, a started game has at least one" },
     };
 
     [Theory]
@@ -166,6 +177,13 @@ public class SavedGameErrorTests
                 case "one card in two places": save.equipDeckSave!.trash.Add(hand.item!); break;
                 case "more players than this device knows": save.players.Add(new Player.PlayerSave<NetCardID>()); break;
                 case "a card reference to nothing": save.equipDeckSave!.drawPile.Add(new NetCardID()); break;
+                // The message always carries the piles, whether or not the app keeps the equipment.
+                case "no equipment piles": save.useEquipDeck = false; save.equipDeckSave = null; break;
+                case "another player's survivor":
+                    save.players[0].survivors.Add(save.players[1].survivors[0]);
+                    save.players[1].survivors.RemoveAt(0);
+                    break;
+                case "an empty record": save = new Game.GameSave<NetCardID>(); break;
             }
             new GameStateCodec().Load(g, save.GetBytes());
         }));

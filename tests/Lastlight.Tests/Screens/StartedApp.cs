@@ -5,6 +5,8 @@ using Lastlight.Platform.Ui;
 using Lastlight.Tests.App;
 using Lastlight.Tests.Support;
 using Lastlight.Ui.Framework;
+using Lastlight.Ui.Screens.Configuration;
+using Lastlight.Ui.Screens.MainMenu;
 using Lastlight.Ui.Screens.Startup;
 
 namespace Lastlight.Tests.Screens;
@@ -83,6 +85,26 @@ internal sealed class StartedApp
     }
 
     public void Frames(double seconds = 0.1) => _table.H.Advance(seconds);
+
+    public T Run<T>(Func<T> f) => Device.Run(f);
+    public void Run(Action a) => Device.Run(a);
+
+    public MainMenuViewController Menu => (MainMenuViewController)Nav.mainMenuView!;
+    public GameConfigViewController Config => (GameConfigViewController)Nav.gameConfigView!;
+
+    /// <summary>The program ends on this machine (its process dies; nothing is said to the others).</summary>
+    public void Kill() => _table.H.Kill(Device);
+
+    /// <summary>How many handlers listen to <paramref name="eventName"/> of <paramref name="source"/> (its compiler-made field).</summary>
+    public static int Listeners(object source, string eventName)
+    {
+        for (var type = source.GetType(); type is not null; type = type.BaseType)
+        {
+            var field = type.GetField(eventName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+            if (field is not null) return (field.GetValue(source) as Delegate)?.GetInvocationList().Length ?? 0;
+        }
+        throw new ArgumentException($"{source.GetType().Name} has no event {eventName}");
+    }
 
     public void PressKey(Key key)
     {

@@ -185,6 +185,27 @@ public class LayoutGroupTests
     }
 
     [Fact]
+    public void A_group_inside_a_plain_node_of_another_group_is_laid_out_when_both_change_in_one_frame()
+    {
+        // a page laid out by a group holds a scrolling list (a plain node) whose content is a group of its own
+        var page = UiHarness.Box("Page", _ui.Main, 0, 0, 300, 400);
+        page.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        var viewport = Child(page, "Viewport", 300, 300);
+        var content = UiHarness.Box("Content", viewport, 0, 0, 300, 300);
+        content.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        Child(content, "A", 100, 50);
+        var label = Child(page, "Label", 100, 40);
+        _ui.Root.Update();
+
+        // in one frame: the page changes (a label grows) and the list gets a new row
+        label.SizeDelta = new Vector2(100, 60);
+        Child(content, "B", 100, 50);
+        _ui.Root.Update();
+
+        Assert.Equal(new[] { (0f, 0f, 100f, 50f), (0f, 50f, 100f, 50f) }, Placed(content));
+    }
+
+    [Fact]
     public void Resizing_a_child_the_group_does_not_size_moves_its_siblings()
     {
         var group = UiHarness.Box("List", _ui.Main, 0, 0, 300, 400);

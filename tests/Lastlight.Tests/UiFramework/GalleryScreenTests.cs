@@ -97,4 +97,32 @@ public sealed class GalleryScreenTests : IDisposable
         _driver.DragFromTo(new Vector2(300, 1000), new Vector2(900, 1000), steps: 4, secondsPerStep: 0.05);
         Assert.StartsWith("Swipe: 600 px towards 0 degrees", _driver.Find("SwipeText").GetComponent<Text>()!.Value);
     }
+
+    [Fact]
+    public void ThePageTabsSwitchToTheScreenKitPageWhoseListFollowsItsButtons()
+    {
+        Assert.Null(_ui.FindNode("Seated"));
+        _driver.Click("Tab_1");
+        Assert.Null(_ui.FindNode("BtNormal"));
+        var list = _driver.Find("Seated").GetComponent<KeyedList<(string id, int wounds)>>()!;
+        Assert.Equal(["ABEL", "ANSEL", "AUGUST"], list.Keys);
+
+        _driver.Click("BtSeat");
+        Assert.Equal("ALARIC", list.Keys[^1]);
+        _driver.Click(list.RowOf("ABEL")!.FindDescendant("BtWound")!);
+        Assert.Equal("1 wound", list.RowOf("ABEL")!.FindDescendant("Wounds")!.GetComponent<Badge>()!.Text);
+        Assert.Equal("4 seated", _driver.Find("BadgeSeated").GetComponent<Badge>()!.Text);
+        _driver.Click("BtUnseat");
+        Assert.Null(list.RowOf("ABEL"));
+        _driver.Click("BtClear");
+        Assert.True(list.Node.FindDescendant("EmptyText")!.ActiveSelf);
+
+        _driver.Click(_driver.Find("Portrait_BEATRIX").FindDescendant("Frame")!);
+        Assert.True(_driver.Find("Portrait_BEATRIX").GetComponent<Portrait>()!.Selected);
+        Assert.False(_driver.Find("Portrait_ALARIC").GetComponent<Portrait>()!.Selected);
+
+        _driver.Click("Tab_0");
+        Assert.NotNull(_ui.FindNode("BtNormal"));
+        Assert.Equal(0, _ui.HandlerErrorCount);
+    }
 }

@@ -51,10 +51,24 @@ public sealed class ScreenSceneTests
         public override void Build(SceneBuilder s) => s.Show(TurnView.Make);
     }
 
+    /// <summary>The app's own main scene on a host with a joined laptop, the lobby pushed over the main menu.</summary>
+    private sealed class AppLobbyScene() : ScreenScene("test-app-lobby")
+    {
+        public override void Build(SceneBuilder s)
+        {
+            s.NewGame();
+            var laptop = s.AddClient("laptop");
+            s.AddSurvivor(s.AddPlayer("Ben", laptop), SurvivorId.NESSA);
+            s.ShowApp(nav => nav.gameLobbyView);
+            s.ShowApp(on: laptop);
+        }
+    }
+
     public ScreenSceneTests()
     {
         ScreenScenes.Register(new TurnScene());
         ScreenScenes.Register(new SingleScene());
+        ScreenScenes.Register(new AppLobbyScene());
     }
 
     [Fact]
@@ -127,5 +141,20 @@ public sealed class ScreenSceneTests
             Assert.True(File.Exists(Path.Combine(root, "host", "Saves", "Game.xgame")));
         }
         Assert.False(Directory.Exists(root));
+    }
+
+    [Fact]
+    public void ShowingTheAppBringsUpTheMainSceneAsTheAppMakesItWithTheChosenScreenOnTop()
+    {
+        using var t = ScreenScenes.Open("test-app-lobby");
+        var nav = t.Host.Nav!;
+        Assert.NotNull(t.Host.App);
+        Assert.Same(nav.gameLobbyView, nav.TopViewController);
+        Assert.Same(nav.mainMenuView, nav.viewStack[0]);
+        Assert.True(nav.gameLobbyView!.IsVisible);
+        // the laptop shows its own main menu, a scene of its own
+        Assert.Same(t.Device("laptop").Nav!.mainMenuView, t.Device("laptop").Nav!.TopViewController);
+        Assert.NotSame(t.Host.App, t.Device("laptop").App);
+        t.AssertNoErrors();
     }
 }

@@ -341,6 +341,7 @@ public sealed class UiRoot
         }
 
         Layout.Run(Stats);
+        EventSystem.UpdateFocusRing();
         RebuildGraphics();
         Rebatch();
         if (Stats.LayersRebatched > 0) EventSystem.RefreshHover();

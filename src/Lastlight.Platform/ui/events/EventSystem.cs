@@ -14,10 +14,16 @@ namespace Lastlight.Platform.Ui;
 /// the drag ends, before end drag; a drag cancels the click;</item>
 /// <item>up goes to the node that took the press; click goes to it when the release is over the same handler;
 /// <see cref="PointerEventData.ClickCount"/> counts presses on the same handler within <see cref="DoubleClickTime"/>;</item>
-/// <item>Escape is the back key: <see cref="BackKey"/> fires and <see cref="GetKeyDown"/> reports it for the frame,
-/// and the focused node gets cancel; other keys and typed characters go to the focused node.</item>
+/// <item>Escape is the back key: the focused node gets it and cancel first; unless that used it (a text field ending
+/// its edit, a drop-down closing its list) <see cref="BackKey"/> fires; <see cref="GetKeyDown"/> reports it for the frame;</item>
+/// <item>Tab and Shift+Tab move the keyboard focus through the controls the pointer could reach, in tree order
+/// (layers bottom up), and a <see cref="FocusRing"/> shows it; Enter submits the focused control, or presses the
+/// default button (<see cref="Button.IsDefault"/>) when nothing focused takes it; other keys and typed characters go
+/// to the focused node;</item>
+/// <item>a right-button click is the secondary action (<see cref="ISecondaryClickHandler"/>).</item>
 /// </list>
-/// Mouse and touch are handled alike; the mouse also hovers without a press.
+/// Mouse and touch are handled alike; the mouse also hovers without a press, and <see cref="Cursor"/> tells the
+/// window which cursor fits what it hovers.
 /// </summary>
 public sealed class EventSystem
 {
@@ -41,6 +47,18 @@ public sealed class EventSystem
     public event Action? BackKey;
 
     public Node? CurrentSelected => _selected;
+
+    /// <summary>The focus came from the keyboard, so it is shown; a press with the pointer hides it again.</summary>
+    public bool FocusVisible { get; private set; }
+    /// <summary>The colour of the frame round the focused control.</summary>
+    public Color FocusRingColor { get; set; } = new(1f, 0.84f, 0.47f, 1f);
+    /// <summary>The layer of the focus frame, above every other (made on first keyboard focus).</summary>
+    public const string FocusLayerName = "Focus";
+    public const int FocusLayerOrder = 10_000;
+    /// <summary>The cursor for what the mouse hovers now.</summary>
+    public HoverCursor Cursor { get; private set; }
+
+    private FocusRing? _ring;
     public bool AnyPointerDown { get { foreach (var p in _pointers.Values) if (p.IsPressed) return true; return false; } }
     public bool IsDragging { get { foreach (var p in _pointers.Values) if (p.Dragging) return true; return false; } }
     /// <summary>True when the key went down during the current frame.</summary>
@@ -57,6 +75,7 @@ public sealed class EventSystem
     /// <summary>Gives the keyboard focus to <paramref name="node"/> (none clears it).</summary>
     public void SetSelected(Node? node)
     {
+        if (node is null) FocusVisible = false;
         if (_selected == node) return;
         var data = new BaseEventData(this);
         var old = _selected;
@@ -172,9 +191,11 @@ public sealed class EventSystem
 
         if (p.IsTouch || id == InputQueue.MousePointerId) HandleEnterExit(p, over);
 
-        // pressing somewhere else takes the focus away from a text field
+        // pressing somewhere else takes the focus away from a text field; any press means the pointer leads now
         var selectHandler = ExecuteEvents.GetEventHandler<ISelectHandler>(over);
         if (selectHandler != _selected) SetSelected(null);
+        FocusVisible = false;
+        p.SecondaryPress = p.Button == PointerButton.Right ? ExecuteEvents.GetEventHandler<ISecondaryClickHandler>(over) : null;
 
         var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(over, h => h.OnPointerDown(p));
         pressed ??= ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
@@ -206,6 +227,9 @@ public sealed class EventSystem
             ExecuteEvents.Execute<IPointerClickHandler>(p.PointerPress, h => h.OnPointerClick(p));
         else if (p.PointerDrag is not null && p.Dragging)
             ExecuteEvents.ExecuteHierarchy<IDropHandler>(over, h => h.OnDrop(p));
+        if (p.SecondaryPress is not null && !p.Dragging && p.SecondaryPress == ExecuteEvents.GetEventHandler<ISecondaryClickHandler>(over))
+            ExecuteEvents.Execute<ISecondaryClickHandler>(p.SecondaryPress, h => h.OnSecondaryClick(p));
+        p.SecondaryPress = null;
 
         p.EligibleForClick = false;
         p.PointerPress = null;
@@ -263,6 +287,7 @@ public sealed class EventSystem
             }
         }
         p.PointerEnter = target;
+        if (p.PointerId == InputQueue.MousePointerId) Cursor = CursorFor(target);
         if (target is null) return;
         // copied: an enter handler may move the pointer's target again
         var entering = chain.Where(t => !p.Hovered.Contains(t)).ToArray();
@@ -290,14 +315,135 @@ public sealed class EventSystem
     {
         _keysDown.Add(key);
         _keysHeld.Add(key);
+        // Tab never types: it moves the focus, whatever has it
+        if (key == Key.Tab) { MoveFocus(backwards: GetKey(Key.Shift)); return; }
+        if (key == Key.Shift) return;
         var data = new KeyEventData(this, key);
+        bool submitted = false;
         if (_selected is not null)
         {
             ExecuteEvents.Execute<IKeyboardHandler>(_selected, h => h.OnKey(data));
             if (key == Key.Escape) ExecuteEvents.Execute<ICancelHandler>(_selected, h => h.OnCancel(data));
-            if (key == Key.Enter) ExecuteEvents.Execute<ISubmitHandler>(_selected, h => h.OnSubmit(data));
+            if (key == Key.Enter) submitted = ExecuteEvents.Execute<ISubmitHandler>(_selected, h => h.OnSubmit(data));
         }
-        if (key == Key.Escape) BackKey?.Invoke();
+        if (key == Key.Enter && !submitted && !data.Used) PressDefaultButton();
+        if (key == Key.Escape && !data.Used) BackKey?.Invoke();
+    }
+
+    // ---------------------------------------------------------------- keyboard focus
+
+    /// <summary>The controls Tab stops at now, in order: enabled, a tab stop, and reachable by the pointer at their
+    /// centre (so nothing behind a dialog's shade, scrolled out of its list or hidden by a mask).</summary>
+    public List<Selectable> FocusOrder()
+    {
+        var order = new List<Selectable>();
+        foreach (var layer in _root.Layers)
+            if (layer.ActiveInHierarchy) CollectTabStops(layer, order);
+        return order;
+    }
+
+    private void CollectTabStops(Node n, List<Selectable> into)
+    {
+        if (!n.ActiveInHierarchy) return;
+        foreach (var c in n.Components)
+            if (c is Selectable s && s.IsActiveAndEnabled && s.IsInteractable() && s.TabStop && (IsReachable(n) || IsScrolledAway(n))) { into.Add(s); break; }
+        foreach (var child in n.Children) CollectTabStops(child, into);
+    }
+
+    /// <summary>Whether the pointer at the centre of the part of <paramref name="n"/> its masks leave visible would hit it.</summary>
+    public bool IsReachable(Node n)
+    {
+        var visible = n.ScreenBounds;
+        for (var a = n; a is not null; a = a.Parent)
+        {
+            var mask = a.GetComponent<RectMask>();
+            if (mask is null || !mask.IsActiveAndEnabled) continue;
+            visible = Rect.Intersect(visible, a.ScreenBounds);
+            if (visible.width <= 0 || visible.height <= 0) return false;
+        }
+        var p = n.LocalToScreen(n.Rect.Center);
+        if (!visible.Contains(p)) p = visible.Center;
+        var hit = _root.Raycast(p);
+        return hit is not null && (hit.Node == n || hit.Node.IsChildOf(n));
+    }
+
+    /// <summary>A row of a list that is out of sight now but comes into view when the list scrolls to it.</summary>
+    private bool IsScrolledAway(Node n)
+    {
+        var list = ListOf(n);
+        return list is not null && IsReachable(list.Viewport);
+    }
+
+    private static ScrollView? ListOf(Node n)
+    {
+        for (var a = n.Parent; a is not null; a = a.Parent)
+        {
+            var sv = a.GetComponent<ScrollView>();
+            if (sv is { IsActiveAndEnabled: true, Content: { } content } && (n == content || n.IsChildOf(content))) return sv;
+        }
+        return null;
+    }
+
+    /// <summary>Moves the keyboard focus to the next (or previous) control of <see cref="FocusOrder"/>, wrapping round.</summary>
+    public void MoveFocus(bool backwards = false)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0) return;
+        int at = _selected is null ? -1 : order.FindIndex(s => s.Node == _selected);
+        int next = at < 0 ? (backwards ? order.Count - 1 : 0) : (at + (backwards ? order.Count - 1 : 1)) % order.Count;
+        var target = order[next].Node;
+        // every list round the control scrolls so that it can be seen (innermost first)
+        for (var list = ListOf(target); list is not null; list = ListOf(list.Node)) list.ScrollIntoView(target);
+        SetSelected(target);
+        FocusVisible = true;
+    }
+
+    /// <summary>Presses the default button the pointer could reach, top layer first; false when there is none.</summary>
+    public bool PressDefaultButton()
+    {
+        var layers = _root.Layers;
+        for (int i = layers.Count - 1; i >= 0; i--)
+        {
+            if (!layers[i].ActiveInHierarchy) continue;
+            foreach (var b in layers[i].GetComponentsInChildren<Button>())
+            {
+                if (!b.IsDefault || !b.IsActiveAndEnabled || !b.IsInteractable() || !IsReachable(b.Node)) continue;
+                b.Press();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Keeps the focus frame on the focused control (or hides it); run once a frame after layout.</summary>
+    internal void UpdateFocusRing()
+    {
+        bool show = FocusVisible && _selected is { IsDestroyed: false, ActiveInHierarchy: true };
+        if (!show && _ring is null) return;
+        if (_ring is null || _ring.Node.IsDestroyed)
+        {
+            var layer = _root.GetLayer(FocusLayerName) ?? _root.CreateLayer(FocusLayerName, FocusLayerOrder);
+            var node = new Node("FocusRing", layer).Stretch();
+            _ring = node.AddComponent<FocusRing>();
+            _ring.RaycastTarget = false;
+        }
+        _ring.Color = FocusRingColor;
+        _ring.Frame(show ? _selected!.ScreenBounds : null);
+    }
+
+    private static HoverCursor CursorFor(Node? target)
+    {
+        for (var n = target; n is not null; n = n.Parent)
+        {
+            foreach (var c in n.Components)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c is TextField f) return f.IsInteractable() && !f.ReadOnly ? HoverCursor.Text : HoverCursor.Arrow;
+                if (c is Selectable s) return s.IsInteractable() ? HoverCursor.Hand : HoverCursor.Arrow;
+                if (c is IPointerClickHandler or ISecondaryClickHandler) return HoverCursor.Hand;
+            }
+        }
+        return HoverCursor.Arrow;
     }
 
     private void TextInput(char c)

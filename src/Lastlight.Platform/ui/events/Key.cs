@@ -16,4 +16,6 @@ public enum Key
     Home,
     End,
     Tab,
+    /// <summary>Either shift key, held with Tab to move the focus backwards.</summary>
+    Shift,
 }

@@ -41,6 +41,8 @@ public sealed class PointerEventData : BaseEventData
     public Node? LastPress { get; private set; }
     /// <summary>The node actually hit when the press began, handler or not.</summary>
     public Node? RawPointerPress { get; internal set; }
+    /// <summary>The secondary-click handler under a right-button press, which gets the click if the release lands on it too.</summary>
+    public Node? SecondaryPress { get; internal set; }
     /// <summary>The drag handler of the current press (it receives begin drag, drag and end drag).</summary>
     public Node? PointerDrag { get; set; }
     /// <summary>Every node the pointer is inside, deepest first.</summary>

@@ -94,9 +94,14 @@ public sealed class LayoutRebuilder
         }
     }
 
+    /// <summary>
+    /// Whether a queued ancestor's rebuild reaches <paramref name="n"/>: a rebuild goes down through
+    /// nodes with a layout group only, so a group inside a plain node (a scroll view's content) is
+    /// rebuilt on its own even when a group further up is queued too.
+    /// </summary>
     private bool HasQueuedAncestor(Node n)
     {
-        for (var p = n.Parent; p is not null; p = p.Parent)
+        for (var p = n.Parent; p is not null && HasLiveGroup(p); p = p.Parent)
             if (_batchSet.Contains(p) && p.ActiveInHierarchy) return true;
         return false;
     }

@@ -131,4 +131,35 @@ public sealed class UiTestDriver
 
     public void Type(string text) { _root.Input.TextInput(text); _root.Update(); }
     public void PressKey(Key key) { _root.Input.KeyDown(key); _root.Input.KeyUp(key); _root.Update(); }
+
+    /// <summary>Presses <paramref name="key"/> while holding <paramref name="held"/> (Shift+Tab).</summary>
+    public void PressKey(Key key, params Key[] held)
+    {
+        foreach (var h in held) _root.Input.KeyDown(h);
+        _root.Input.KeyDown(key);
+        _root.Input.KeyUp(key);
+        foreach (var h in held) _root.Input.KeyUp(h);
+        _root.Update();
+    }
+
+    /// <summary>Tab (or Shift+Tab): the keyboard focus moves on (back).</summary>
+    public void Tab(bool backwards = false)
+    {
+        if (backwards) PressKey(Key.Tab, Key.Shift);
+        else PressKey(Key.Tab);
+    }
+
+    /// <summary>The node that has the keyboard focus, if any.</summary>
+    public Node? Focused => _root.EventSystem.CurrentSelected;
+
+    /// <summary>A right-button click on a node: the secondary action.</summary>
+    public void RightClick(string name)
+    {
+        var p = Aim(Find(name));
+        int id = InputQueue.MouseButtonId(PointerButton.Right);
+        _root.Input.PointerMove(InputQueue.MousePointerId, p);
+        _root.Input.PointerDown(id, p);
+        _root.Input.PointerUp(id, p);
+        _root.Update();
+    }
 }

@@ -5,6 +5,10 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Enter presses this button when no focused control takes the key (a dialog's OK, a form's main action).
+    /// Of several default buttons the one on the top layer that the pointer can reach wins.</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>Runs the click listeners, as a click would (tests and keyboard shortcuts).</summary>
     public void Press()
     {

@@ -85,7 +85,13 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     }
 
     public void OnSubmit(BaseEventData eventData) => Show();
-    public void OnCancel(BaseEventData eventData) => Hide();
+    public void OnCancel(BaseEventData eventData)
+    {
+        // Escape closes an open list and is then spent: it must not also take the user back a screen
+        if (!IsExpanded) return;
+        Hide();
+        eventData.Use();
+    }
 
     protected internal override void OnDisable()
     {

@@ -180,6 +180,47 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         }
     }
 
+    /// <summary>
+    /// Moves the content the shortest way that shows all of <paramref name="target"/> (its top-left part first when it
+    /// is larger than the view): the keyboard focus moving to a row scrolled out of sight brings it into view.
+    /// </summary>
+    public void ScrollIntoView(Node target)
+    {
+        if (_content is null || !target.IsChildOf(_content)) return;
+        Root?.ForceLayout();
+        UpdateBounds();
+        var vp = Viewport;
+        Span<Vector2> c = stackalloc Vector2[4];
+        target.GetWorldCorners(c);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = vp.ScreenToLocal(c[i]);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var view = _viewBounds;
+        var d = Vector2.Zero;
+        if (Horizontal)
+        {
+            if (min.X < view.XMin) d.X = view.XMin - min.X;
+            else if (max.X > view.XMax) d.X = MathF.Max(view.XMax - max.X, view.XMin - min.X);
+        }
+        if (Vertical)
+        {
+            // node space has y up: the view's top is its YMax
+            if (max.Y > view.YMax) d.Y = view.YMax - max.Y;
+            else if (min.Y < view.YMin) d.Y = MathF.Min(view.YMin - min.Y, view.YMax - max.Y);
+        }
+        if (d == Vector2.Zero) return;
+        var parent = _content.Parent ?? vp;
+        var delta = parent.ScreenToLocal(vp.LocalToScreen(d)) - parent.ScreenToLocal(vp.LocalToScreen(Vector2.Zero));
+        _content.AnchoredPosition += delta;
+        _velocity = Vector2.Zero;
+        UpdateBounds();
+    }
+
     // ---------------------------------------------------------------- input
 
     public void OnInitializePotentialDrag(PointerEventData eventData)

@@ -9,6 +9,9 @@ namespace Lastlight.Platform.Ui;
 public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
 {
     private float _value, _size = 0.2f;
+
+    // the wheel and the list itself move it; Tab would only stop on it for nothing
+    public Scrollbar() => TabStop = false;
     private int _steps;
     private SliderDirection _direction;
     private Node? _handle;

@@ -28,6 +28,12 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     public bool IsInteractable() => _interactable && _groupsAllow;
 
+    /// <summary>Whether Tab stops at this control (a scroll bar, which the wheel moves anyway, does not).</summary>
+    public bool TabStop { get; set; } = true;
+
+    /// <summary>Whether the pointer is over the control now (it shows its highlighted state).</summary>
+    public bool IsHovered => isPointerInside;
+
     public SelectionState CurrentSelectionState
     {
         get

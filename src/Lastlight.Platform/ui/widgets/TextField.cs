@@ -6,7 +6,8 @@ namespace Lastlight.Platform.Ui;
 /// A one-line (or multi-line) editable text. A press focuses it and puts the caret where it landed; typed
 /// characters insert at the caret (up to <see cref="CharacterLimit"/>, filtered by <see cref="ContentType"/>);
 /// Backspace and Delete remove, Left/Right/Home/End move the caret; Enter submits a one-line field
-/// (<see cref="OnSubmit"/>, then <see cref="OnEndEdit"/>), Escape or a press elsewhere ends the edit.
+/// (<see cref="OnSubmit"/>, then <see cref="OnEndEdit"/>), Escape or a press elsewhere ends the edit; Tab moves the
+/// focus on to the next control (the event system's keyboard navigation).
 /// <see cref="Placeholder"/> shows while the text is empty. The caret blinks on the UI clock.
 /// </summary>
 public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAnimating
@@ -172,9 +173,6 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
             case Key.Escape:
                 DeactivateInputField();
                 break;
-            case Key.Tab:
-                FocusNextField();
-                break;
         }
         e.Use();
         RestartBlink();
@@ -209,18 +207,6 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
         TextFieldContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
         _ => true,
     };
-
-    /// <summary>Tab moves to the next text field of the layer, in tree order (wrapping round).</summary>
-    private void FocusNextField()
-    {
-        var fields = Node.Canvas?.GetComponentsInChildren<TextField>() ?? new List<TextField>();
-        fields.RemoveAll(f => !f.IsActiveAndEnabled || !f.IsInteractable());
-        int i = fields.IndexOf(this);
-        if (fields.Count < 2 || i < 0) return;
-        var next = fields[(i + 1) % fields.Count];
-        DeactivateInputField();
-        next.Select();
-    }
 
     // ---------------------------------------------------------------- caret
 

@@ -29,7 +29,7 @@ public class TextButton : Button
     {
         base.DoStateTransition(state, instant);
         var t = FindText();
-        if (t is null || !t.Node.ActiveInHierarchy) return;
+        if (t is null) return;
         var c = Colors;
         var target = state switch
         {
@@ -39,7 +39,8 @@ public class TextButton : Button
             SelectionState.Disabled => c.DisabledColor,
             _ => Color.White,
         };
-        t.CrossFadeColor(target, instant ? 0f : c.FadeDuration);
+        // a label not shown yet (its screen is being shown, parents first) takes the colour at once
+        t.CrossFadeColor(target, instant || !t.Node.ActiveInHierarchy ? 0f : c.FadeDuration);
     }
 
     public override void OnPointerClick(PointerEventData eventData)

@@ -94,4 +94,23 @@ public sealed class KitLayoutTests : IDisposable
         var loose = new Node("Loose", _f.Screen).Size(123, 45);
         Assert.Equal(new Vector2(123, 45), loose.SizeDelta);
     }
+
+    [Fact]
+    public void ATextChangingInsideAGrowingLabelMovesNoneOfItsNeighbours()
+    {
+        var columns = Kit.Row(_f.Screen, "Columns", 20, stretch: true).Region(Vector2.Zero, Vector2.One);
+        var left = Kit.Column(columns, "Left").GrowX();
+        Kit.Column(columns, "Right").GrowX();
+        var row = Kit.Row(left, "Row").Height(40);
+        var name = Kit.Label(row, "Name", "Ivo");
+        name.Node.GrowX();
+        Kit.Button(row, "BtPick", "Pick");
+        var before = (_f.Bounds("Left"), _f.Bounds("Right"), _f.Bounds("BtPick"));
+        _f.Frame();
+
+        name.Value = "Ivo of the long winter road, who never sleeps";
+        _f.Frame();
+        Assert.Equal(before, (_f.Bounds("Left"), _f.Bounds("Right"), _f.Bounds("BtPick")));
+        Assert.Equal(1, _f.Ui.Stats.MeshesRebuilt); // the label itself, nothing around it
+    }
 }

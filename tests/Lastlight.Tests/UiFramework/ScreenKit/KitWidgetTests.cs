@@ -41,6 +41,20 @@ public sealed class KitWidgetTests : IDisposable
     }
 
     [Fact]
+    public void AButtonDisabledWhileItsScreenWasHiddenShowsDisabledWhenTheScreenShows()
+    {
+        _col.SetActive(false);
+        var b = Kit.TextButton(_col, "BtLater", "Not now");
+        b.Interactable = false;
+        _col.SetActive(true);
+        _f.Frame();
+        Assert.Equal(Theme.LabelColors.DisabledColor, b.text!.Tint);
+        b.Interactable = true;
+        _f.Frame(1);
+        Assert.Equal(Theme.LabelColors.NormalColor, b.text.Tint);
+    }
+
+    [Fact]
     public void AnIconButtonShowsItsTooltipAfterARestAndHidesItWhenThePointerLeaves()
     {
         int clicks = 0;

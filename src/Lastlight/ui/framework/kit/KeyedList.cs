@@ -7,11 +7,10 @@ namespace Lastlight.Ui.Framework;
 /// key stays (only <c>update</c> runs on them), builds rows for new keys, destroys rows whose key went, and puts the
 /// rows in the items' order; so a refresh of an unchanged list builds nothing, and a row keeps its state (a focused
 /// field, a running pulse) while others come and go. With no items the list shows its empty-state text.
-/// Rows are named "Row_" + key.
+/// Rows are named <see cref="Prefix"/> (<see cref="RowPrefix"/> unless the list was made with another) + key.
 /// </summary>
 public sealed class KeyedList<T> : Component
 {
-    public const string RowPrefix = "Row_";
 
     private readonly Dictionary<string, Node> _rows = new(StringComparer.Ordinal);
     private readonly List<string> _keys = new();
@@ -23,6 +22,11 @@ public sealed class KeyedList<T> : Component
     internal Text empty = null!;
     internal ScrollView scroll = null!;
     internal float rowHeight;
+    internal string rowPrefix = RowPrefix;
+
+    /// <summary>The start of every row's name unless the list was made with another.</summary>
+    public const string RowPrefix = "Row_";
+    public string Prefix => rowPrefix;
 
     public IReadOnlyList<T> Items => _items;
     public IReadOnlyList<string> Keys => _keys;
@@ -64,7 +68,7 @@ public sealed class KeyedList<T> : Component
         {
             if (!_rows.TryGetValue(keys[i], out var row))
             {
-                row = Kit.Row(content, RowPrefix + keys[i], Theme.Space.M, Kit.Pad(Theme.Space.M, Theme.Space.S));
+                row = Kit.Row(content, rowPrefix + keys[i], Theme.Space.M, Kit.Pad(Theme.Space.M, Theme.Space.S));
                 row.Height(rowHeight);
                 var bg = row.AddComponent<Image>();
                 bg.Sprite = KitSkin.Current.Panel;

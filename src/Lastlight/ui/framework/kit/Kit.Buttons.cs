@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Graphics;
 
@@ -41,35 +40,28 @@ public static partial class Kit
     public static TextButton TextButton(Node parent, string name, string label, Action? onClick = null) =>
         Button(parent, name, label, onClick, ButtonStyle.Quiet);
 
-    /// <summary>A round button showing <paramref name="icon"/> (or the short <paramref name="glyph"/> when there is no picture),
-    /// with <paramref name="tooltip"/> shown while the pointer rests on it.</summary>
+    /// <summary>A round button: the content's round <paramref name="icon"/> picture itself, or, without one, a dark disc with the
+    /// short <paramref name="glyph"/> ("+", "?") on it; <paramref name="tooltip"/> shows while the pointer rests on it.</summary>
     public static TextButton IconButton(Node parent, string name, string tooltip, Sprite? icon = null, string glyph = "",
         Action? onClick = null, float size = Theme.IconSize)
     {
         var node = new Node(name, parent).Size(size, size);
-        var face = node.AddComponent<Image>();
-        face.Sprite = KitSkin.Current.Disc;
-        face.Type = ImageType.Sliced;
-        face.Color = Theme.PanelRaised;
-        var ring = new Node("Ring", node).Stretch();
-        var ringImage = ring.AddComponent<Image>();
-        ringImage.Sprite = KitSkin.Current.Disc is null ? null : KitSkin.Current.Frame;
-        ringImage.Type = ImageType.Sliced;
-        ringImage.Color = KitSkin.Current.Disc is null ? Color.Clear : Theme.PanelEdge;
-        ringImage.RaycastTarget = false;
+        Image face;
         Text? text = null;
         if (icon is not null)
         {
-            var pic = new Node("Icon", node).Stretch();
-            pic.OffsetMin = new Vector2(size * 0.18f, size * 0.18f);
-            pic.OffsetMax = -pic.OffsetMin;
-            var img = pic.AddComponent<Image>();
-            img.Sprite = icon;
-            img.PreserveAspect = true;
-            img.RaycastTarget = false;
+            face = node.AddComponent<Image>();
+            face.Sprite = icon;
+            face.PreserveAspect = true;
         }
         else
         {
+            face = Surface(node, Theme.PanelRaised, KitSkin.Current.Disc);
+            if (KitSkin.Current.Disc is not null)
+            {
+                var ring = Surface(new Node("Ring", node).Stretch(), Theme.PanelEdge, KitSkin.Current.Ring);
+                ring.RaycastTarget = false;
+            }
             text = Label(node, "Glyph", glyph, TextStyle.Title, Theme.Lantern, TextAnchor.MiddleCenter);
             text.FontSize = (int)(size * 0.55f);
             text.Node.Stretch();

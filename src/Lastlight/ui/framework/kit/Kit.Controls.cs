@@ -22,7 +22,6 @@ public static partial class Kit
         var text = Label(node, "Label", label);
         text.Wrap = false;
         text.Ellipsis = true;
-        text.Node.GrowX();
         var t = node.AddComponent<Toggle>();
         t.TargetGraphic = boxImage;
         t.Graphic = checkImage;
@@ -142,7 +141,7 @@ public static partial class Kit
     }
 
     /// <summary>Paints a node with a sliced picture of the skin (flat when the skin has none).</summary>
-    internal static Image Surface(Node n, Color colour, Sprite? sprite, bool imageButton = false)
+    public static Image Surface(Node n, Color colour, Sprite? sprite, bool imageButton = false)
     {
         Image img = imageButton ? n.AddComponent<ImageButton>() : n.AddComponent<Image>();
         img.Sprite = sprite;
@@ -152,7 +151,7 @@ public static partial class Kit
     }
 
     /// <summary>A thin edge around a node: the skin's rounded frame, or an outline when there is no skin.</summary>
-    internal static void Edge(Node n, Color colour)
+    public static void Edge(Node n, Color colour)
     {
         if (KitSkin.Current.Frame is { } frame)
         {

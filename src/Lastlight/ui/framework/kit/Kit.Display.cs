@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lastlight.Platform.Ui;
+using Lastlight.Ui.Graphics;
 
 namespace Lastlight.Ui.Framework;
 
@@ -17,8 +18,9 @@ public static partial class Kit
     }
 
     /// <summary>A survivor's portrait ("Avatars/" + <paramref name="survivor"/>) framed, with <paramref name="caption"/> under it.
-    /// <paramref name="size"/> is the picture's side; the caption adds a line below.</summary>
-    public static Portrait Portrait(Node parent, string name, string survivor, string caption, float size = 160)
+    /// <paramref name="size"/> is the picture's side; the caption adds a line below. With <paramref name="onClick"/> the picture
+    /// is a button.</summary>
+    public static Portrait Portrait(Node parent, string name, string survivor, string caption, float size = 160, Action? onClick = null)
     {
         var node = Column(parent, name, Theme.Space.S, align: TextAnchor.UpperCenter, stretch: false);
         var holder = Stack(node, "Frame", Pad(4)).Size(size, size);
@@ -37,6 +39,14 @@ public static partial class Kit
         p.frame = frame;
         p.caption = text;
         p.Selected = false;
+        if (onClick is not null)
+        {
+            var button = holder.AddComponent<TextButton>();
+            button.TargetGraphic = picture;
+            button.Colors = Theme.ButtonColors;
+            picture.RaycastTarget = true;
+            button.OnClick.AddListener(onClick);
+        }
         return p;
     }
 

@@ -7,9 +7,9 @@ public static partial class Kit
 {
     /// <summary>A scrolling list of rows, one per item, kept by <paramref name="key"/>: <paramref name="build"/> fills a new row
     /// (a <see cref="Row"/> named "Row_" + key), <paramref name="update"/> refreshes a kept one. <paramref name="emptyText"/>
-    /// shows while there are no items. Scrolls with a drag, the wheel and its bar.</summary>
+    /// shows while there are no items. Scrolls with a drag, the wheel and its bar. Rows are named <paramref name="rowPrefix"/> + key.</summary>
     public static KeyedList<T> List<T>(Node parent, string name, Func<T, string> key, Action<Node, T> build, Action<Node, T>? update = null,
-        string emptyText = "", float rowHeight = Theme.RowHeight, float spacing = Theme.Space.S)
+        string emptyText = "", float rowHeight = Theme.RowHeight, float spacing = Theme.Space.S, string rowPrefix = "Row_")
     {
         var node = new Node(name, parent);
         node.LayoutOf().MinHeight = rowHeight;
@@ -29,9 +29,9 @@ public static partial class Kit
         var bar = new Node("Scrollbar", node) { AnchorMin = new Vector2(1, 0), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 0.5f) };
         bar.SizeDelta = new Vector2(10, -2 * Theme.Space.M);
         bar.AnchoredPosition = new Vector2(-Theme.Space.S, 0);
-        Surface(bar, Theme.PanelRaised, KitSkin.Current.Pill ?? Widgets.ButtonSprite, imageButton: true);
+        Surface(bar, Theme.PanelRaised, KitSkin.Current.Disc);
         var handle = new Node("Handle", bar) { SizeDelta = Vector2.Zero };
-        Surface(handle, Theme.PanelEdge, KitSkin.Current.Pill ?? Widgets.ButtonSprite, imageButton: true);
+        Surface(handle, Theme.InkMuted, KitSkin.Current.Disc);
         var sb = bar.AddComponent<Scrollbar>();
         sb.HandleRect = handle;
         sb.Direction = SliderDirection.BottomToTop;
@@ -56,6 +56,7 @@ public static partial class Kit
         list.empty = empty;
         list.scroll = sv;
         list.rowHeight = rowHeight;
+        list.rowPrefix = rowPrefix;
         list.SetItems([]);
         return list;
     }

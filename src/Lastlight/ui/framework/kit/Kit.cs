@@ -82,8 +82,16 @@ public static partial class Kit
     /// the parent's layout; <paramref name="anchor"/> is also the child's pivot (1,1 = upper-right).</summary>
     public static Node Pin(Node child, Vector2 anchor, Vector2 offset = default)
     {
+        // out of the layout, a child that asks for a size keeps getting it (a badge as wide as its text)
+        var size = new Vector2(LayoutUtility.GetPreferredWidth(child), LayoutUtility.GetPreferredHeight(child));
         child.LayoutOf().IgnoreLayout = true;
-        return child.Place(anchor, offset, child.SizeDelta);
+        if (size.X > 0 || size.Y > 0)
+        {
+            var fit = child.GetComponent<ContentSizeFitter>() ?? child.AddComponent<ContentSizeFitter>();
+            if (size.X > 0) fit.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+            if (size.Y > 0) fit.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        }
+        return child.Place(anchor, offset, Vector2.Max(size, child.SizeDelta));
     }
 
     /// <summary>A fixed gap in a row or column.</summary>

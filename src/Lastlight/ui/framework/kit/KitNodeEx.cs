@@ -38,10 +38,26 @@ public static class KitNodeEx
         return n;
     }
 
-    /// <summary>Takes a share of the spare room along both axes (weights share it out between siblings).</summary>
+    /// <summary>Takes a share of the spare room along both axes (weights share it out between siblings). Unless a size was
+    /// set, a growing node asks for none of its own: its size comes from its share alone, so a text that changes inside
+    /// it never moves its neighbours.</summary>
     public static Node Grow(this Node n, float weight = 1) => n.GrowX(weight).GrowY(weight);
-    public static Node GrowX(this Node n, float weight = 1) { n.LayoutOf().FlexibleWidth = weight; return n; }
-    public static Node GrowY(this Node n, float weight = 1) { n.LayoutOf().FlexibleHeight = weight; return n; }
+
+    public static Node GrowX(this Node n, float weight = 1)
+    {
+        var e = n.LayoutOf();
+        e.FlexibleWidth = weight;
+        if (e.PreferredWidth < 0) e.PreferredWidth = 0;
+        return n;
+    }
+
+    public static Node GrowY(this Node n, float weight = 1)
+    {
+        var e = n.LayoutOf();
+        e.FlexibleHeight = weight;
+        if (e.PreferredHeight < 0) e.PreferredHeight = 0;
+        return n;
+    }
 
     /// <summary>Renames the node (tests and the audit find nodes by name).</summary>
     public static Node Named(this Node n, string name) { n.Name = name; return n; }

@@ -7,7 +7,7 @@ namespace Lastlight.Ui.Framework;
 
 /// <summary>
 /// The pictures the kit's widgets are drawn with, made once per device: the pill of the buttons, a rounded panel,
-/// a rounded frame (the same shape hollow, for edges and focus rings) and a disc. All white, so a graphic's colour
+/// a rounded frame (the same shape hollow, for edges and focus rings), a disc and its ring. All white, so a graphic's colour
 /// tints them; all nine-sliced, so one small picture serves every size. Without a skin the widgets draw flat
 /// rectangles and stay fully usable (a read-only disk, a test).
 /// </summary>
@@ -20,6 +20,8 @@ public sealed class KitSkin
     public Sprite? Panel { get; init; }
     public Sprite? Frame { get; init; }
     public Sprite? Disc { get; init; }
+    /// <summary>The disc hollow: the edge of a round button.</summary>
+    public Sprite? Ring { get; init; }
 
     /// <summary>The skin of the current device; an empty one while none was loaded.</summary>
     public static KitSkin Current => DeviceRuntime.Current.Get<KitSkin>() ?? Empty;
@@ -40,6 +42,7 @@ public sealed class KitSkin
                 Panel = Sliced(cacheFolder, "ui-panel-v1.png", PanelSize, DrawRounded(PanelSize, r, hollow: false), r),
                 Frame = Sliced(cacheFolder, "ui-frame-v1.png", PanelSize, DrawRounded(PanelSize, r, hollow: true), r),
                 Disc = Sliced(cacheFolder, "ui-disc-v1.png", DiscSize, DrawRounded(DiscSize, DiscSize / 2, hollow: false), DiscSize / 2),
+                Ring = Sliced(cacheFolder, "ui-ring-v1.png", DiscSize, DrawRounded(DiscSize, DiscSize / 2, hollow: true), DiscSize / 2),
             };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

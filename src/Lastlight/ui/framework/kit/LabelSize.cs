@@ -6,7 +6,8 @@ namespace Lastlight.Ui.Framework;
 public sealed class LabelSize : Component, ILayoutElement
 {
     public Text? label;
-    public float padding = Theme.Space.XL;
+    // the pill's round ends give the label room of their own
+    public float padding = 28;
     public float minWidth = Theme.ControlHeight;
 
     public void CalculateLayoutInputHorizontal() { }

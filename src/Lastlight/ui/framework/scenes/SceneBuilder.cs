@@ -176,6 +176,27 @@ public sealed class SceneBuilder
         return view;
     }
 
+    /// <summary>
+    /// Brings up the app's main scene on <paramref name="on"/> (the host when not given), every screen made
+    /// as the app makes them and the main menu at the bottom, then pushes the screen <paramref name="pick"/>
+    /// names (none: the main menu stays). What the scene shows is exactly what the app would.
+    /// </summary>
+    public ViewController ShowApp(Func<NavController, ViewController?>? pick = null, SceneDevice? on = null)
+    {
+        var d = on ?? Host;
+        var view = d.Run(() =>
+        {
+            var app = d.Runtime.Add(new AppScene(root => d.MakeContext(root)));
+            var nav = app.Nav ?? throw new InvalidOperationException("the main scene came up without its navigation");
+            var v = pick?.Invoke(nav);
+            if (v is null) return nav.TopViewController!;
+            if (!ReferenceEquals(nav.TopViewController, v)) nav.PushViewController(v);
+            return v;
+        });
+        Table.Settle();
+        return view;
+    }
+
     /// <summary>The scene device that <paramref name="player"/> plays on.</summary>
     public SceneDevice DeviceOf(Player player)
     {

@@ -41,6 +41,39 @@ public sealed class SceneDevice
     /// <summary>This device's navigation, once a screen was shown on it.</summary>
     public NavController? Nav => Run(() => NavController.instance);
 
+    /// <summary>The pictures of the shipped content, as the app's screens get them.</summary>
+    public ContentPictures Pictures { get; internal set; } = null!;
+    /// <summary>Where the screens' web links would go: a scene only notes them.</summary>
+    public SceneUrlOpener Opener { get; internal set; } = null!;
+    internal AppLinks Links { get; set; } = null!;
+    internal string ContentDir { get; set; } = "";
+    /// <summary>Asked to quit (a screen's QUIT): a scene only notes it.</summary>
+    public int QuitRequests { get; private set; }
+
+    /// <summary>The main scene on this device, once <see cref="SceneBuilder.ShowApp"/> brought it up.</summary>
+    public AppScene? App => Run(() => AppScene.instance);
+
+    private SceneContext? _context;
+
+    /// <summary>
+    /// What a screen's Create(SceneContext) needs, for a scene that shows one screen on its own
+    /// (<see cref="SceneBuilder.Show{T}"/>); <see cref="SceneBuilder.ShowApp"/> makes the main scene's own.
+    /// </summary>
+    public SceneContext Context => _context ??= MakeContext(Run(() => Runtime.Add(new SceneScreens())));
+
+    internal SceneContext MakeContext(Platform.Runtime.SceneObject root) => new()
+    {
+        Runtime = Runtime, Ui = Ui, MainLayer = MainLayer, ZoomLayer = ZoomLayer, DialogLayer = DialogLayer, Scene = root,
+        ContentDir = ContentDir, Pictures = Pictures, Links = Links, Opener = Opener,
+        Quit = () => QuitRequests++, Restart = () => AppScene.instance?.Restart(),
+    };
+
+    /// <summary>The parent of the screens a scene shows on their own.</summary>
+    private sealed class SceneScreens : Platform.Runtime.SceneObject
+    {
+        public SceneScreens() => Name = "SceneScreens";
+    }
+
     /// <summary>Runs <paramref name="action"/> with this device current (singletons such as Game.instance resolve to its objects).</summary>
     public void Run(Action action) => Runtime.Run(action);
     public T Run<T>(Func<T> func) => Runtime.Run(func);

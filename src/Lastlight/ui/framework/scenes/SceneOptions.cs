@@ -15,7 +15,7 @@ public sealed class SceneOptions
     public ExpansionCatalog? Catalog { get; init; }
     /// <summary>The host's sound output (the window's speakers); every other device is silent.</summary>
     public IAudioDevice? HostAudio { get; init; }
-    /// <summary>Text metrics of every device's interface; the headless fixed-width font when not set.</summary>
+    /// <summary>The host's font (the window's); the other devices, never drawn, keep the headless fixed-width metrics.</summary>
     public IFont? Font { get; init; }
     /// <summary>Window size in pixels each device's interface starts with.</summary>
     public int Width { get; init; } = 1920;
@@ -24,6 +24,10 @@ public sealed class SceneOptions
     public string? DataRoot { get; init; }
     /// <summary>Where generated pictures (the button face) are kept between runs; the scene's own folder when not set.</summary>
     public string? CacheDir { get; init; }
+    /// <summary>Makes a picture ready to draw before its first frame (the window's texture upload).</summary>
+    public Action<UiTexture>? Warm { get; init; }
+    /// <summary>The machine's clipboard for the host (the window's); none headless.</summary>
+    public IClipboard? Clipboard { get; init; }
     /// <summary>The app's log, which gets every device's lines too (each device's lines are kept in the table's log anyway).</summary>
     public ILoggerFactory? Logs { get; init; }
     /// <summary>Log a failing interface handler and go on (the window) instead of throwing it at the caller (tests).</summary>

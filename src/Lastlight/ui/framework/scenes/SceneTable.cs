@@ -75,7 +75,8 @@ public sealed class SceneTable : IDisposable
                 // one faulty handler must not take a whole review window down; tests see it in the log
                 HandlerErrors = _options.LogHandlerErrors ? HandlerErrorPolicy.LogAndContinue : HandlerErrorPolicy.Throw,
             };
-            if (_options.Font is { } font) ui.DefaultFont = font;
+            // only the host is drawn: the clients keep the headless metrics and never rasterise a glyph
+            if (first && _options.Font is { } font) ui.DefaultFont = font;
             ui.CreateLayer(SceneDevice.MainLayerName, 0);
             ui.CreateLayer(SceneDevice.ZoomLayerName, 10);
             ui.CreateLayer(SceneDevice.DialogLayerName, 20);
@@ -93,7 +94,14 @@ public sealed class SceneTable : IDisposable
             });
             try { Widgets.ButtonSprite = GeneratedTextures.PillSprite(_options.CacheDir ?? Path.Combine(Root, "Cache")); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Widgets.ButtonSprite = null; } // flat buttons, still usable
-            var device = new SceneDevice(name, runtime, ui, setup, transport);
+            var device = new SceneDevice(name, runtime, ui, setup, transport)
+            {
+                Pictures = new ContentPictures(_options.ContentDir) { Warm = _options.Warm },
+                Opener = new SceneUrlOpener(runtime.Log("Browser")),
+                Links = AppLinks.Load(_options.ContentDir),
+                ContentDir = _options.ContentDir,
+            };
+            if (_options.Clipboard is { } clipboard) runtime.Set(clipboard);
             _devices.Add(device);
             return device;
         }

@@ -11,7 +11,7 @@ namespace Lastlight.Ui.Screens.Configuration;
 /// </summary>
 public sealed class GameConfigPanel : Button
 {
-    public const float Height = 96;
+    public const float Height = 88;
     private const float Fade = 0.1f;
     private static readonly Color DisabledLabel = new(1, 1, 1, 0.75f);
 
@@ -55,35 +55,34 @@ public sealed class GameConfigPanel : Button
 
     public void Toggle() => Selected = !Selected;
 
-    public static GameConfigPanel Create(Node parent, ConfigBox box, ConfigList list, Sprite? icon, float width)
+    /// <summary>Makes <paramref name="row"/> (a list row) the panel of <paramref name="box"/>.</summary>
+    public static GameConfigPanel Build(Node row, ConfigBox box, ConfigList list, Sprite? icon)
     {
-        var node = new Node(NodeName(list, box), parent) { SizeDelta = new Vector2(width, Height) };
-        var back = node.AddComponent<Image>();
-        back.Color = Theme.PanelRaised;
-        var icn = Widgets.PlaceTopLeft(new Node("Icon", node), 12, 8, 80, 80);
+        // the list's row already has its rounded face: the panel tints it by state
+        var back = row.GetComponent<Image>() ?? Kit.Surface(row, Color.White, KitSkin.Current.Panel);
+        back.Color = Color.White;
+        back.RaycastTarget = true;
+        var icn = new Node("Icon", row).Size(76, 76);
         var iconImage = icn.AddComponent<Image>();
         iconImage.Sprite = icon;
-        iconImage.Color = icon is null ? Theme.Panel : Color.White;
+        iconImage.PreserveAspect = true;
+        iconImage.Color = icon is null ? Color.Clear : Color.White;
         iconImage.RaycastTarget = false;
-        var label = Widgets.Label("Label", node, box.Name, Theme.BodySize - 2, Theme.Ink);
-        Widgets.PlaceTopLeft(label.Node, 108, 0, width - 108 - 84, Height);
+        var label = Kit.Label(row, "Label", box.Name, TextStyle.Body);
+        label.Node.GrowX();
         label.BestFit = true;
         label.BestFitMinSize = Theme.CaptionSize;
-        label.BestFitMaxSize = Theme.BodySize - 2;
-        var frame = Widgets.PlaceTopLeft(new Node("Toggle", node), width - 68, (Height - 48) / 2, 48, 48);
-        var frameImage = frame.AddComponent<Image>();
-        frameImage.Color = Color.White;
+        label.BestFitMaxSize = Theme.BodySize;
+        var frame = new Node("Toggle", row).Size(48, 48);
+        var frameImage = Kit.Surface(frame, Color.White, KitSkin.Current.Frame);
         frameImage.RaycastTarget = false;
-        var frameInner = new Node("Inner", frame) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new Vector2(4, 4), OffsetMax = new Vector2(-4, -4) };
-        var innerImage = frameInner.AddComponent<Image>();
-        innerImage.Color = Theme.Panel;
-        innerImage.RaycastTarget = false;
+        var inner = new Node("Inner", frame) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new Vector2(4, 4), OffsetMax = new Vector2(-4, -4) };
+        Kit.Surface(inner, Theme.Night, KitSkin.Current.Panel).RaycastTarget = false;
         var mark = new Node("Checked", frame) { SizeDelta = new Vector2(28, 28) };
-        var markImage = mark.AddComponent<Image>();
-        markImage.Color = Theme.Lantern;
+        var markImage = Kit.Surface(mark, Theme.Lantern, KitSkin.Current.Panel);
         markImage.RaycastTarget = false;
 
-        var panel = node.AddComponent<GameConfigPanel>();
+        var panel = row.AddComponent<GameConfigPanel>();
         panel.TargetGraphic = back;
         panel.Colors = PanelColors;
         panel.expansionId = box.Id;
@@ -100,7 +99,11 @@ public sealed class GameConfigPanel : Button
         return panel;
     }
 
-    public static string NodeName(ConfigList list, ConfigBox box) => $"Panel{list}_{box.Id}{(box.ExtraCards ? "_Extra" : "")}";
+    /// <summary>The key of a box's row in its list.</summary>
+    public static string Key(ConfigBox box, ConfigList list) => $"{list}_{box.Id}{(box.ExtraCards ? "_Extra" : "")}";
+
+    /// <summary>The node name of a box's panel (its list row).</summary>
+    public static string NodeName(ConfigBox box, ConfigList list) => KeyedList<ConfigBox>.RowPrefix + Key(box, list);
 
     private static ColorBlock PanelColors => new()
     {

@@ -31,17 +31,18 @@ public sealed class GameConfigViewController : ViewController
     public const string ExtraDecksHelpText = "Choose one or more equipment decks to add to your base deck.\nCore sets can be added whole (Full Deck option) or only the cards that do not already appear in your chosen base set (Extra Cards).";
     public const string ZombieDeckHelpText = "Choose one or more zombie decks to use in the app.\nYou must choose at least one of these if you want to use Zombie decks in the app.";
 
-    /// <summary>Where the continue button lies, in canvas units from the top-left corner.</summary>
-    public static readonly Rect StartGameArea = new(1436, 952, 420, 100);
-    private const float ColumnWidth = 560, ListTop = 200, ListHeight = 560;
-    private static readonly float[] ColumnX = [64, 680, 1296];
+    public const string Summary = "Summary";
 
     private readonly SceneContext _c;
     private GameConfigModel? _model;
-    public ScrollView panelCoreSet = null!, panelEquipDeck = null!, panelZombieDeck = null!;
+    public KeyedList<ConfigBox> panelCoreSet = null!, panelEquipDeck = null!, panelZombieDeck = null!;
     public TextButton btStartGame = null!;
     public Toggle toggleInAppEquip = null!, toggleInAppZombie = null!, toggleCompetitiveMode = null!;
-    public readonly List<GameConfigPanel> corePanels = new(), equipPanels = new(), zombiePanels = new();
+    /// <summary>The panels shown now in each list, in list order (none while the screen is not shown).</summary>
+    public IReadOnlyList<GameConfigPanel> corePanels => Panels(panelCoreSet);
+    public IReadOnlyList<GameConfigPanel> equipPanels => Panels(panelEquipDeck);
+    public IReadOnlyList<GameConfigPanel> zombiePanels => Panels(panelZombieDeck);
+    private Text _summary = null!;
     private bool _syncingToggles;
 
     public GameConfigViewController(SceneContext c)
@@ -66,78 +67,47 @@ public sealed class GameConfigViewController : ViewController
 
     private void Build(Node root)
     {
-        var body = new Node("Body", root).Stretch();
-        body.OffsetMax = new Vector2(0, -Theme.NavBarHeight);
-        var page = new Node("Page", body);
-        page.AddComponent<ScaleToFit>().DesignSize = new Vector2(1920, 1080 - Theme.NavBarHeight);
-        float top = -Theme.NavBarHeight; // the page's rows are given in full-canvas units
+        var body = Kit.Column(root, "Body", Theme.Space.L)
+            .Region(new(0, 0), new(1, 1), new(64, 40), new(64, Theme.NavBarHeight + 28));
+        var columns = Kit.Row(body, "Columns", Theme.Space.XL, stretch: true);
+        columns.GrowY();
+        var core = Column(columns, "CoreColumn", "Core set", BtBaseSetHelp, ShowBaseSetHelp, PanelCoreSet, ConfigList.Core, out panelCoreSet);
+        var equip = Column(columns, "EquipColumn", "Equipment decks", BtExtraDecksHelp, ShowExtraDecksHelp, PanelEquipDeck, ConfigList.Equipment, out panelEquipDeck);
+        var zombie = Column(columns, "ZombieColumn", "Zombie decks", BtZombieDeckHelp, ShowZombieDeckHelp, PanelZombieDeck, ConfigList.Zombie, out panelZombieDeck);
 
-        panelCoreSet = Column(page, PanelCoreSet, "CORE SET", ColumnX[0], top, BtBaseSetHelp, ShowBaseSetHelp);
-        panelEquipDeck = Column(page, PanelEquipDeck, "EQUIPMENT DECKS", ColumnX[1], top, BtExtraDecksHelp, ShowExtraDecksHelp);
-        panelZombieDeck = Column(page, PanelZombieDeck, "ZOMBIE DECKS", ColumnX[2], top, BtZombieDeckHelp, ShowZombieDeckHelp);
+        toggleCompetitiveMode = ToggleRow(core, ToggleCompetitiveMode, "Competitive mode", null, null, OnToggleCompetitiveModeChanged);
+        toggleInAppEquip = ToggleRow(equip, ToggleInAppEquip, "Equipment deck in the app", BtInAppEquipHelp, ShowInAppEquipHelp, OnToggleInAppEquipChanged);
+        toggleInAppZombie = ToggleRow(zombie, ToggleInAppZombie, "Zombie deck in the app", BtInAppZombieHelp, ShowInAppZombieHelp, OnToggleInAppZombieChanged);
 
-        toggleCompetitiveMode = MakeToggle(page, ToggleCompetitiveMode, "Competitive mode", ColumnX[0], ListTop + ListHeight + 40 + top, null, null);
-        toggleInAppEquip = MakeToggle(page, ToggleInAppEquip, "Equipment deck in the app", ColumnX[1], ListTop + ListHeight + 40 + top, BtInAppEquipHelp, ShowInAppEquipHelp);
-        toggleInAppZombie = MakeToggle(page, ToggleInAppZombie, "Zombie deck in the app", ColumnX[2], ListTop + ListHeight + 40 + top, BtInAppZombieHelp, ShowInAppZombieHelp);
-        toggleInAppEquip.OnValueChanged.AddListener(OnToggleInAppEquipChanged);
-        toggleInAppZombie.OnValueChanged.AddListener(OnToggleInAppZombieChanged);
-        toggleCompetitiveMode.OnValueChanged.AddListener(OnToggleCompetitiveModeChanged);
-
-        btStartGame = Widgets.PillButton(BtStartGame, page, "CONTINUE", new Vector2(StartGameArea.width, StartGameArea.height));
-        Widgets.PlaceTopLeft(btStartGame.Node, StartGameArea.x, StartGameArea.y + top, StartGameArea.width, StartGameArea.height);
-        btStartGame.OnClick.AddListener(StartGame);
+        var bottom = Kit.Row(body, "Bottom", Theme.Space.L);
+        bottom.Height(Theme.ButtonHeight);
+        _summary = Kit.Label(bottom, Summary, "", TextStyle.Body, Theme.InkMuted);
+        _summary.Node.GrowX();
+        btStartGame = Kit.Button(bottom, BtStartGame, "Continue", StartGame);
+        btStartGame.Node.Size(360, Theme.ButtonHeight);
     }
 
-    private ScrollView Column(Node page, string name, string heading, float x, float top, string helpName, Action help)
+    private Node Column(Node columns, string name, string heading, string helpName, Action help, string listName, ConfigList kind, out KeyedList<ConfigBox> list)
     {
-        var title = Widgets.Label(name + "Title", page, heading, Theme.TitleSize - 8, Theme.Lantern);
-        Widgets.PlaceTopLeft(title.Node, x, 124 + top, ColumnWidth - 80, 60);
-        HelpButton(page, helpName, x + ColumnWidth - 60, 124 + top, help);
-
-        var frame = Widgets.PlaceTopLeft(new Node(name, page), x, ListTop + top, ColumnWidth, ListHeight);
-        frame.AddComponent<Image>().Color = Theme.Panel;
-        var edge = frame.AddComponent<Outline>();
-        edge.EffectColor = Theme.PanelEdge;
-        edge.EffectDistance = new Vector2(2, -2);
-        frame.AddComponent<RectMask>();
-        var content = new Node("Content", frame) { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1), SizeDelta = new Vector2(0, 0) };
-        var scroll = frame.AddComponent<ScrollView>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.MovementType = ScrollView.Movement.Clamped;
-        return scroll;
+        var col = Kit.Column(columns, name, Theme.Space.M);
+        col.GrowX();
+        var head = Kit.Row(col, name + "Head", Theme.Space.M);
+        Kit.Heading(head, name + "Title", heading).Node.GrowX();
+        Kit.IconButton(head, helpName, "Help", glyph: "?", onClick: help);
+        list = Kit.List<ConfigBox>(col, listName, b => GameConfigPanel.Key(b, kind),
+            build: (row, box) => AddPanel(row, box, kind), update: (row, box) => UpdatePanel(row, box, kind), rowHeight: GameConfigPanel.Height);
+        list.Node.GrowY();
+        return col;
     }
 
-    private static void HelpButton(Node page, string name, float x, float y, Action help)
+    private static Toggle ToggleRow(Node column, string name, string label, string? helpName, Action? help, Action<bool> onChange)
     {
-        var b = Widgets.PillButton(name, page, "?", new Vector2(60, 60), Theme.PanelEdge);
-        Widgets.PlaceTopLeft(b.Node, x, y, 60, 60);
-        if (b.text is { } t) t.Color = Theme.Ink;
-        b.OnClick.AddListener(help);
-    }
-
-    private Toggle MakeToggle(Node page, string name, string label, float x, float y, string? helpName, Action? help)
-    {
-        var n = Widgets.PlaceTopLeft(new Node(name, page), x, y, ColumnWidth - (help is null ? 0 : 80), 72);
-        n.AddComponent<TouchArea>();
-        var box = Widgets.PlaceTopLeft(new Node("Box", n), 0, 10, 52, 52);
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = Theme.PanelRaised;
-        var boxEdge = box.AddComponent<Outline>();
-        boxEdge.EffectColor = Theme.PanelEdge;
-        boxEdge.EffectDistance = new Vector2(2, -2);
-        var check = new Node("Check", box) { SizeDelta = new Vector2(30, 30) };
-        var checkImage = check.AddComponent<Image>();
-        checkImage.Color = Theme.Lantern;
-        checkImage.RaycastTarget = false;
-        var text = Widgets.Label("Label", n, label, Theme.BodySize, Theme.Ink);
-        Widgets.PlaceTopLeft(text.Node, 72, 0, ColumnWidth - 160, 72);
-        var t = n.AddComponent<Toggle>();
-        t.TargetGraphic = boxImage;
-        t.Graphic = checkImage;
-        t.SetIsOnWithoutNotify(false);
-        checkImage.CrossFadeAlpha(0f, 0f);
-        if (help is not null) HelpButton(page, helpName!, x + ColumnWidth - 60, y + 6, help);
+        var row = Kit.Row(column, name + "Row", Theme.Space.M);
+        var t = Kit.Toggle(row, name, label);
+        t.Node.GrowX();
+        if (help is not null) Kit.IconButton(row, helpName!, "Help", glyph: "?", onClick: help);
+        else Kit.Spacer(row, Theme.IconSize);
+        t.OnValueChanged.AddListener(onChange);
         return t;
     }
 
@@ -186,50 +156,57 @@ public sealed class GameConfigViewController : ViewController
         if (_model is null) return;
         bool can = _model.CanContinue;
         if (btStartGame.Interactable != can) btStartGame.Interactable = can;
+        _summary.Value = SummaryText(_model);
+    }
+
+    /// <summary>What the app will keep, in one line under the lists.</summary>
+    public static string SummaryText(GameConfigModel m)
+    {
+        if (!m.UseEquipDeck && !m.UseZombieDeck) return "You shuffle both decks yourself; the app keeps survivors, turns and dice.";
+        var parts = new List<string>();
+        if (m.UseEquipDeck) parts.Add($"the equipment deck from {1 + m.FullDecks.Count + m.ExtraDecks.Count} box{(m.FullDecks.Count + m.ExtraDecks.Count == 0 ? "" : "es")}");
+        if (m.UseZombieDeck) parts.Add(m.ZombieDecks.Count == 0 ? "the zombie deck (choose its boxes)" : $"the zombie deck from {m.ZombieDecks.Count} box{(m.ZombieDecks.Count == 1 ? "" : "es")}");
+        return "The app keeps " + string.Join(" and ", parts) + ".";
     }
 
     // ---------------------------------------------------------------- panels
 
+    private static IReadOnlyList<GameConfigPanel> Panels(KeyedList<ConfigBox> list) =>
+        list.Keys.Select(k => list.RowOf(k)?.GetComponent<GameConfigPanel>()).OfType<GameConfigPanel>().ToList();
+
     private void FillPanels()
     {
-        DestroyPanels(corePanels);
-        foreach (var box in _model!.CoreSets()) corePanels.Add(AddPanel(panelCoreSet, box, ConfigList.Core, corePanels.Count));
+        panelCoreSet.SetItems(_model!.CoreSets());
         FillEquipment();
-        DestroyPanels(zombiePanels);
-        foreach (var box in _model.ZombieBoxes())
-        {
-            var p = AddPanel(panelZombieDeck, box, ConfigList.Zombie, zombiePanels.Count);
-            zombiePanels.Add(p);
-            if (!_model.UseZombieDeck) p.interactable = false;
-            p.Selected = _model.IsSelected(box, ConfigList.Zombie);
-        }
-        Fit(panelZombieDeck, zombiePanels.Count);
-        Fit(panelCoreSet, corePanels.Count);
+        panelZombieDeck.SetItems(_model.ZombieBoxes());
     }
 
+    /// <summary>The equipment list, also whenever the core set changes (the chosen core set is not in it).</summary>
     private void FillEquipment()
     {
-        DestroyPanels(equipPanels);
-        foreach (var box in _model!.EquipmentBoxes()) equipPanels.Add(AddPanel(panelEquipDeck, box, ConfigList.Equipment, equipPanels.Count));
-        Fit(panelEquipDeck, equipPanels.Count);
+        panelEquipDeck.SetItems(_model!.EquipmentBoxes());
     }
 
-    private GameConfigPanel AddPanel(ScrollView list, ConfigBox box, ConfigList kind, int index)
+    private void AddPanel(Node row, ConfigBox box, ConfigList kind)
     {
-        var p = GameConfigPanel.Create(list.Content!, box, kind, _c.Pictures.Get(box.Icon), ColumnWidth - 24);
-        Widgets.PlaceTopLeft(p.Node, 12, 12 + index * (GameConfigPanel.Height + 10), ColumnWidth - 24, GameConfigPanel.Height);
-        p.Selected = _model!.IsSelected(box, kind);
+        var p = GameConfigPanel.Build(row, box, kind, _c.Pictures.Get(box.Icon));
         p.clickHandler = ClickedPanel;
-        return p;
+        UpdatePanel(row, box, kind);
     }
 
-    private static void Fit(ScrollView list, int count) =>
-        list.Content!.SizeDelta = new Vector2(0, 12 + count * (GameConfigPanel.Height + 10));
-
-    private static void DestroyPanels(List<GameConfigPanel> panels)
+    private void UpdatePanel(Node row, ConfigBox box, ConfigList kind)
     {
-        foreach (var p in panels) p.Node.Destroy();
-        panels.Clear();
+        if (_model is null || row.GetComponent<GameConfigPanel>() is not { } p) return;
+        // a zombie panel is offered only with the in-app zombie deck
+        if (kind == ConfigList.Zombie && p.interactable != _model.UseZombieDeck) p.interactable = _model.UseZombieDeck;
+        p.Selected = _model.IsSelected(box, kind);
+    }
+
+    private void DestroyPanels()
+    {
+        panelCoreSet.SetItems([]);
+        panelEquipDeck.SetItems([]);
+        panelZombieDeck.SetItems([]);
     }
 
     public void ClickedPanel(GameConfigPanel panel, bool value)
@@ -315,9 +292,7 @@ public sealed class GameConfigViewController : ViewController
     public override void Dismiss()
     {
         base.Dismiss();
-        DestroyPanels(corePanels);
-        DestroyPanels(equipPanels);
-        DestroyPanels(zombiePanels);
+        DestroyPanels();
     }
 
     /// <summary>Closes the network game this device hosts and starts over at the main menu.</summary>

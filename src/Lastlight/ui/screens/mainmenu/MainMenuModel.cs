@@ -15,7 +15,12 @@ public sealed class MainMenuModel
 
     public string Version => NetworkManager.version;
 
-    public string? SaveFilePath => Lastlight.Persistence.GameSaveFile.Current?.FilePath;
+    private static Lastlight.Persistence.GameSaveFile? SaveFile => Lastlight.Platform.Runtime.DeviceRuntime.Current.Service<Lastlight.Persistence.GameSaveFile>();
+
+    public string? SaveFilePath => SaveFile?.FilePath;
+
+    /// <summary>Whether the save has a backup copy to fall back on.</summary>
+    public bool HasBackup => SaveFile is { } f && File.Exists(f.BackupPath);
 
     public FlowResult StartNewGame() => HostFlow.NewGame();
 

@@ -3,6 +3,7 @@ using Lastlight.App;
 using Lastlight.Core;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
+using Lastlight.Ui.Graphics;
 using Microsoft.Extensions.Logging;
 
 namespace Lastlight.Ui.Screens.MainMenu;
@@ -22,15 +23,9 @@ public sealed class MainMenuViewController : ViewController
     public const string LoadButton = "Load", NewGameButton = "New Game";
     public const string LinkDialogText = "Open this address in your browser:";
 
-    /// <summary>Where the buttons lie, in canvas units from the top-left corner (for tests that click a live window).</summary>
-    public static readonly Rect NewGameArea = new(1160, 300, 600, 104);
-    public static readonly Rect JoinGameArea = new(1160, 428, 600, 104);
-    public static readonly Rect InstructionsArea = new(1160, 556, 600, 104);
-    public static readonly Rect PublisherSiteArea = new(1160, 720, 290, 76);
-    public static readonly Rect GameSiteArea = new(1470, 720, 290, 76);
-
     /// <summary>Survivors shown on the menu, as a crew waiting at the table.</summary>
-    private static readonly string[] CrewPortraits = ["MARA", "TOBIAS", "ELOWEN", "FERGUS", "BEATRIX"];
+    public static readonly string[] CrewPortraits = ["MARA", "TOBIAS", "ELOWEN", "FERGUS", "BEATRIX"];
+    private const float MenuButtonHeight = 96;
 
     private readonly SceneContext _c;
     private readonly MainMenuModel _model = new();
@@ -61,54 +56,53 @@ public sealed class MainMenuViewController : ViewController
 
     private void Build(Node root)
     {
-        // the lantern's glow behind the title: a soft warm band over the night
-        var glow = Widgets.PlaceTopLeft(new Node("Glow", root), 0, 0, 1920, 1080);
+        // the lantern's glow behind the title: a warm band fading into the night
+        var glow = new Node("Glow", root).Stretch();
         glow.AddComponent<Image>().RaycastTarget = false;
-        var gradient = glow.AddComponent<Lastlight.Ui.Graphics.VerticalGradient>();
+        var gradient = glow.AddComponent<VerticalGradient>();
         gradient.topColor = new Color(Theme.Ember.r * 0.32f, Theme.Ember.g * 0.22f, Theme.Ember.b * 0.18f, 1f);
         gradient.bottomColor = Theme.Night;
 
-        var title = Widgets.Label(Title, root, "LASTLIGHT", 150, Theme.Lantern, TextAnchor.MiddleLeft);
-        Widgets.PlaceTopLeft(title.Node, 140, 190, 960, 190);
-        title.Wrap = false;
+        var left = Kit.Column(root, "Welcome", Theme.Space.L, align: TextAnchor.MiddleLeft, stretch: false)
+            .Region(new(0, 0), new(0.58f, 1), new(140, 120), new(40, 120));
+        var title = Kit.Label(left, Title, "LASTLIGHT", TextStyle.Banner, Theme.Lantern);
+        title.FontSize = 150;
+        title.Node.Size(980, 180);
         var outline = title.Node.AddComponent<Outline>();
         outline.EffectColor = Theme.InkDark;
         outline.EffectDistance = new Vector2(4, -4);
-        var tagline = Widgets.Label("Tagline", root, "Cards, dice and bookkeeping for a night against the dead.", Theme.BodySize, Theme.InkMuted);
-        Widgets.PlaceTopLeft(tagline.Node, 150, 390, 900, 50);
-
-        var crew = Widgets.PlaceTopLeft(new Node(Crew, root), 150, 520, 900, 220);
-        for (int i = 0; i < CrewPortraits.Length; i++)
+        Kit.Label(left, "Tagline", "Cards, dice and bookkeeping for a night against the dead.", TextStyle.Body, Theme.InkMuted).Node.Size(980, 48);
+        Kit.Spacer(left, Theme.Space.XL);
+        var crew = Kit.Row(left, Crew, Theme.Space.L);
+        foreach (var survivor in CrewPortraits)
         {
-            var frame = Widgets.PlaceTopLeft(new Node("Portrait" + CrewPortraits[i], crew), i * 176, (i % 2) * 24, 160, 160);
-            var image = frame.AddComponent<Image>();
-            image.Sprite = _c.Pictures.Get("Textures/Avatars/" + CrewPortraits[i]);
-            image.Color = image.Sprite is null ? Theme.PanelRaised : Color.White;
-            image.RaycastTarget = false;
-            frame.LocalRotation = (i - 2) * 3f;
+            var name = Enum.TryParse<SurvivorId>(survivor, out var id) ? Survivor.FindDefinition(id)?.survivorName : null;
+            Kit.Portrait(crew, "Portrait" + survivor, survivor, name ?? "", 150);
         }
 
-        Button(root, BtNewGame, "NEW GAME", NewGameArea, Theme.Lantern, NewGame);
-        Button(root, BtJoinGame, "JOIN GAME", JoinGameArea, Theme.LanternBright, JoinGame);
-        Button(root, BtInstructions, "INSTRUCTIONS", InstructionsArea, Theme.Parchment, Instructions);
-        var linkCaption = Widgets.Label("LinksCaption", root, "On the web", Theme.CaptionSize, Theme.InkMuted);
-        Widgets.PlaceTopLeft(linkCaption.Node, 1160, 680, 600, 32);
-        Button(root, BtPublisherSite, "PUBLISHER", PublisherSiteArea, Theme.PanelEdge, OpenPublisherSite, small: true);
-        Button(root, BtGameSite, "GAME SITE", GameSiteArea, Theme.PanelEdge, OpenGameSite, small: true);
+        var right = Kit.Column(root, "Menu", Theme.Space.L, align: TextAnchor.MiddleCenter)
+            .Region(new(0.6f, 0), new(1, 1), new(40, 160), new(150, 160));
+        MenuButton(right, BtNewGame, "New Game", NewGame, ButtonStyle.Primary);
+        MenuButton(right, BtJoinGame, "Join Game", JoinGame, ButtonStyle.Secondary);
+        MenuButton(right, BtInstructions, "Instructions", Instructions, ButtonStyle.Secondary);
+        Kit.Spacer(right, Theme.Space.M);
+        Kit.Caption(right, "LinksCaption", "On the web").Node.Height(32);
+        var links = Kit.Row(right, "Links", Theme.Space.M);
+        Kit.Button(links, BtPublisherSite, "Publisher", OpenPublisherSite, ButtonStyle.Secondary).Node.GrowX();
+        Kit.Button(links, BtGameSite, "Game Site", OpenGameSite, ButtonStyle.Secondary).Node.GrowX();
 
         if (!string.IsNullOrEmpty(_model.Version))
         {
-            var version = Widgets.Label("Version", root, "version " + _model.Version, Theme.CaptionSize, Theme.InkMuted, TextAnchor.MiddleRight);
-            Widgets.PlaceTopLeft(version.Node, 1460, 1020, 420, 40);
+            var corner = Kit.Row(root, "Corner", align: TextAnchor.LowerRight).Region(new(0.6f, 0), new(1, 0.1f), new(0, 24), new(40, 0));
+            Kit.Caption(corner, "Version", "version " + _model.Version).Node.Size(360, 40);
         }
     }
 
-    private static void Button(Node root, string name, string label, Rect area, Color colour, Action onClick, bool small = false)
+    private static void MenuButton(Node column, string name, string label, Action onClick, ButtonStyle style)
     {
-        var b = Widgets.PillButton(name, root, label, new Vector2(area.width, area.height), colour);
-        Widgets.PlaceTopLeft(b.Node, area.x, area.y, area.width, area.height);
-        if (small && b.text is { } t) { t.FontSize = Theme.CaptionSize + 4; t.Color = Theme.Ink; }
-        b.OnClick.AddListener(onClick);
+        var b = Kit.Button(column, name, label, onClick, style);
+        b.Node.Height(MenuButtonHeight);
+        if (b.text is { } t) t.FontSize = Theme.TitleSize - 6;
     }
 
     protected override void OnShow()
@@ -180,6 +174,8 @@ public sealed class MainMenuViewController : ViewController
     public void LoadGame()
     {
         var nav = navController;
+        string? file = _model.SaveFilePath;
+        bool hadBackup = _model.HasBackup;
         var result = _model.LoadGame(game =>
         {
             if (nav?.gameView is { } gameView) nav.PushViewController(gameView);
@@ -187,33 +183,49 @@ public sealed class MainMenuViewController : ViewController
         });
         if (!result.Ok)
         {
-            AnalyticsManager.ErrorLoading(result.Detail ?? result.Error ?? "");
-            ShowDamagedSave(result);
+            ShowDamagedSave(file, hadBackup, result);
             return;
         }
         nav?.navBar?.SetServerIP(Lastlight.Net.NetworkManager.ServerIPAddress);
         AnalyticsManager.LoadGame();
+        if (result.Notice is { } notice)
+        {
+            var box = DialogBox.ShowDialogBox(notice, "OK", "", "", null);
+            box.Click += (b, _) => b.Dismiss();
+        }
     }
 
-    /// <summary>A save that cannot be resumed: which file, what is wrong, that the backup was tried too; a new game is offered and nothing is deleted unless chosen.</summary>
-    private void ShowDamagedSave(FlowResult result)
+    /// <summary>
+    /// A save that cannot be resumed: which file, what is wrong, that its backup was tried. NEW GAME
+    /// replaces it; BACK keeps it and starts the menu over. Nothing is deleted unless NEW GAME is chosen.
+    /// </summary>
+    private void ShowDamagedSave(string? file, bool hadBackup, FlowResult result)
     {
-        var box = Show(DamagedSaveText(_model.SaveFilePath, result.Detail), "", StringEx.Upper(NewGameButton), StringEx.Upper("Back"));
+        var box = Show(DamagedSaveText(file, result.Detail, hadBackup), "", StringEx.Upper(NewGameButton), StringEx.Upper(BackButton));
         box.Click += (b, button) =>
         {
             b.Dismiss();
+            AnalyticsManager.ErrorLoading(result.Detail ?? result.Error ?? "");
             if (button == DIALOG_BUTTON_CLICKED.RIGHT)
             {
                 _model.DeleteSave();
                 StartNewGame();
             }
+            else _c.Restart();
         };
     }
 
-    public static string DamagedSaveText(string? file, string? detail) =>
-        HostFlow.LoadErrorText + "\n\n"
-        + $"The saved game {(file is null ? "" : "\"" + file + "\" ")}cannot be resumed: {detail ?? "it could not be read"}.\n"
-        + "Its backup copy was tried as well. Nothing has been deleted; start a new game to replace the save.";
+    public const string BackButton = "Back";
+
+    public static string DamagedSaveText(string? file, string? detail, bool hadBackup)
+    {
+        var problem = (detail ?? "it could not be read").TrimEnd('.', ' ');
+        return HostFlow.LoadErrorText + "\n\n"
+            + (file is null ? "" : $"File: {file}\n")
+            + $"Problem: {problem}.\n"
+            + (hadBackup ? "" : "There was no backup copy to fall back on.\n")
+            + "\nNothing has been deleted. NEW GAME starts over and replaces this save; BACK keeps it.";
+    }
 
     private void ShowFailure(FlowResult result, bool restart)
     {

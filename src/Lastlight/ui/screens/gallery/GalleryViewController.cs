@@ -9,6 +9,8 @@ public sealed class GalleryViewController : ViewController
 {
     public EquipCard? sampleCard;
     public ICardPile? samplePile;
+    /// <summary>What the screen kit page shows and changes.</summary>
+    public readonly GalleryKitPage.Table table = new();
     /// <summary>How far the upper of the two stacked dialogs is moved, so both can be seen.</summary>
     public static readonly Vector2 UpperDialogOffset = new(600, 250);
     public static readonly Vector2 UpperDialogSize = new(640, 320);

@@ -1,0 +1,234 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Lastlight.App;
+using Lastlight.Platform.Ui;
+using Lastlight.Ui.Framework;
+using Lastlight.Ui.Graphics;
+using Lastlight.Ui.Screens.Lobby;
+
+namespace Lastlight.Ui.Screens.Join;
+
+/// <summary>
+/// Finding a game to join: the games heard on this network, refreshed as they come and go, and a
+/// field for a host's address. While connecting, "Connecting..." offers CANCEL; a failed join says
+/// why and leaves the user here; a join lands in the lobby, or in the game screen when the game is
+/// already under way (once its state arrives).
+/// </summary>
+public sealed class JoinGameViewController : ViewController
+{
+    public const string ViewName = "JoinGame";
+    public const string Title = "JOIN A GAME";
+    public const string ConnectingText = "Connecting...";
+
+    // node names
+    public const string GamesList = "GamesList";
+    public const string NoGames = "NoGames";
+    public const string SelectionProblem = "SelectionProblem";
+    public const string AddressField = "HostAddressField";
+    public const string AddressProblem = "AddressProblem";
+    public const string BtJoin = "BtJoin";
+    public static string GameRow(int i) => "GameRow" + i.ToString(CultureInfo.InvariantCulture);
+
+    private const float PageWidth = 1920, PageHeight = 1080 - Theme.NavBarHeight;
+    private const float ListX = 30, ListY = 80, ListW = 1150, ListH = 760, RowH = 116;
+
+    public readonly JoinGameModel model = new();
+    public DialogBox? connectingBox;
+    public DialogBox? errorBox;
+
+    private Node _page = null!, _rows = null!;
+    private Text _noGames = null!, _selectionProblem = null!, _addressProblem = null!;
+    private TextField _address = null!;
+    private TextButton _btJoin = null!;
+    private string _shown = "";
+
+    public JoinGameViewController()
+    {
+        Name = ViewName;
+        navBarProperties.navBarTitle = Title;
+        refreshInterval = -1;
+    }
+
+    /// <summary>The screen of the main scene: built under its main layer, hidden under the scene until pushed.</summary>
+    public static JoinGameViewController Create(SceneContext c)
+    {
+        if (c.Runtime.Get<ContentPictures>() is null) c.Runtime.Set(c.Pictures);
+        var vc = Create(c.MainLayer);
+        c.Runtime.Add(vc, parent: c.Scene, active: false);
+        return vc;
+    }
+
+    public static JoinGameViewController Create(Node parent)
+    {
+        var vc = new JoinGameViewController();
+        var root = new Node(ViewName, parent).Stretch();
+        root.OffsetMax = new Vector2(0, -Theme.NavBarHeight);
+        vc.view = root;
+        vc.Build(root);
+        return vc;
+    }
+
+    private void Build(Node root)
+    {
+        _page = new Node("JoinPage", root);
+        _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
+
+        ScreenParts.Heading("GamesHeading", _page, "GAMES ON THIS NETWORK", ListX, 30, 800);
+        (_, _rows) = ScreenParts.ScrollList(GamesList, _page, ListX, ListY, ListW, ListH);
+        _noGames = ScreenParts.Label(NoGames, _page, JoinGameModel.NoGamesText, ListX, ListY + 40, ListW, 80, Theme.BodySize, Theme.InkMuted,
+            TextAnchor.MiddleCenter);
+        _selectionProblem = ScreenParts.Label(SelectionProblem, _page, "", ListX, ListY + ListH + 20, ListW, 110, Theme.BodySize, Theme.Ember,
+            TextAnchor.UpperLeft);
+
+        var side = ScreenParts.Panel("AddressPanel", _page, 1220, 80, 670, 500);
+        ScreenParts.Heading("AddressHeading", side, "JOIN BY ADDRESS", 28, 24, 600);
+        ScreenParts.Label("AddressHint", side, "The host's address shows at the top of its screen.", 28, 66, 614, 70, Theme.CaptionSize,
+            Theme.InkMuted, TextAnchor.UpperLeft);
+        _address = ScreenParts.Field(AddressField, side, HostAddress.ExampleText.Split(' ')[0], 28, 140, 614, 76, 21);
+        _address.OnValueChanged.AddListener(OnServerIPChanged);
+        _address.OnSubmit.AddListener(_ => ConnectToGameIP());
+        _addressProblem = ScreenParts.Label(AddressProblem, side, "", 28, 228, 614, 120, Theme.CaptionSize + 2, Theme.Ember, TextAnchor.UpperLeft);
+        _btJoin = ScreenParts.Button(BtJoin, side, "JOIN", 28, 500 - 28 - Theme.ButtonHeight, 614, Theme.ButtonHeight);
+        _btJoin.OnClick.AddListener(ConnectToGameIP);
+    }
+
+    protected override void OnShow()
+    {
+        _shown = "";
+        _address.SetTextWithoutNotify("");
+        model.SetAddress("");
+        base.OnShow();
+        model.StartListening();
+    }
+
+    protected override void OnHide()
+    {
+        base.OnHide();
+        CloseConnecting();
+    }
+
+    public override void Dismiss()
+    {
+        base.Dismiss();
+        model.Reset();
+        foreach (var c in _rows.Children.ToList()) c.Destroy();
+        _shown = "";
+    }
+
+    public override void RefreshView()
+    {
+        model.Refresh();
+        var signature = Signature();
+        if (signature == _shown) return;
+        _shown = signature;
+
+        foreach (var c in _rows.Children.ToList()) c.Destroy();
+        var games = model.Games;
+        var selected = model.Selected;
+        for (int i = 0; i < games.Count; i++) BuildRow(games[i], i, ReferenceEquals(games[i], selected) || games[i].Address == selected?.Address);
+        _rows.SizeDelta = new Vector2(0, Math.Max(ListH, games.Count * (RowH + 14)));
+        _noGames.Node.SetActive(games.Count == 0);
+        _selectionProblem.Value = model.SelectionProblem ?? "";
+        _addressProblem.Value = model.AddressProblem ?? "";
+        _btJoin.Interactable = model.CanJoin;
+    }
+
+    private string Signature()
+    {
+        var b = new StringBuilder();
+        foreach (var g in model.Games) b.Append(g.DeviceName).Append(':').Append(g.StatusText).Append(':').Append(g.Address).Append(':').Append(g.IsSupported).Append(';');
+        b.Append('|').Append(model.Selected?.Address).Append('|').Append(model.AddressProblem).Append('|').Append(model.CanJoin);
+        return b.ToString();
+    }
+
+    private void BuildRow(JoinGameModel.GameRow game, int i, bool selected)
+    {
+        var row = ScreenParts.Panel(GameRow(i), _rows, 0, i * (RowH + 14), ListW - 10, RowH, selected ? Theme.PanelRaised : Theme.Panel);
+        if (selected) row.GetComponent<Outline>()!.EffectColor = Theme.Lantern;
+        row.AddComponent<TouchArea>();
+        var button = row.AddComponent<Button>();
+        button.OnClick.AddListener(() => SetSelectedPanel(game));
+        var colour = selected ? Theme.LanternBright : Theme.Ink;
+        var name = ScreenParts.Label("DeviceName", row, game.DeviceName, 28, 10, 720, 58, Theme.TitleSize - 4, colour);
+        name.Wrap = false;
+        var status = ScreenParts.Label("GameStatus", row, game.StatusText, 28, 66, 720, 40, Theme.CaptionSize + 2,
+            game.IsSupported ? (selected ? Theme.Lantern : Theme.InkMuted) : Theme.Ember);
+        status.Wrap = false;
+        var address = ScreenParts.Label("Address", row, game.Address, 760, 10, 360, RowH - 20, Theme.CaptionSize + 2, Theme.InkMuted, TextAnchor.MiddleRight);
+        address.Wrap = false;
+    }
+
+    // ---- actions ------------------------------------------------------------------------------
+
+    public void SetSelectedPanel(JoinGameModel.GameRow? game)
+    {
+        model.Select(game);
+        _address.SetTextWithoutNotify(model.AddressText);
+        _shown = "";
+        RefreshView();
+    }
+
+    public void OnServerIPChanged(string text)
+    {
+        model.SetAddress(text);
+        _shown = "";
+        RefreshView();
+    }
+
+    /// <summary>Joins the chosen row (its address is in the field).</summary>
+    public void ConnectToGame() => ConnectToGameIP();
+
+    /// <summary>Joins the address in the field.</summary>
+    public void ConnectToGameIP()
+    {
+        if (_address.Text != model.AddressText) model.SetAddress(_address.Text);
+        var attempt = model.Join();
+        if (attempt == null) return;
+        if (attempt.IsDone)
+        {
+            OnJoinFinished(attempt);
+            return;
+        }
+        attempt.Finished += OnJoinFinished;
+        connectingBox = DialogBox.ShowDialogBox(ConnectingText, StringEx.Upper("Cancel"), "", "");
+        connectingBox.Click += (_, _) => model.Cancel();
+        _shown = "";
+    }
+
+    private void OnJoinFinished(JoinAttempt attempt)
+    {
+        CloseConnecting();
+        var nav = navController ?? NavController.instance;
+        switch (attempt.State)
+        {
+            case JoinState.LOBBY:
+                Dismiss();
+                if (nav?.gameLobbyView is LobbyViewController lobby) lobby.GoTo(attempt.InConfig);
+                else if (nav?.gameLobbyView is { } other) nav.PushViewController(other);
+                break;
+            case JoinState.IN_GAME:
+                model.Reset();
+                LobbyViewController.ShowGame(nav);
+                break;
+            default:
+                model.Failed();
+                if (model.FailureText is { } text) ShowConnectionError(text);
+                _shown = "";
+                break;
+        }
+    }
+
+    /// <summary>The failure dialog, with OK to close it.</summary>
+    public void ShowConnectionError(string text)
+    {
+        errorBox = DialogBox.ShowDialogBox(text, StringEx.Upper("OK"), "", "");
+        errorBox.Click += (b, _) => b.Dismiss();
+    }
+
+    private void CloseConnecting()
+    {
+        if (connectingBox is { IsDestroyed: false } box && box.navController != null) box.Dismiss();
+        connectingBox = null;
+    }
+}
