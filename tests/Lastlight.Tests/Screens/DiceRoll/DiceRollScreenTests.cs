@@ -22,6 +22,7 @@ public class DiceRollScreenTests
     public void Every_state_passes_the_screen_audit(string id)
     {
         using var t = ScreenScenes.Open(id, seed: 3);
+        t.Advance(0.5); // fades of the widgets the first refresh enabled
         t.AssertAudit();
         t.AssertNoErrors();
     }

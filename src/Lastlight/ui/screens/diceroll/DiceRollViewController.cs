@@ -147,12 +147,15 @@ public sealed class DiceRollViewController : ViewController
 
         // left: the weapons and what they roll
         var left = Kit.Panel(body, "Weapons", Theme.Panel, Theme.Space.M, Kit.Pad(Theme.Space.L)).Width(400);
+        // the side columns keep their width: growing rows inside them must not take room from the trays
+        left.LayoutOf().FlexibleWidth = 0;
         _title = Kit.Label(left, "Title", "", TextStyle.Heading, Theme.LanternBright);
         _title.Wrap = true;
-        _weaponPile = Kit.Row(left, WeaponPile, Theme.Space.M, align: TextAnchor.MiddleCenter).Height(190);
-        _labelDice = Kit.Label(left, LabelDice, "", TextStyle.Title);
-        _labelToHit = Kit.Label(left, LabelToHit, "", TextStyle.Title);
-        _labelDamage = Kit.Label(left, LabelDamage, "", TextStyle.Title);
+        _weaponPile = Kit.Row(left, WeaponPile, Theme.Space.M, align: TextAnchor.MiddleCenter).Height(150);
+        var stats = Kit.Column(left, "Stats", Theme.Space.XS);
+        _labelDice = Kit.Label(stats, LabelDice, "", TextStyle.Title);
+        _labelToHit = Kit.Label(stats, LabelToHit, "", TextStyle.Title);
+        _labelDamage = Kit.Label(stats, LabelDamage, "", TextStyle.Title);
         _noiseNode = Kit.Row(left, IconNoise, Theme.Space.S);
         _noise = Kit.Label(_noiseNode, "Text", "", TextStyle.Body);
         _panelNumber = Kit.Column(left, PanelActorsNumber, Theme.Space.S);
@@ -169,11 +172,37 @@ public sealed class DiceRollViewController : ViewController
         _labelSkillName.Node.GrowX();
         _input = Kit.TextField(_panelNumber, InputDiceCount, DiceRollModel.ActorsPlaceholder, onEndEdit: OnSetDiceNumberEnd, characterLimit: 3);
         _panelBuffs = Kit.Column(left, PanelBuffs, Theme.Space.S);
+        // the zombie types this attack kills, weakest first: a lit frame around each one it kills
+        _panelKills = Kit.Column(left, PanelKills, Theme.Space.S);
+        Kit.Caption(_panelKills, "KillsCaption", "KILLS");
+        var tiles = Kit.Row(_panelKills, "Tiles", 13);
+        foreach (var kill in KillToogle.Layout)
+        {
+            var tile = new Node(KillPrefix + kill.zombieType, tiles).Size(78, 78);
+            var bg = tile.AddComponent<Image>();
+            bg.Sprite = KitSkin.Current.Panel;
+            bg.Type = ImageType.Sliced;
+            bg.Color = Theme.PanelRaised;
+            // the lit frame lies behind the picture: only its edge shows around it
+            var ring = new Node("Ring", tile).Stretch().AddComponent<Image>();
+            ring.Sprite = KitSkin.Current.Panel;
+            ring.Type = ImageType.Sliced;
+            ring.Color = Theme.Lantern;
+            ring.RaycastTarget = false;
+            Kit.Pin(Kit.Picture(tile, "Picture", "CardElements/Zombie/" + kill.zombieType, new Vector2(62, 62)).Node, new Vector2(0.5f, 0.5f));
+            var t = tile.AddComponent<Toggle>();
+            t.TargetGraphic = bg;
+            t.Graphic = ring;
+            t.Colors = Theme.ButtonColors;
+            tile.AddComponent<Tooltip>().text = Capitalised(kill.zombieType) + (kill.minDamage > 1 ? $": needs damage {kill.minDamage}" : "");
+            _kills.Add(t);
+        }
 
         // middle: the trays and what they read
         var middle = Kit.Column(body, "Middle", Theme.Space.M).GrowX();
         _diceArea = Kit.Stack(middle, DiceArea).Grow();
-        _diceRow = Kit.Row(_diceArea, "Trays", Theme.Space.M, align: TextAnchor.MiddleCenter, stretch: true);
+        // the trays are placed by anchors, not by a layout: their size must never follow their content
+        _diceRow = new Node("Trays", _diceArea).Stretch();
         var results = Kit.Row(middle, "Results", Theme.Space.XL, align: TextAnchor.MiddleCenter).Height(70);
         _result2 = Kit.Row(results, "Result2", Theme.Space.S, align: TextAnchor.MiddleCenter);
         _imgHits2 = ResultImage(_result2, ImgHits2);
@@ -181,18 +210,9 @@ public sealed class DiceRollViewController : ViewController
         var result1 = Kit.Row(results, "Result1", Theme.Space.S, align: TextAnchor.MiddleCenter);
         _imgHits = ResultImage(result1, ImgHits);
         _labelHits = Kit.Label(result1, LabelHits, "", TextStyle.Title, Theme.LanternBright);
-        _panelKills = Kit.Row(middle, PanelKills, Theme.Space.L, align: TextAnchor.MiddleCenter).Height(76);
-        foreach (var kill in KillToogle.Layout)
-        {
-            var cell = Kit.Row(_panelKills, KillPrefix + kill.zombieType, Theme.Space.S, align: TextAnchor.MiddleLeft);
-            Kit.Picture(cell, "Picture", "CardElements/Zombie/" + kill.zombieType, new Vector2(64, 64));
-            var t = Kit.Toggle(cell, "Toggle", Capitalised(kill.zombieType));
-            t.Node.Width(190);
-            _kills.Add(t);
-        }
-
         // right: the survivor and the throw
         var right = Kit.Panel(body, "Survivor", Theme.Panel, Theme.Space.M, Kit.Pad(Theme.Space.L)).Width(380);
+        right.LayoutOf().FlexibleWidth = 0;
         Kit.Caption(right, "DangerCaption", "DANGER LEVEL");
         _danger = Kit.NumberInput(right, DangerLevel, 0, 43, 0, onChange: v => { if (!_building) _model.OnDangerLevelChanged(v); });
         _gameDanger = Kit.ProgressBar(right, GameDanger);
@@ -227,15 +247,20 @@ public sealed class DiceRollViewController : ViewController
         if (attached || IsVisible) _dice.Attach(Runtime!.Scheduler);
 
         foreach (var child in _diceRow.Children.ToArray()) child.Destroy();
-        _view1 = TrayView(_diceRow, DiceView, _dice.Throwers[0], dual);
-        _view2 = dual ? TrayView(_diceRow, DiceView2, _dice.Throwers[1], dual) : null;
+        _view1 = TrayView(_diceRow, DiceView, _dice.Throwers[0], dual, dual ? 0 : -1);
+        _view2 = dual ? TrayView(_diceRow, DiceView2, _dice.Throwers[1], dual, 1) : null;
     }
 
-    private static RawImage TrayView(Node parent, string name, Platform.Physics.DiceThrower thrower, bool dual)
+    /// <param name="half">-1 for the whole area, 0 for its left half, 1 for its right half.</param>
+    private static RawImage TrayView(Node parent, string name, Platform.Physics.DiceThrower thrower, bool dual, int half)
     {
         var tray = thrower.Tray.Settings;
         var aspect = (tray.Width + 1.8f) / (tray.Depth + 1.8f);
-        var holder = new Node(name + "Holder", parent).Grow();
+        var gap = Theme.Space.M / 2;
+        var holder = new Node(name + "Holder", parent);
+        if (half < 0) holder.Stretch();
+        else if (half == 0) holder.Region(Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(gap, 0));
+        else holder.Region(new Vector2(0.5f, 0), Vector2.One, new Vector2(gap, 0), Vector2.Zero);
         var node = new Node(name, holder);
         node.AddComponent<TrayFit>().AspectRatio = aspect;
         var image = node.AddComponent<RawImage>();
@@ -248,7 +273,7 @@ public sealed class DiceRollViewController : ViewController
     private void ShowCards(IDiceRollCtx c)
     {
         foreach (var child in _weaponPile.Children.ToArray()) child.Destroy();
-        var size = c.Cards.Count > 1 ? 150 : 180;
+        var size = c.Cards.Count > 1 ? 130 : 150;
         foreach (var card in c.Cards)
         {
             var frame = Kit.Stack(_weaponPile, "Card_" + card.id, Kit.Pad(6)).Size(size, size);
