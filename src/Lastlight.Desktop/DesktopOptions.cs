@@ -40,6 +40,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>When set: the window's contents are reported to this file every few frames (see AppReport).</summary>
+    public string? ReportFile { get; set; }
+
     /// <summary>Check the shipped content, print its totals and one line per box, and quit.</summary>
     public bool ContentReport { get; set; }
 
@@ -73,6 +76,9 @@ public sealed class DesktopOptions
             (o, v) => o.Seed = int.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var n)
                 ? n
                 : throw new CommandLineException($"option --seed needs a whole number, not '{v}'")),
+        new("--report-file", "FILE",
+            "every few frames, write what the window shows (screen, dialogs, named nodes with their rectangles, a digest of the game) to FILE as JSON, for tests that drive the window",
+            (o, v) => o.ReportFile = v),
         new("--gallery", null, "open the widget gallery (the same as --screen gallery)",
             (o, _) => o.StartScreen = Lastlight.Ui.Screens.GalleryScreen.Name),
         new("--content-report", null, "check the content, print its totals and one line per box, and quit",

@@ -43,9 +43,10 @@ internal sealed class LastlightGame : Game
     private readonly DesktopAudio _audio;
     private readonly WindowSettings? _windowSettings;
     private readonly FrameGuard _guard;
+    private readonly AppReport? _report;
     private readonly ExpansionCatalog? _catalog;
     // A screen scene (--screen NAME of a scene): its devices run in this process and the window shows
-    // and feeds its host's interface instead of its own.
+    // and feeds the interface of the device the scene is about (its host unless it presented another).
     private SceneTable? _scene;
     // The frame's steps as delegates made once: a method group or lambda written in Update or Draw
     // would be a new delegate every frame.
@@ -75,10 +76,10 @@ internal sealed class LastlightGame : Game
     public void RequestExit() => _exitRequested = true;
 
     /// <summary>The screens' frame-rate limit (cleared while they animate); the navigation keeps it per device, so the shown device's counts.</summary>
-    private bool LimitFps() => _scene is null ? NavController.LimitFPS : _scene.Host.Run(() => NavController.LimitFPS);
+    private bool LimitFps() => _scene is null ? NavController.LimitFPS : _scene.Shown.Run(() => NavController.LimitFPS);
 
     /// <summary>The interface the window draws and feeds: its own, or a screen scene's host's.</summary>
-    private UiRoot Shown => _scene?.Host.Ui ?? _ui;
+    private UiRoot Shown => _scene?.Shown.Ui ?? _ui;
 
     public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs, ExpansionCatalog? catalog = null)
     {
@@ -118,6 +119,7 @@ internal sealed class LastlightGame : Game
             HandlerErrors = HandlerErrorPolicy.LogAndContinue,
             Logger = logs.CreateLogger("Ui"),
         };
+        if (options.ReportFile is { } reportFile) _report = new AppReport(reportFile, logs.CreateLogger("Report"));
         _guard = new FrameGuard(logs.CreateLogger("Frame"), () => _runtime.Clock.Now);
         _stepGame = _runtime.Step;
         _updateUi = _ui.Update;
@@ -205,7 +207,7 @@ internal sealed class LastlightGame : Game
         });
     }
 
-    /// <summary>Builds the scene's seeded game (its host and clients in this process) and shows its host's screen.</summary>
+    /// <summary>Builds the scene's seeded game (its host and clients in this process) and shows the screen it is about.</summary>
     private void OpenScene(string id)
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -234,8 +236,9 @@ internal sealed class LastlightGame : Game
             _exitRequested = true;
             return;
         }
-        _input.Queue = _scene.Host.Ui.Input;
-        _log.LogInformation("Scene {Scene} with seed {Seed}: devices {Devices}", _scene.Id, _scene.Seed, string.Join(", ", _scene.Devices));
+        _input.Queue = _scene.Shown.Ui.Input;
+        _log.LogInformation("Scene {Scene} with seed {Seed}: devices {Devices}, showing {Shown}", _scene.Id, _scene.Seed,
+            string.Join(", ", _scene.Devices), _scene.Shown);
     }
 
     private void LoadFont()
@@ -344,6 +347,7 @@ internal sealed class LastlightGame : Game
             _guard.Run("scene", _stepScene);
         }
         else _guard.Run("interface", _updateUi);
+        _report?.Tick(_runtime, Shown);
 
         ShowCursor(Shown.EventSystem.Cursor);
         if (_options.ScreenshotFile == null)

@@ -120,6 +120,13 @@ public sealed class JoinAttempt : IEventListener
     {
         yield return Wait.Seconds(LobbyDelay);
         if (IsDone) yield break;
+        // Everything the host kept has arrived by now; without a game in it there is no lobby to show.
+        if (Game.instance is null)
+        {
+            Fail("NoGame");
+            NetworkManager.DisconnectFromServer();
+            yield break;
+        }
         if (!_gameStarted)
         {
             Finish(JoinState.LOBBY);

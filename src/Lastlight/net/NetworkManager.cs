@@ -33,6 +33,11 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
     public const int MaxDeviceNameLength = 64;
     /// <summary>Bound on the list, so a flood of made-up announcements cannot grow it without end.</summary>
     public const int MaxServers = 64;
+    /// <summary>
+    /// Games one address may have in the list (a computer runs a game or two; the ports in use are
+    /// tried one after another), so that one sender cannot fill the list and hide the others.
+    /// </summary>
+    public const int MaxServersPerAddress = 4;
     public const string StatusLobby = "Lobby";
     public const string StatusInGame = "In Game";
 
@@ -335,6 +340,13 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
                 BadData(address, now);
                 return;
             }
+            // A number that is no port, a game without a name or control characters are no announcement
+            // of ours; a port field that is no number at all still means our own port.
+            if (parts[0].Length == 0 || parts.Any(HasControlCharacters) || IsNumberButNoPort(parts[3]))
+            {
+                BadData(address, now);
+                return;
+            }
             var port = ParsePort(parts[3]) ?? _serverPort;
             var supported = GetServerSupportedVersion(parts[2]) == serverSupportedVersion;
             var server = new Server(parts[0], address, port, parts[1], parts[2], supported);
@@ -360,6 +372,12 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
                 s.lastSeenClock = server.lastSeenClock;
                 return;
             }
+        }
+        if (_servers.Count(s => s.ipAddress == server.ipAddress) >= MaxServersPerAddress)
+        {
+            if (!_listFullLogged) _log.LogWarning("Too many games announced from {Address}; ignoring new ones from it until some go away.", server.ipAddress);
+            _listFullLogged = true;
+            return;
         }
         if (_servers.Count >= MaxServers)
         {
@@ -455,6 +473,15 @@ public sealed class NetworkManager : SceneObject, IGameStatusBroadcaster
         text.Length is > 0 and <= 5 && text.All(char.IsAsciiDigit)
         && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is >= 1 and <= IPEndPoint.MaxPort
             ? p : null;
+
+    /// <summary>Digits, perhaps with a sign, that do not make a port 1..65535 as we write it.</summary>
+    private static bool IsNumberButNoPort(string text)
+    {
+        var digits = text.Length > 0 && text[0] is '+' or '-' ? text[1..] : text;
+        return digits.Length > 0 && digits.All(char.IsAsciiDigit) && ParsePort(text) is null;
+    }
+
+    private static bool HasControlCharacters(string text) => text.Any(char.IsControl);
 
     private static bool IsAscii(byte[] bytes)
     {

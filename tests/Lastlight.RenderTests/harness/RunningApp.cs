@@ -22,6 +22,8 @@ public sealed class RunningApp : IDisposable
 
     public int ProcessId => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     public string Output { get { lock (_gate) return _output.ToString(); } }
 
     private void Append(string? line)

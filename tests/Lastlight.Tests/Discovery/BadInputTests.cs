@@ -26,6 +26,18 @@ public class BadInputTests
         { "high bytes", [0xFF, 0x3A, 0x80, 0x3A, 0x81, 0x3A, 0x82] },
         { "oversize", Encoding.ASCII.GetBytes(new string('x', NetworkManager.MaxPayloadBytes) + ":Lobby:1.4.2:33333") },
         { "a whole datagram", Enumerable.Repeat((byte)':', 65_000).ToArray() },
+        // A number that is no port would have a joiner knock on a port the host never opened.
+        { "port 0", Encoding.ASCII.GetBytes("Tab:Lobby:1.4.2:0") },
+        { "port 70000", Encoding.ASCII.GetBytes("Tab:Lobby:1.4.2:70000") },
+        { "port 65536", Encoding.ASCII.GetBytes("Tab:Lobby:1.4.2:65536") },
+        { "port -5", Encoding.ASCII.GetBytes("Tab:Lobby:1.4.2:-5") },
+        { "port +5", Encoding.ASCII.GetBytes("Tab:Lobby:1.4.2:+5") },
+        { "a huge port", Encoding.ASCII.GetBytes("Tab:Lobby:1.4.2:99999999999999") },
+        { "no name", Encoding.ASCII.GetBytes(":Lobby:1.4.2:33334") },
+        { "a control character in the name", Encoding.ASCII.GetBytes("Ta\tb:Lobby:1.4.2:33334") },
+        { "a line break in the status", Encoding.ASCII.GetBytes("Tab:Lob\nby:1.4.2:33334") },
+        { "a nul in the version", Encoding.ASCII.GetBytes("Tab:Lobby:1.4\0.2:33334") },
+        { "a delete in the port", Encoding.ASCII.GetBytes("Tab:Lobby:1.4.2:3333\u007f") },
     };
 
     [Theory]
@@ -38,6 +50,23 @@ public class BadInputTests
         Assert.Equal(1, joiner.Count(Bad));
         var s = Assert.Single(joiner.Servers);
         Assert.True(s.ipAddress == "10.0.0.7", what);
+    }
+
+    [Fact]
+    public void OneSenderCannotFillTheListAndHideARealHost()
+    {
+        var (rig, joiner) = Listening();
+        for (int i = 0; i < 100; i++) rig.Lan.Inject("10.0.0.66", $"Fake{i}:Lobby:1.4.2:{34000 + i}");
+        // A real host starts meanwhile.
+        rig.Lan.Inject("10.0.0.9", "Real:Lobby:1.4.2:33333");
+        for (int i = 100; i < 200; i++) rig.Lan.Inject("10.0.0.66", $"Fake{i}:Lobby:1.4.2:{34000 + i}");
+
+        var list = joiner.Servers;
+        Assert.Equal(NetworkManager.MaxServersPerAddress, list.Count(s => s.ipAddress == "10.0.0.66"));
+        Assert.Contains(list, s => s.ipAddress == "10.0.0.9" && s.deviceName == "Real");
+        Assert.Contains(list, s => s.ipAddress == "10.0.0.7");
+        // The entries it has keep being refreshed; it says so once, not per announcement.
+        Assert.Equal(1, joiner.Count("Too many games announced from 10.0.0.66; ignoring new ones from it until some go away."));
     }
 
     [Fact]

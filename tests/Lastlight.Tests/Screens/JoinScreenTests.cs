@@ -52,8 +52,10 @@ public class JoinScreenTests
         t.Frames(1);
         Assert.Equal(host.Address + ":" + host.Port, byList.Run(() => byList.Join.model.AddressText));
         Assert.True(byList.IsEnabled(J.BtJoin));
+        byList.Audit("a game chosen from the list");
         byList.Click(J.BtJoin);
         Assert.Equal([J.ConnectingText], byList.Dialogs);
+        byList.Audit("connecting");
         Assert.True(t.Until(() => byList.Top == byList.Lobby));
         Assert.Empty(byList.Dialogs);
 
@@ -98,6 +100,7 @@ public class JoinScreenTests
         Assert.True(t.Until(() => c.Dialogs.Any(d => d.StartsWith("Error connecting to server (", StringComparison.Ordinal)), 15),
             "no error shown: " + string.Join(" / ", c.Dialogs));
         Assert.DoesNotContain(J.ConnectingText, c.Dialogs);
+        c.Audit("the connection error");
         Assert.Same(c.Join, c.Top.GetType() == typeof(DialogBox) ? c.Nav.viewStack[^2] : c.Top);
         c.ClickDialogCentre();
         t.Frames(1);
@@ -136,13 +139,14 @@ public class JoinScreenTests
         var c = t.Start("c");
         c.Open(c.Join);
         Assert.True(t.Until(() => c.Shows(J.GameRow(0)), 5));
-        Assert.Equal(Theme.Ember, c.Run(() => c.Find(J.GameRow(0))!.FindDescendant("GameStatus")!.GetComponent<Lastlight.Platform.Ui.Text>()!.Color));
+        Assert.Equal(ScreenParts.Warning, c.Run(() => c.Find(J.GameRow(0))!.FindDescendant("GameStatus")!.GetComponent<Lastlight.Platform.Ui.Text>()!.Color));
         c.Click(J.GameRow(0));
         t.Frames(1);
         Assert.Equal("This game runs version 2.4.0; this device runs 2.3.1. Both need the same first two numbers to play together.",
             c.TextOf(J.SelectionProblem));
         Assert.False(c.IsEnabled(J.BtJoin));
         Assert.Equal("", c.Run(() => c.Join.model.AddressText));
+        c.Audit("an unsupported game chosen");
     }
 
     [Fact]
@@ -156,6 +160,7 @@ public class JoinScreenTests
         c.TypeInto(J.AddressField, host.Address + ":" + host.Port);
         Assert.True(t.Until(() => c.Top is DialogBox && c.Nav.viewStack.Contains(c.Lobby)));
         Assert.Equal([LobbyModel.WaitText], c.Dialogs);
+        c.Audit("the wait notice");
 
         host.Run(() => NotificationCenter.NetAnnounce(Notification.GAME_CONFIG_ENDED, null, Delivery.ALL_BUFFERED));
         t.Frames();

@@ -118,6 +118,7 @@ public class LobbyScreenTests
         t.Frames(1);
         Assert.False(loser.IsEnabled(S.SurvivorButton(SurvivorId.MARA)));
         Assert.True(loser.Run(() => loser.Find(S.SurvivorButton(SurvivorId.MARA))!.Find("Taken")!.ActiveInHierarchy));
+        loser.Audit("a survivor shown taken");
     }
 
     [Fact]

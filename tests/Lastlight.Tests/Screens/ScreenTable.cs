@@ -174,6 +174,13 @@ internal sealed class ScreenDevice
         Driver.Click(box.buttonCenter.Node);
     });
 
+    /// <summary>The screen audit on what this device shows, once its colour fades have ended, at every window shape.</summary>
+    public void Audit(string what)
+    {
+        Table.Advance(0.3);
+        Run(() => ScreenAudit.AssertAllShapes(Ui, $"{what} on {Device.Name}", () => Ui.Update()));
+    }
+
     public void Open(ViewController vc) => Run(() => Nav.PushViewController(vc));
 
     public string Port => Run(() => NetworkManager.ServerPort.ToString(System.Globalization.CultureInfo.InvariantCulture));

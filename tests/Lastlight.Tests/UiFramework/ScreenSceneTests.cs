@@ -30,7 +30,7 @@ public sealed class ScreenSceneTests
     }
 
     /// <summary>Two devices, a player on each, the game started; "armed" gives the first survivor a second weapon in hand.</summary>
-    private sealed class TurnScene() : ScreenScene("test-turn", "start", "armed")
+    private sealed class TurnScene() : ScreenScene("test-turn", "start", "armed", "laptop")
     {
         public override void Build(SceneBuilder s)
         {
@@ -42,7 +42,14 @@ public sealed class ScreenSceneTests
             s.AddSurvivor(ben, SurvivorId.NESSA);
             s.StartGame();
             if (s.State == "armed") s.Give(mara, CardId.CROWBAR, position: Survivor.RIGHT_HAND);
-            s.Show(TurnView.Make);
+            if (s.State == "laptop")
+            {
+                // the host runs its view too, but the scene is about the laptop's
+                s.Show(TurnView.Make);
+                s.Show(TurnView.Make, on: laptop);
+                s.Present(laptop);
+            }
+            else s.Show(TurnView.Make);
         }
     }
 
@@ -81,6 +88,7 @@ public sealed class ScreenSceneTests
         Assert.Single(digests);
         var game = t.Host.Game!;
         Assert.Equal(["Ann", "Ben"], game.players.Select(p => p.playerName));
+        Assert.Same(t.Host, t.Shown);
         Assert.Equal([SurvivorId.MARA, SurvivorId.NESSA], game.survivors.Select(s => s.id));
         // the client holds the card too, in the same hand
         Assert.Equal(CardId.CROWBAR, t.Device("laptop").Game!.survivors[0].rightHand?.id);
@@ -156,5 +164,16 @@ public sealed class ScreenSceneTests
         Assert.Same(t.Device("laptop").Nav!.mainMenuView, t.Device("laptop").Nav!.TopViewController);
         Assert.NotSame(t.Host.App, t.Device("laptop").App);
         t.AssertNoErrors();
+    }
+
+    [Fact]
+    public void ASceneAboutAClientsViewShowsThatDevice()
+    {
+        using var t = ScreenScenes.Open("test-turn:laptop");
+        var laptop = t.Device("laptop");
+        Assert.Same(laptop, t.Shown);
+        var label = laptop.Driver().Find(TurnView.LblSurvivor).GetComponent<Text>()!;
+        Assert.Equal(laptop.Game!.CurrentSurvivor!.Name, label.Value);
+        t.AssertAudit();
     }
 }

@@ -172,6 +172,7 @@ public sealed class SceneBuilder
             if (!asRoot) nav.PushViewController(v);
             return v;
         });
+        Table.Showed(d, present: false);
         Table.Settle();
         return view;
     }
@@ -193,8 +194,17 @@ public sealed class SceneBuilder
             if (!ReferenceEquals(nav.TopViewController, v)) nav.PushViewController(v);
             return v;
         });
+        Table.Showed(d, present: false);
         Table.Settle();
         return view;
+    }
+
+    /// <summary>Makes <paramref name="device"/> the one the scene is about: the window shows its screen (a client's view
+    /// of the game, say) and the audit looks at it. Without it, the device of the first Show or ShowApp is shown.</summary>
+    public void Present(SceneDevice device)
+    {
+        if (!Table.Devices.Contains(device)) throw new ArgumentException($"{device} is not a device of this scene", nameof(device));
+        Table.Showed(device, present: true);
     }
 
     /// <summary>The scene device that <paramref name="player"/> plays on.</summary>

@@ -13,9 +13,9 @@ public sealed class SceneOptions
     public string ContentDir { get; init; } = ContentStartup.DefaultDir;
     /// <summary>The catalogue the devices play with; the app's own (else the content folder's) when not set.</summary>
     public ExpansionCatalog? Catalog { get; init; }
-    /// <summary>The host's sound output (the window's speakers); every other device is silent.</summary>
+    /// <summary>The host's sound output (the window's speakers); every other device is silent, even when it is the one shown.</summary>
     public IAudioDevice? HostAudio { get; init; }
-    /// <summary>The host's font (the window's); the other devices, never drawn, keep the headless fixed-width metrics.</summary>
+    /// <summary>Text metrics of every device's interface (the window's font); the headless fixed-width font when not set.</summary>
     public IFont? Font { get; init; }
     /// <summary>Window size in pixels each device's interface starts with.</summary>
     public int Width { get; init; } = 1920;

@@ -48,9 +48,21 @@ public sealed class SceneTable : IDisposable
     /// <summary>The folder under which every device keeps its files; removed on <see cref="Dispose"/>.</summary>
     public string Root { get; }
     public IReadOnlyList<SceneDevice> Devices => _devices;
-    /// <summary>The first device: it hosts the scene's game and its view is the one the window shows.</summary>
+    /// <summary>The first device: it hosts the scene's game.</summary>
     public SceneDevice Host => _devices.Count > 0 ? _devices[0] : throw new InvalidOperationException("the scene has no device yet");
     public IEnumerable<SceneDevice> Clients => _devices.Skip(1);
+
+    /// <summary>
+    /// The device whose screen the scene is about: the window shows it and <see cref="AssertAudit"/> audits it. The
+    /// device of the scene's first Show or ShowApp, unless the scene presented another; the host before either.
+    /// </summary>
+    public SceneDevice Shown => _shown ?? Host;
+    private SceneDevice? _shown;
+
+    internal void Showed(SceneDevice device, bool present)
+    {
+        if (present || _shown is null) _shown = device;
+    }
     /// <summary>Frame length of <see cref="Advance"/>.</summary>
     public double FrameTime { get; set; } = 1.0 / 60;
 
@@ -75,8 +87,8 @@ public sealed class SceneTable : IDisposable
                 // one faulty handler must not take a whole review window down; tests see it in the log
                 HandlerErrors = _options.LogHandlerErrors ? HandlerErrorPolicy.LogAndContinue : HandlerErrorPolicy.Throw,
             };
-            // only the host is drawn: the clients keep the headless metrics and never rasterise a glyph
-            if (first && _options.Font is { } font) ui.DefaultFont = font;
+            // any device may be the one the window shows (SceneBuilder.Present), so all measure text alike
+            if (_options.Font is { } font) ui.DefaultFont = font;
             ui.CreateLayer(SceneDevice.MainLayerName, 0);
             ui.CreateLayer(SceneDevice.ZoomLayerName, 10);
             ui.CreateLayer(SceneDevice.DialogLayerName, 20);
@@ -168,10 +180,10 @@ public sealed class SceneTable : IDisposable
         StepAll();
     }
 
-    /// <summary>Audits the host's screen (or <paramref name="device"/>'s) at every window shape; throws naming every finding.</summary>
+    /// <summary>Audits the shown screen (or <paramref name="device"/>'s) at every window shape; throws naming every finding.</summary>
     public void AssertAudit(SceneDevice? device = null)
     {
-        var d = device ?? Host;
+        var d = device ?? Shown;
         ScreenAudit.AssertAllShapes(d.Ui, $"{Id} on {d.Name}", StepAll);
     }
 

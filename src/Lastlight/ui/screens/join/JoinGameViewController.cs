@@ -37,6 +37,7 @@ public sealed class JoinGameViewController : ViewController
     public DialogBox? connectingBox;
     public DialogBox? errorBox;
 
+    private FadeGroup _modal = null!;
     private Node _page = null!, _rows = null!;
     private Text _noGames = null!, _selectionProblem = null!, _addressProblem = null!;
     private TextField _address = null!;
@@ -72,13 +73,14 @@ public sealed class JoinGameViewController : ViewController
     private void Build(Node root)
     {
         _page = new Node("JoinPage", root);
+        _modal = _page.AddComponent<FadeGroup>();
         _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
 
         ScreenParts.Heading("GamesHeading", _page, "GAMES ON THIS NETWORK", ListX, 30, 800);
         (_, _rows) = ScreenParts.ScrollList(GamesList, _page, ListX, ListY, ListW, ListH);
         _noGames = ScreenParts.Label(NoGames, _page, JoinGameModel.NoGamesText, ListX, ListY + 40, ListW, 80, Theme.BodySize, Theme.InkMuted,
             TextAnchor.MiddleCenter);
-        _selectionProblem = ScreenParts.Label(SelectionProblem, _page, "", ListX, ListY + ListH + 20, ListW, 110, Theme.BodySize, Theme.Ember,
+        _selectionProblem = ScreenParts.Label(SelectionProblem, _page, "", ListX, ListY + ListH + 20, ListW, 110, Theme.BodySize, ScreenParts.Warning,
             TextAnchor.UpperLeft);
 
         var side = ScreenParts.Panel("AddressPanel", _page, 1220, 80, 670, 500);
@@ -88,7 +90,7 @@ public sealed class JoinGameViewController : ViewController
         _address = ScreenParts.Field(AddressField, side, HostAddress.ExampleText.Split(' ')[0], 28, 140, 614, 76, 21);
         _address.OnValueChanged.AddListener(OnServerIPChanged);
         _address.OnSubmit.AddListener(_ => ConnectToGameIP());
-        _addressProblem = ScreenParts.Label(AddressProblem, side, "", 28, 228, 614, 120, Theme.CaptionSize + 2, Theme.Ember, TextAnchor.UpperLeft);
+        _addressProblem = ScreenParts.Label(AddressProblem, side, "", 28, 228, 614, 120, Theme.CaptionSize + 2, ScreenParts.Warning, TextAnchor.UpperLeft);
         _btJoin = ScreenParts.Button(BtJoin, side, "JOIN", 28, 500 - 28 - Theme.ButtonHeight, 614, Theme.ButtonHeight);
         _btJoin.OnClick.AddListener(ConnectToGameIP);
     }
@@ -118,6 +120,7 @@ public sealed class JoinGameViewController : ViewController
 
     public override void RefreshView()
     {
+        ScreenParts.FollowDialogs(this, _modal);
         model.Refresh();
         var signature = Signature();
         if (signature == _shown) return;
@@ -153,7 +156,7 @@ public sealed class JoinGameViewController : ViewController
         var name = ScreenParts.Label("DeviceName", row, game.DeviceName, 28, 10, 720, 58, Theme.TitleSize - 4, colour);
         name.Wrap = false;
         var status = ScreenParts.Label("GameStatus", row, game.StatusText, 28, 66, 720, 40, Theme.CaptionSize + 2,
-            game.IsSupported ? (selected ? Theme.Lantern : Theme.InkMuted) : Theme.Ember);
+            game.IsSupported ? (selected ? Theme.Lantern : Theme.InkMuted) : ScreenParts.Warning);
         status.Wrap = false;
         var address = ScreenParts.Label("Address", row, game.Address, 760, 10, 360, RowH - 20, Theme.CaptionSize + 2, Theme.InkMuted, TextAnchor.MiddleRight);
         address.Wrap = false;
@@ -176,6 +179,13 @@ public sealed class JoinGameViewController : ViewController
         RefreshView();
     }
 
+    /// <summary>Puts <paramref name="text"/> in the address field, as typing it would.</summary>
+    public void TypeAddress(string text)
+    {
+        _address.Text = text;
+        OnServerIPChanged(text);
+    }
+
     /// <summary>Joins the chosen row (its address is in the field).</summary>
     public void ConnectToGame() => ConnectToGameIP();
 
@@ -191,8 +201,10 @@ public sealed class JoinGameViewController : ViewController
             return;
         }
         attempt.Finished += OnJoinFinished;
+        _btJoin.Interactable = false;
         connectingBox = DialogBox.ShowDialogBox(ConnectingText, StringEx.Upper("Cancel"), "", "");
         connectingBox.Click += (_, _) => model.Cancel();
+        ScreenParts.FollowDialogs(this, _modal);
         _shown = "";
     }
 
@@ -228,7 +240,7 @@ public sealed class JoinGameViewController : ViewController
 
     private void CloseConnecting()
     {
-        if (connectingBox is { IsDestroyed: false } box && box.navController != null) box.Dismiss();
+        if (connectingBox is { IsDestroyed: false } box) box.Dismiss();
         connectingBox = null;
     }
 }

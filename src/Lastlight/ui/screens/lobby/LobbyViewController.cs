@@ -58,6 +58,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     public readonly LobbyModel model = new();
     public DialogBox? dialogBox;
 
+    private FadeGroup _modal = null!;
     private Node _page = null!, _devices = null!, _boxes = null!, _playersContent = null!;
     private ScrollView _playersScroll = null!;
     private TextButton _btAddPlayer = null!, _btStart = null!;
@@ -99,6 +100,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     private void Build(Node root)
     {
         _page = new Node("LobbyPage", root);
+        _modal = _page.AddComponent<FadeGroup>();
         _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
 
         var side = ScreenParts.Panel("TablePanel", _page, 30, 28, 560, 928);
@@ -137,6 +139,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
 
     public override void RefreshView()
     {
+        ScreenParts.FollowDialogs(this, _modal);
         if (!model.HasGame) return;
         var players = model.Players;
         var signature = Signature(players);
@@ -198,7 +201,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         // start
         var problems = model.StartProblems;
         _status.Value = problems.Count == 0 ? ReadyText : string.Join("\n", problems.Take(5)) + (problems.Count > 5 ? "\n..." : "");
-        _status.Color = problems.Count == 0 ? Theme.Moss : Theme.Ember;
+        _status.Color = problems.Count == 0 ? Theme.Moss : ScreenParts.Warning;
         _btStart.Node.SetActive(host);
         _btStart.Interactable = host && model.CanStart;
         _waitForHost.Node.SetActive(!host);
@@ -413,6 +416,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     {
         if (dialogBox is { IsDestroyed: false }) return;
         dialogBox = DialogBox.ShowDialogBox(LobbyModel.WaitText, "", "", "");
+        ScreenParts.FollowDialogs(this, _modal);
     }
 
     private void CloseWaitDialog()

@@ -14,6 +14,9 @@ namespace Lastlight.Ui.Screens.Lobby;
 /// </summary>
 public static class ScreenParts
 {
+    /// <summary>Text that says what is wrong (a refused start, a bad address): ember, light enough to read on the panels.</summary>
+    public static readonly Color Warning = Color.FromBytes(250, 130, 95);
+
     /// <summary>The pictures the scene shares (its context sets them); made from the shipped content for a screen built on its own.</summary>
     public static ContentPictures PicturesOf(DeviceRuntime runtime)
     {
@@ -24,6 +27,16 @@ public static class ScreenParts
             runtime.Set(pictures);
         }
         return pictures;
+    }
+
+    /// <summary>
+    /// While a dialog covers <paramref name="vc"/>, its controls take no input (nor the keyboard's focus):
+    /// only the dialog answers, and nothing beneath it counts as a control a user could reach.
+    /// </summary>
+    public static void FollowDialogs(ViewController vc, FadeGroup group)
+    {
+        bool covered = (vc.navController ?? NavController.instance)?.TopViewController is DialogBox;
+        group.Interactable = !covered;
     }
 
     public static Node Panel(string name, Node parent, float x, float y, float w, float h, Color? colour = null)
@@ -146,7 +159,9 @@ public static class ScreenParts
         var checkImage = check.AddComponent<Image>();
         checkImage.Color = Theme.Lantern;
         checkImage.RaycastTarget = false;
-        Widgets.PlaceTopLeft(Widgets.Label("Label", n, label, Theme.BodySize, Theme.Ink).Node, 64, 0, w - 64, 52);
+        var text = Widgets.Label("Label", n, label, Theme.CaptionSize + 4, Theme.Ink);
+        text.Wrap = false;
+        Widgets.PlaceTopLeft(text.Node, 64, 0, w - 64, 52);
         var t = n.AddComponent<Toggle>();
         t.TargetGraphic = boxImage;
         t.Graphic = checkImage;

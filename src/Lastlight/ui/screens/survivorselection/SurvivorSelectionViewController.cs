@@ -43,17 +43,18 @@ public sealed class SurvivorSelectionViewController : ViewController
     private static readonly string[] LevelNames = ["BLUE", "YELLOW", "ORANGE", "RED"];
     private static readonly Color[] LevelColours =
     [
-        Color.FromBytes(90, 150, 230), Color.FromBytes(240, 210, 60), Color.FromBytes(240, 140, 40), Color.FromBytes(220, 60, 50),
+        Color.FromBytes(110, 165, 240), Color.FromBytes(240, 210, 60), Color.FromBytes(245, 150, 50), Color.FromBytes(245, 110, 100),
     ];
 
     private const float PageWidth = 1920, PageHeight = 1080 - Theme.NavBarHeight;
-    private const float GridX = 30, GridY = 120, GridW = 1120, GridH = 836, CellW = 172, CellH = 226, CellGap = 14;
+    private const float GridX = 30, GridY = 184, GridW = 1120, GridH = 772, CellW = 172, CellH = 226, CellGap = 14;
     private const int Columns = 6;
 
     public SurvivorSelectionModel? model;
     public Action<Survivor, SurvivorDefinition>? SurvivorSelected;
     public Action<Survivor>? Canceled;
 
+    private FadeGroup _modal = null!;
     private Node _page = null!, _gridContent = null!, _boxToggles = null!, _details = null!;
     private ScrollView _gridScroll = null!;
     private TextField _nameFilter = null!;
@@ -105,6 +106,7 @@ public sealed class SurvivorSelectionViewController : ViewController
     private void Build(Node root)
     {
         _page = new Node("SurvivorSelectionPage", root);
+        _modal = _page.AddComponent<FadeGroup>();
         _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
 
         _nameFilter = ScreenParts.Field(NameFilter, _page, "Find by name...", GridX, 28, 380, 68, 24);
@@ -116,8 +118,8 @@ public sealed class SurvivorSelectionViewController : ViewController
         var clear = ScreenParts.Button(BtClearFilter, _page, "X", GridX + 390, 30, 64, 64, Theme.PanelEdge);
         clear.text!.Color = Theme.Ink;
         clear.OnClick.AddListener(ClearFilter);
-        _boxToggles = Widgets.PlaceTopLeft(new Node("BoxToggles", _page), GridX + 470, 24, 460, 76);
-        var random = ScreenParts.Button(BtRandom, _page, "RANDOM", GridX + GridW - 180, 28, 180, 68, Theme.Ember);
+        _boxToggles = Widgets.PlaceTopLeft(new Node("BoxToggles", _page), GridX, 108, GridW, 64);
+        var random = ScreenParts.Button(BtRandom, _page, "RANDOM", GridX + GridW - 180, 28, 180, 68);
         random.OnClick.AddListener(Randomize);
         (_gridScroll, _gridContent) = ScreenParts.ScrollList(Grid, _page, GridX, GridY, GridW, GridH);
 
@@ -127,7 +129,7 @@ public sealed class SurvivorSelectionViewController : ViewController
         _name = ScreenParts.Label(SelectedName, _details, "", 300, 60, 390, 110, Theme.TitleSize, Theme.LanternBright, TextAnchor.UpperLeft);
         _box = ScreenParts.Label(SelectedBox, _details, "", 300, 176, 390, 60, Theme.CaptionSize, Theme.InkMuted, TextAnchor.UpperLeft);
         _zombivorPortrait = ScreenParts.Picture("ZombivorPortrait", _details, null, 300, 240, 70, 70);
-        _zombivor = ScreenParts.CheckBox(ToggleZombivor, _details, "Start as zombivor", 384, 250, 310);
+        _zombivor = ScreenParts.CheckBox(ToggleZombivor, _details, "Play as zombivor", 384, 250, 320);
         _zombivor.OnValueChanged.AddListener(OnToggleStartAsZombieChanged);
         _story = ScreenParts.Label(SelectedStory, _details, "", 28, 330, 654, 170, Theme.CaptionSize + 2, Theme.Ink, TextAnchor.UpperLeft);
         for (int level = 0; level < 4; level++)
@@ -168,7 +170,7 @@ public sealed class SurvivorSelectionViewController : ViewController
         float x = 0;
         foreach (var box in model.Boxes)
         {
-            var tile = ScreenParts.Picture(BoxToggle(box.id), _boxToggles, pictures.Get(box.icon), x, 0, 72, 72);
+            var tile = ScreenParts.Picture(BoxToggle(box.id), _boxToggles, pictures.Get(box.icon), x, 0, 64, 64);
             var frame = tile.Node.Parent!;
             frame.GetComponent<Image>()!.Color = Theme.PanelEdge;
             var t = frame.AddComponent<Toggle>();
@@ -183,7 +185,7 @@ public sealed class SurvivorSelectionViewController : ViewController
                 frame.GetComponent<Image>()!.Color = on ? Theme.Lantern : Theme.PanelEdge;
                 _shown = "";
             });
-            x += 80;
+            x += 70;
         }
     }
 
@@ -204,7 +206,7 @@ public sealed class SurvivorSelectionViewController : ViewController
             var name = ScreenParts.Label("Name", cell, def.survivorName, 4, CellW - 6, CellW - 8, CellH - CellW + 2, Theme.CaptionSize, Theme.Ink,
                 TextAnchor.MiddleCenter);
             name.Wrap = false;
-            var taken = ScreenParts.Label("Taken", cell, TakenText, 8, 60, CellW - 16, 48, Theme.CaptionSize + 4, Theme.Ember, TextAnchor.MiddleCenter);
+            var taken = ScreenParts.Label("Taken", cell, TakenText, 8, 60, CellW - 16, 48, Theme.CaptionSize + 4, ScreenParts.Warning, TextAnchor.MiddleCenter);
             taken.Node.AddComponent<Image>().Color = new Color(0, 0, 0, 0.7f);
             taken.Node.SetActive(false);
             _buttons[def.id] = button;
@@ -213,6 +215,7 @@ public sealed class SurvivorSelectionViewController : ViewController
 
     public override void RefreshView()
     {
+        ScreenParts.FollowDialogs(this, _modal);
         if (model == null) return;
         if (model.IsStale)
         {

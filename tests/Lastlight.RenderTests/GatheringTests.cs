@@ -1,0 +1,100 @@
+using Lastlight.RenderTests.Harness;
+
+namespace Lastlight.RenderTests;
+
+/// <summary>
+/// Three computers at one table, each a real app process with its own window and data folder: one
+/// hosts, one joins from the list of games heard, one by the host's typed address; all add players
+/// and survivors, the host starts, and all three show the same game. Only pointer and key events of
+/// the window system reach the apps.
+/// </summary>
+public sealed class GatheringTests
+{
+    private const string MainMenu = "MainMenu", Config = "GameConfig", Lobby = "Lobby", Join = "JoinGame", Chooser = "SurvivorSelection";
+
+    /// <summary>Adds a player on <paramref name="w"/> (the host already has one), names it and gives it a survivor found by name.</summary>
+    private static void Seat(AppWindow w, string player, string survivorId, string survivorName, bool addPlayer = true)
+    {
+        int Mine(AppReportView r) =>
+            r.NodesStartingWith("Player").Where(n => n.Name.EndsWith("Device", StringComparison.Ordinal) && n.Text == "THIS DEVICE")
+                .Select(n => int.Parse(n.Name["Player".Length..^"Device".Length], System.Globalization.CultureInfo.InvariantCulture))
+                .DefaultIfEmpty(-1).First();
+        if (addPlayer)
+        {
+            int before = w.Report.NodesStartingWith("Player").Count(n => n.Name.EndsWith("Device", StringComparison.Ordinal));
+            w.Click("BtAddPlayer");
+            w.WaitFor(r => r.NodesStartingWith("Player").Count(n => n.Name.EndsWith("Device", StringComparison.Ordinal)) > before, "the new player");
+        }
+        int i = Mine(w.WaitFor(r => Mine(r) >= 0, "a player of this device"));
+        w.ClickAndType($"Player{i}Name", player, enter: true);
+        i = Mine(w.Report);
+        w.Click($"Player{i}AddSurvivor");
+        w.WaitForNode($"Player{i}Survivor0");
+        w.Click($"Player{i}Survivor0");
+        w.WaitForScreen(Chooser);
+        w.ClickAndType("SurvivorNameFilter", survivorName);
+        w.WaitFor(r => r.Node("Survivor_" + survivorId) != null && r.NodesStartingWith("Survivor_").Count() <= 4, $"the list narrowed to {survivorName}");
+        w.Click("Survivor_" + survivorId);
+        w.Click("BtChooseSurvivor");
+        w.WaitFor(r => r.Screen == Lobby && r.Nodes.Any(n => n.Name == "Name" && n.Text?.StartsWith(survivorName, StringComparison.Ordinal) == true),
+            $"{survivorName} in the lobby");
+    }
+
+    [SkippableFact]
+    public void AHostAndTwoJoiningComputersGatherAndStartTheSameGame()
+    {
+        using var fleet = AppFleet.Create();
+        var host = fleet.Start("host");
+        var byList = fleet.Start("list");
+        var byAddress = fleet.Start("address");
+        foreach (var w in fleet.Windows) w.WaitForScreen(MainMenu);
+
+        host.Click("BtNewGame");
+        host.WaitForScreen(Config);
+        host.Click("BtStartGame");
+        var hosting = host.WaitFor(r => r.Screen == Lobby && r.Port > 0, "the host's lobby");
+        string address = "127.0.0.1:" + hosting.Port;
+
+        // Other tests on this machine may announce games too: the row to join is the one at the host's port.
+        byList.Click("BtJoinGame");
+        byList.WaitForScreen(Join);
+        var heard = byList.WaitFor(r => r.NodesStartingWith("GameRow").Any(), "a game in the list");
+        string Row(AppReportView r)
+        {
+            var rows = r.Nodes.Where(n => n.Name.StartsWith("GameRow", StringComparison.Ordinal) && !n.Name.Contains('/')).ToList();
+            var addressLabels = r.Nodes.Where(n => n.Name == "Address" && n.Text == address).ToList();
+            var at = addressLabels.Select(a => rows.FirstOrDefault(row => a.Y >= row.Y && a.Y < row.Y + row.H)).FirstOrDefault(row => row != null);
+            return at?.Name ?? "";
+        }
+        var withHost = byList.WaitFor(r => Row(r).Length > 0, $"the game at {address} in the list");
+        byList.Click(Row(withHost));
+        byList.WaitFor(r => r.Node("BtJoin")?.Enabled == true, "the join button");
+        byList.Click("BtJoin");
+        byList.WaitForScreen(Lobby);
+
+        byAddress.Click("BtJoinGame");
+        byAddress.WaitForScreen(Join);
+        byAddress.ClickAndType("HostAddressField", address, enter: true);
+        byAddress.WaitForScreen(Lobby);
+        host.WaitFor(r => r.Node("DeviceLabel2") != null, "three devices in the host's lobby");
+
+        Seat(host, "Ann", "MARA", "Mara", addPlayer: false);
+        Seat(byList, "Ben", "TOBIAS", "Tobias");
+        Seat(byAddress, "Cy", "ABEL", "Abel");
+
+        host.WaitFor(r => r.Node("BtStart")?.Enabled == true, "the start to be allowed");
+        host.Click("BtStart");
+        Assert.True(host.WaitFor(r => r.Started, "the game to start").Started);
+        // Every window leaves the lobby for the app's game screen (the main menu, where the app has none yet)
+        // and holds the same game: the digests settle once the start's calls have reached everyone.
+        var settled = host.WaitFor(r => r.Started && fleet.Windows.All(w => w.Report.Digest == r.Digest && w.Report.Screen != Lobby),
+            "every window to hold the same started game");
+        foreach (var w in fleet.Windows)
+        {
+            var r = w.Report;
+            Assert.Equal(settled.Digest, r.Digest);
+            Assert.Equal(r.GameScreen.Length > 0 ? r.GameScreen : MainMenu, r.Screen);
+            Assert.Equal(["MARA", "TOBIAS", "ABEL"], r.Survivors);
+        }
+    }
+}

@@ -1,0 +1,95 @@
+namespace Lastlight.RenderTests.Harness;
+
+/// <summary>
+/// Several app processes on one X display of their own, as several computers at one table: each with
+/// its own data folder, announcing games on the loopback broadcast address, its window placed in a
+/// tile of the screen so none covers another, and driven only by pointer and key events of the window
+/// system (<see cref="XTest"/>). Tests aim with what each app reports (<see cref="AppWindow.Report"/>).
+///
+/// <code>
+/// using var fleet = AppFleet.Create();              // skips (or fails with LASTLIGHT_REQUIRE_DISPLAY=1) without Xvfb
+/// var host = fleet.Start("host");
+/// var guest = fleet.Start("guest");
+/// host.WaitForScreen("MainMenu").
+/// ...
+/// Assert.Equal(host.Report.Digest, guest.Report.Digest);
+/// </code>
+/// Up to four windows of 960x540 tile the 1920x1080 screen.
+/// </summary>
+public sealed class AppFleet : IDisposable
+{
+    public const string BroadcastAddress = "127.255.255.255";
+    public const int TileWidth = 960, TileHeight = 540;
+
+    private readonly DisplayServer _display;
+    private readonly TempFolder _dir = new();
+    private readonly List<AppWindow> _windows = new();
+    private readonly X11 _x;
+
+    private AppFleet(DisplayServer display, string name)
+    {
+        _display = display;
+        Display = name;
+        _x = new X11(name);
+        Input = new XTest(name);
+    }
+
+    /// <summary>A fleet on a display of its own (no other test's window may cover its windows).</summary>
+    public static AppFleet Create()
+    {
+        var display = DisplayServer.Own();
+        try
+        {
+            return new AppFleet(display, display.Require());
+        }
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
+    }
+
+    public string Display { get; }
+    public XTest Input { get; }
+    public IReadOnlyList<AppWindow> Windows => _windows;
+
+    /// <summary>Starts one more app on the normal start, in the next free tile, and waits for its window.</summary>
+    public AppWindow Start(string name, params string[] extraArgs)
+    {
+        int tile = _windows.Count;
+        if (tile >= 4) throw new InvalidOperationException("four windows fill the screen");
+        string dataDir = _dir.File(name);
+        string report = _dir.File(name + "-report.json");
+        var args = new List<string>
+        {
+            "--data-dir", dataDir, "--broadcast-address", BroadcastAddress,
+            "--window-size", $"{TileWidth}x{TileHeight}", "--report-file", report,
+        };
+        args.AddRange(extraArgs);
+        var app = DesktopApp.Start(args, new Dictionary<string, string?> { ["DISPLAY"] = Display });
+        var w = new AppWindow(this, name, app, report, dataDir);
+        _windows.Add(w);
+        app.WaitFor($"Showing {TileWidth}x{TileHeight}");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while ((w.Window = _x.FindWindow(app.ProcessId)) == 0)
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"{name}: the app's window is not on the display\n{app.Output}");
+            Thread.Sleep(50);
+        }
+        Input.Place(w.Window, (tile % 2) * TileWidth, (tile / 2) * TileHeight);
+        return w;
+    }
+
+    public void Dispose()
+    {
+        foreach (var w in _windows)
+        {
+            try { w.Dispose(); }
+            catch (Exception) { /* best effort at teardown */ }
+        }
+        Input.Dispose();
+        _x.Dispose();
+        _display.Dispose();
+        _dir.Dispose();
+    }
+}

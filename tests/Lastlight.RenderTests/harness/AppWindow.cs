@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Lastlight.RenderTests.Harness;
+
+/// <summary>
+/// One app process of an <see cref="AppFleet"/>, seen as a user sees it: its window on the shared
+/// display, what it reports showing (<c>--report-file</c>: the screen, dialogs, named nodes with their
+/// rectangles and texts, the game's digest) and input through the window system only.
+///
+/// <code>
+/// var host = fleet.Start("host");
+/// host.WaitForScreen("MainMenu");
+/// host.Click("BtNewGame");                       // pointer to the node's centre, press, release (XTest)
+/// host.ClickAndType("HostAddressField", "127.0.0.1:33333");
+/// host.WaitFor(r => r.Node("BtStart")?.Enabled == true, "the start to be allowed");
+/// </code>
+/// Every wait fails with the app's last report and output, so a failure says what the window showed.
+/// </summary>
+public sealed class AppWindow : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+
+    private readonly AppFleet _fleet;
+
+    internal AppWindow(AppFleet fleet, string name, RunningApp app, string reportFile, string dataDir)
+    {
+        _fleet = fleet;
+        Name = name;
+        App = app;
+        ReportFile = reportFile;
+        DataDir = dataDir;
+    }
+
+    public string Name { get; }
+    public RunningApp App { get; }
+    public string ReportFile { get; }
+    public string DataDir { get; }
+    public ulong Window { get; internal set; }
+
+    /// <summary>The last report the app wrote (waits for the first one).</summary>
+    public AppReportView Report => WaitFor(_ => true, "a first report");
+
+    /// <summary>Waits until a fresh report satisfies <paramref name="condition"/> and returns it.</summary>
+    public AppReportView WaitFor(Func<AppReportView, bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        AppReportView? last = null;
+        while (watch.Elapsed < Patience)
+        {
+            var r = TryRead();
+            if (r != null)
+            {
+                last = r;
+                if (condition(r)) return r;
+            }
+            if (App.HasExited) break;
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"{Name}: waited {watch.Elapsed.TotalSeconds:0} s for {what}; last report: {last?.Summary ?? "none"}\n--- output\n{App.Output}");
+        return null!;
+    }
+
+    public AppReportView WaitForScreen(string screen) => WaitFor(r => r.Screen == screen && r.Dialogs.Count == 0, $"the screen {screen}");
+
+    /// <summary>The node's rectangle once it is on view (and, with <paramref name="enabled"/>, takes input).</summary>
+    public AppReportView.NodeView WaitForNode(string node, bool enabled = true) =>
+        WaitFor(r => r.Node(node) is { } n && (!enabled || n.Enabled != false), $"the node {node}{(enabled ? " enabled" : "")}").Node(node)!;
+
+    /// <summary>Clicks the centre of the named node, as the user would with the mouse.</summary>
+    public void Click(string node)
+    {
+        var n = WaitForNode(node);
+        _fleet.Input.Focus(Window);
+        _fleet.Input.Click(Window, (int)(n.X + n.W / 2), (int)(n.Y + n.H / 2));
+    }
+
+    /// <summary>Clicks a text field and types into it (with a Return at the end when <paramref name="enter"/>).</summary>
+    public void ClickAndType(string node, string text, bool enter = false)
+    {
+        Click(node);
+        WaitFor(r => r.Node(node)?.Focused == true, $"{node} to take the keyboard");
+        Type(text + (enter ? "\n" : ""));
+    }
+
+    /// <summary>Types on the keyboard into whatever has the focus in this window.</summary>
+    public void Type(string text)
+    {
+        _fleet.Input.Focus(Window);
+        _fleet.Input.Type(text);
+    }
+
+    private AppReportView? TryRead()
+    {
+        try
+        {
+            if (!File.Exists(ReportFile)) return null;
+            return AppReportView.Parse(File.ReadAllText(ReportFile));
+        }
+        catch (Exception ex) when (ex is IOException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose() => App.Dispose();
+
+    public override string ToString() => Name;
+}
+
+/// <summary>One report of a window, as <c>--report-file</c> writes it.</summary>
+public sealed class AppReportView
+{
+    public sealed record NodeView(string Name, float X, float Y, float W, float H, string? Text, bool? Enabled, bool? Focused);
+
+    public int Frame { get; private init; }
+    public string Screen { get; private init; } = "";
+    public IReadOnlyList<string> Dialogs { get; private init; } = [];
+    public bool Connected { get; private init; }
+    public bool Host { get; private init; }
+    public int Port { get; private init; }
+    public string Digest { get; private init; } = "";
+    /// <summary>The name of the app's game screen, empty while the app has none.</summary>
+    public string GameScreen { get; private init; } = "";
+    /// <summary>This device's game has started (known on the host).</summary>
+    public bool Started { get; private init; }
+    /// <summary>The survivors of this device's game in play order, by id.</summary>
+    public IReadOnlyList<string> Survivors { get; private init; } = [];
+    public IReadOnlyList<NodeView> Nodes { get; private init; } = [];
+
+    /// <summary>The first node on view with that name (the topmost layer's nodes come last, so the last one wins).</summary>
+    public NodeView? Node(string name) => Nodes.LastOrDefault(n => n.Name == name);
+
+    public IEnumerable<NodeView> NodesStartingWith(string prefix) => Nodes.Where(n => n.Name.StartsWith(prefix, StringComparison.Ordinal));
+
+    public string Summary => $"frame {Frame}, screen {Screen}, dialogs [{string.Join(" | ", Dialogs)}], connected {Connected}, "
+                             + $"{Nodes.Count} nodes: {string.Join(", ", Nodes.Where(n => n.Enabled != null).Select(n => n.Name + (n.Enabled == false ? "(off)" : "")))}";
+
+    public static AppReportView Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        return new AppReportView
+        {
+            Frame = root.GetProperty("frame").GetInt32(),
+            Screen = root.GetProperty("screen").GetString() ?? "",
+            Dialogs = root.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString() ?? "").ToList(),
+            Connected = root.GetProperty("connected").GetBoolean(),
+            Host = root.GetProperty("host").GetBoolean(),
+            Port = root.GetProperty("port").GetInt32(),
+            Digest = root.GetProperty("digest").GetString() ?? "",
+            GameScreen = root.GetProperty("gameScreen").GetString() ?? "",
+            Started = root.GetProperty("started").GetBoolean(),
+            Survivors = root.GetProperty("survivors").EnumerateArray().Select(d => d.GetString() ?? "").ToList(),
+            Nodes = root.GetProperty("nodes").EnumerateArray().Select(n => new NodeView(
+                n.GetProperty("name").GetString() ?? "",
+                n.GetProperty("x").GetSingle(), n.GetProperty("y").GetSingle(), n.GetProperty("w").GetSingle(), n.GetProperty("h").GetSingle(),
+                n.TryGetProperty("text", out var t) ? t.GetString() : null,
+                n.TryGetProperty("enabled", out var e) ? e.GetBoolean() : null,
+                n.TryGetProperty("focused", out var f) ? f.GetBoolean() : null)).ToList(),
+        };
+    }
+}
