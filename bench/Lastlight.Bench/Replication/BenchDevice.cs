@@ -10,7 +10,7 @@ public sealed class BenchProbe : ReplicatedObject
 {
     public const string Template = "Bench/Probe";
 
-    static BenchProbe() => ReplicaTemplates.Register(Template, () => new BenchProbe());
+    static BenchProbe() => ReplicaTemplates.Register(Template, () => new BenchProbe(), CreationRule.AnyDevice);
     public static void EnsureRegistered() { }
 
     public int Value;

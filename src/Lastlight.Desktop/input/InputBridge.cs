@@ -198,6 +198,9 @@ public sealed class InputBridge
         Keys.End => Key.End,
         Keys.Tab => Key.Tab,
         Keys.LeftShift or Keys.RightShift => Key.Shift,
+        Keys.Space => Key.Space,
+        Keys.E => Key.E,
+        Keys.Z => Key.Z,
         _ => Key.None,
     };
 }

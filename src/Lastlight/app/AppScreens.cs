@@ -1,5 +1,6 @@
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Screens.Configuration;
+using Lastlight.Ui.Screens.GameView;
 using Lastlight.Ui.Screens.Instructions;
 using Lastlight.Ui.Screens.Join;
 using Lastlight.Ui.Screens.Lobby;
@@ -28,6 +29,7 @@ public static class AppScreens
         nav.joinGameView = JoinGameViewController.Create(c);
 
         // game screen and its pickers, trade, reconnection and starting equipment
+        nav.gameView = GameViewController.Create(c);
 
         // dice roll screen
     }

@@ -18,4 +18,8 @@ public enum Key
     Tab,
     /// <summary>Either shift key, held with Tab to move the focus backwards.</summary>
     Shift,
+    /// <summary>Letters and the space bar that screens use as shortcuts.</summary>
+    Space,
+    E,
+    Z,
 }

@@ -26,6 +26,8 @@ public class CardPile : Component, ICardPileSlot, IDropHandler
     public int selectedIndex = -1;
     public readonly List<Card> cards = new();
     public bool canTakeCards = true;
+    /// <summary>The scale the pile draws its cards at (a reserve shows them smaller than the hands).</summary>
+    public float cardScale = 1f;
     /// <summary>When set, one empty slot is drawn per capacity unit and cards snap onto the slots.</summary>
     public Node? cardBackgroundTemplate;
     public readonly List<Node> cardBackgrounds = new();

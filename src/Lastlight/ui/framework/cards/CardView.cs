@@ -68,7 +68,8 @@ public class CardView : Component, ICardView, IPointerClickHandler, IBeginDragHa
     /// <summary>Makes the view of <paramref name="c"/> under <paramref name="holder"/>, hidden until a pile shows it.</summary>
     public static CardView CreateCardView(Card c, Node holder, Pictures? pictures)
     {
-        var node = new Node(NamePrefix + c.Name, holder) { SizeDelta = CardFace.Size };
+        // a card's name is its resource path ("Cards/AXE"): the node name keeps paths of nodes unambiguous
+        var node = new Node(NamePrefix + c.Name.Replace('/', '_'), holder) { SizeDelta = CardFace.Size };
         var view = node.AddComponent<CardView>();
         view.card = c;
         view.group = node.AddComponent<FadeGroup>();
@@ -134,7 +135,7 @@ public class CardView : Component, ICardView, IPointerClickHandler, IBeginDragHa
         var anchor = pile.flow == CardPileFlow.HORIZONTAL ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
         n.SetAnchors(anchor, anchor);
         n.Pivot = new Vector2(0.5f, 0.5f);
-        n.LocalScale = Vector2.One;
+        n.LocalScale = new Vector2(pile.cardScale, pile.cardScale);
         n.SetActive(true);
         if (screenFrom is { } from)
         {

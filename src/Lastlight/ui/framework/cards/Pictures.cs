@@ -10,9 +10,15 @@ namespace Lastlight.Ui.Framework.Cards;
 public sealed class Pictures
 {
     private readonly string _contentFolder;
+    private readonly Func<string, Sprite?>? _source;
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
 
-    public Pictures(string contentFolder) => _contentFolder = contentFolder;
+    /// <param name="source">Where the app already keeps its pictures (shared with the other screens); the folder is read directly without one.</param>
+    public Pictures(string contentFolder, Func<string, Sprite?>? source = null)
+    {
+        _contentFolder = contentFolder;
+        _source = source;
+    }
 
     /// <summary>This device's pictures; none until a screen set them up.</summary>
     public static Pictures? Current
@@ -26,6 +32,7 @@ public sealed class Pictures
     public Sprite? Get(string? resource)
     {
         if (string.IsNullOrEmpty(resource)) return null;
+        if (_source is not null) return _source(resource);
         if (_sprites.TryGetValue(resource, out var s)) return s;
         // a resource path names a file under the content folder, never anything outside it
         string root = Path.GetFullPath(_contentFolder);

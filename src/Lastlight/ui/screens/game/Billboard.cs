@@ -1,0 +1,103 @@
+using System.Numerics;
+using Lastlight.Core;
+using Lastlight.Platform.Ui;
+using Lastlight.Ui.Framework;
+
+namespace Lastlight.Ui.Screens.GameView;
+
+/// <summary>
+/// The banner that announces whose turn it is: texts queue up and are shown one after the other, each sliding in,
+/// resting and fading out over <see cref="ClipLength"/> seconds. Made once per game; it goes when the game ends.
+/// </summary>
+public sealed class Billboard : Component, IEventListener, IAnimating
+{
+    public const string NodeName = "Billboard";
+    public const float ClipLength = 1.8f;
+    public const string TurnSuffix = "'s turn";
+
+    public readonly List<string> queue = new();
+    public bool announcing;
+    public Text label = null!;
+    public Node tr = null!;
+    private FadeGroup _group = null!;
+    private float _t;
+
+    public bool IsAnimating => announcing || queue.Count > 0;
+    public string? Showing => announcing ? label.Value : null;
+
+    protected override bool WantsUpdate => announcing || queue.Count > 0;
+
+    public static Billboard Create(Node mainLayer)
+    {
+        var node = new Node(NodeName, mainLayer).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 200));
+        var shade = node.AddComponent<Image>();
+        shade.Color = new Color(0.05f, 0.045f, 0.05f, 0.86f);
+        shade.RaycastTarget = false;
+        var edge = new Node("Edge", node).Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1920, 6));
+        var edgeImage = edge.AddComponent<Image>();
+        edgeImage.Color = Theme.Lantern;
+        edgeImage.RaycastTarget = false;
+        var b = node.AddComponent<Billboard>();
+        b.tr = node;
+        b.label = Kit.Label(node, "Label", "", TextStyle.Banner, Theme.LanternBright, TextAnchor.MiddleCenter);
+        b.label.Node.Stretch();
+        b.label.Wrap = false;
+        b._group = node.AddComponent<FadeGroup>();
+        b._group.BlocksRaycasts = false;
+        b._group.Alpha = 0;
+        node.SetAsLastSibling();
+        foreach (var n in new[] { Notification.SURVIVOR_ROUND_STARTED, Notification.ZOMBIES_TURN_STARTED, Notification.ENTER_THE_HORDE, Notification.GAME_ENDED })
+            NotificationCenter.RegisterListener(b, n);
+        return b;
+    }
+
+    public void Notify(Notification n, object? data)
+    {
+        switch (n)
+        {
+            case Notification.SURVIVOR_ROUND_STARTED:
+                var s = Game.instance?.CurrentSurvivor;
+                if (s is not null) Enqueue(s.survivorName + TurnSuffix);
+                break;
+            case Notification.ZOMBIES_TURN_STARTED: Enqueue("Zombies' turn"); break;
+            case Notification.ENTER_THE_HORDE: Enqueue("Enter the Horde!"); break;
+            case Notification.GAME_ENDED:
+                NotificationCenter.UnregisterListener(this);
+                Node.Destroy();
+                break;
+        }
+    }
+
+    public void Enqueue(string text)
+    {
+        queue.Add(StringEx.Upper(text));
+        RequestUpdate();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!announcing)
+        {
+            if (queue.Count == 0) return;
+            announcing = true;
+            NavController.LimitFPS = false;
+            Node.SetAsLastSibling();
+            label.Value = queue[0];
+            queue.RemoveAt(0);
+            _t = 0;
+        }
+        _t += deltaTime;
+        // slide in for a fifth, rest, fade out over the last fifth
+        float f = _t / ClipLength;
+        float alpha = f < 0.2f ? f / 0.2f : f > 0.8f ? (1 - f) / 0.2f : 1;
+        _group.Alpha = Math.Clamp(alpha, 0, 1);
+        float slide = f < 0.2f ? (1 - Easing.QuadInOut(f / 0.2f)) * -240 : 0;
+        label.Node.AnchoredPosition = new Vector2(slide, 0);
+        if (_t < ClipLength) return;
+        _group.Alpha = 0;
+        announcing = false;
+        NavController.LimitFPS = true;
+    }
+
+    protected override void OnDestroy() => NotificationCenter.UnregisterListener(this);
+}

@@ -1,0 +1,547 @@
+using System.Numerics;
+using Lastlight.Cards;
+using Lastlight.Combat;
+using Lastlight.Core;
+using Lastlight.Platform.Replication;
+using Lastlight.Platform.Runtime;
+using Lastlight.Platform.Ui;
+using Lastlight.Trading;
+using Lastlight.Ui.Framework;
+using Lastlight.Ui.Framework.Cards;
+using Lastlight.Ui.Graphics;
+using Microsoft.Extensions.Logging;
+using Analytics = Lastlight.App.AnalyticsManager;
+
+namespace Lastlight.Ui.Screens.GameView;
+
+/// <summary>
+/// Where the game is played: one survivor at a time (portrait, name, danger, skills, actions, hands and reserve),
+/// changeable only on the device that plays it, with the turn controls, the survivor list and the decks. It
+/// follows the game through notifications and opens the screens an event calls for (dice, trade).
+/// </summary>
+public sealed partial class GameViewController : ViewController, IEventListener, IDeviceDisconnectionHandler
+{
+    public const string NoGameText = "No Game instance available for GameView!";
+    public const string NoCtxText = "Attack started without proper CTX!";
+    public const string WaitText = "The server is distributing starting cards.\n\nPlease, wait.";
+    public const string DeckBusyText = "Another device is currently viewing the equipment deck.";
+    public const string StatusText = "Survivor Status";
+    public const string QuitText = "Are you sure you want to quit the game?";
+    public const string QuitHostText = "\nThis will end the game for all other players";
+    public const string QuitClientText = "\nYou won't be able to connect back to the game if you quit now!";
+    public const string EndTurnShortcut = "End", PreviousShortcut = "\u2190", NextShortcut = "\u2192", ZoomShortcut = "Space";
+
+    private static readonly Notification[] Heard =
+    [
+        Notification.DANGER_LEVEL_CHANGED, Notification.SURVIVOR_ROUND_STARTED, Notification.PLAYERS_TURN_ENDED, Notification.GAME_ENDED,
+        Notification.TRADE_STARTED, Notification.SURVIVOR_STARTED_ATTACK, Notification.SURVIVOR_SKILLS_UPDATED,
+        Notification.SURVIVOR_RESERVE_SLOTS_UPDATED, Notification.SURVIVOR_LIST_CHANGED, Notification.ZOMBIE_PICKER_OPENED,
+        Notification.ZOMBIE_PICKER_CLOSED, Notification.CARD_PICKER_OPENED, Notification.CARD_PICKER_CLOSED,
+        Notification.CARD_DISTRIBUTION_STARTED, Notification.CARD_DISTRIBUTION_ENDED,
+    ];
+
+    public readonly GameModel model = new();
+    public Game? game;
+    public DangerLevelColor lastDangerLevel = DangerLevelColor.NONE;
+    public int turnCount;
+    public SurvivorSidebar survivorSidebar = null!;
+    public DecksSidebar decksSidebar = null!;
+    public DangerBar dangerBar = null!;
+    public readonly PlayerSlots slots = new();
+    public CardPile leftHandSlot = null!, rightHandSlot = null!, reserve = null!;
+    public SkillSlot skillSlot1 = null!, skillSlot2 = null!, skillSlot3 = null!, skillSlot4 = null!;
+    public Image imgAvatar = null!, imgDead = null!, bgTint = null!;
+    public Text labelSurvivorName = null!, labelSubtitle = null!, labelReserve = null!;
+    public VerticalGradient nameGradient = null!, tintGradient = null!;
+    public Node panelActions = null!;
+    public readonly List<ActionButton> actionButtons = new();
+    public Billboard? billboard;
+    public TextButton btZombivor = null!, btEndTurn = null!, btActivateSurvivor = null!, btDelayTurn = null!, btDefend = null!;
+    public WoundsTracker wounds = null!;
+    public SurvivorSwipe survivorSwipe = null!;
+    public Vector2 avatarOrigPos;
+    public bool zombiePickerOpened, cardPickerOpened;
+    public Peer? zombiePickerPlayer, cardPickerPlayer;
+    public DialogBox? waitBox;
+    public Node page = null!;
+
+    private bool _registered;
+    private bool _interactive;
+    private bool _dangerSubscribed;
+    private bool _pilesSubscribed;
+    private CardPileChangeHandler? _pileHandler;
+    private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+    private Survivor? _boundActions;
+    private int _boundActionCount = -1;
+
+    public GameViewController()
+    {
+        Name = "GameView";
+        navBarProperties.navBarTitle = "";
+        navBarProperties.backButtonTitle = "QUIT";
+        navBarProperties.backButtonMethod = nameof(QuitGame);
+    }
+
+    public Survivor? Survivor
+    {
+        get => model.Shown;
+        set => Show(value);
+    }
+
+    public int survivorIndex => model.ShownIndex;
+
+    protected override void OnCreate()
+    {
+        _log = Runtime.Log(nameof(GameViewController));
+        base.OnCreate();
+        avatarOrigPos = imgAvatar.Node.AnchoredPosition;
+        _pileHandler = OnPileChanged;
+        survivorSidebar.SurvivorChanged += (sidebar, s) =>
+        {
+            Show(s);
+            sidebar.Close(true);
+        };
+        survivorSidebar.TradeStarted += (tradee, card) =>
+        {
+            if (model.Shown is { } trader) StartTrade(trader, tradee, card);
+        };
+        survivorSwipe.Swiped += angle =>
+        {
+            if (CardView.DraggedCard is null) ShowIndex(model.SwipeTarget(angle));
+        };
+    }
+
+    protected override void OnShow()
+    {
+        view?.SetActive(true);
+        bindings.Listen();
+        // the periodic refresh runs only while another device's survivor is shown (see Show)
+        if (Game.instance is null)
+        {
+            _log.LogInformation(NoGameText);
+            return;
+        }
+        if (navController is not null) navController.cancelCardInteractions ??= CardView.CancelInteractions;
+        // a resumed or joined game shows this screen without the lobby's start: it binds itself
+        if (!_registered || !ReferenceEquals(game, Game.instance)) StartGame();
+        else Show(model.Shown ?? Game.instance.CurrentSurvivor);
+    }
+
+    protected override void OnDestroy()
+    {
+        NotificationCenter.UnregisterListener(this);
+        base.OnDestroy();
+    }
+
+    // ---------------------------------------------------------------- start
+
+    public void StartGame()
+    {
+        if (!_registered)
+        {
+            foreach (var n in Heard) NotificationCenter.RegisterListener(this, n);
+            _registered = true;
+        }
+        game = Game.instance;
+        if (game is null)
+        {
+            _log.LogInformation(NoGameText);
+            return;
+        }
+        lastDangerLevel = DangerLevelColor.NONE;
+        turnCount = 0;
+        Show(game.CurrentSurvivor ?? game.survivors.FirstOrDefault());
+        survivorSidebar.Reset();
+        decksSidebar.btZombieDeck.Node.SetActive(game.UseZombieDeck && navController?.zombiePickerView is not null);
+        decksSidebar.btEquipDeck.Node.SetActive(navController?.cardPickerView is not null);
+        decksSidebar.Node.SetActive(decksSidebar.btZombieDeck.Node.ActiveSelf || decksSidebar.btEquipDeck.Node.ActiveSelf);
+        if (billboard is null || billboard.Node.IsDestroyed) billboard = Billboard.Create(CardInteraction.MainLayer ?? view!);
+    }
+
+    // ---------------------------------------------------------------- showing a survivor
+
+    public void ShowIndex(int index)
+    {
+        var g = Game.instance;
+        if (g is null || index < 0 || index >= g.survivors.Count) return;
+        Show(g.survivors[index]);
+    }
+
+    private void Show(Survivor? s)
+    {
+        CardView.CancelInteractions();
+        model.Show(s);
+        slots.SetOwner(s);
+        survivorSidebar.Shown = s;
+        if (s is null)
+        {
+            RefreshView();
+            return;
+        }
+        dangerBar.UltraredLevel = s.ultraredLevel;
+        dangerBar.DangerLevel = s.dangerLevel;
+        imgAvatar.Sprite = Pictures.Current?.Get(SurvivorIdEx.GetAvatar(s.id)) ?? Pictures.Current?.Get(s.portrait);
+        imgAvatar.Node.AnchoredPosition = avatarOrigPos + s.avatarOffset * 0.6667f;
+        var colour = new Color(s.color.X, s.color.Y, s.color.Z, 1);
+        // the survivor's colour glows from the top of the screen and fades out towards the bottom
+        tintGradient.topColor = new Color(colour.r, colour.g, colour.b, 0.2f);
+        tintGradient.bottomColor = new Color(colour.r, colour.g, colour.b, 0f);
+        nameGradient.bottomColor = Color.Lerp(colour, Theme.Ink, 0.25f);
+        labelSurvivorName.Value = s.survivorName;
+        foreach (var slot in SkillSlots) slot.Survivor = s;
+        RefreshView();
+        if (s.IsMine) StopRoutine(RefreshRoutineName);
+        else if (IsVisible) StartRoutine(PeriodicRefresh(), RefreshRoutineName);
+    }
+
+    private IEnumerable<Wait?> PeriodicRefresh()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(refreshInterval > 0 ? refreshInterval : 0.5);
+            RefreshView();
+        }
+    }
+
+    public IEnumerable<SkillSlot> SkillSlots => [skillSlot1, skillSlot2, skillSlot3, skillSlot4];
+
+    public override void RefreshView()
+    {
+        if (!IsTopViewController && navController is not null) return;
+        var s = model.Shown;
+        var g = Game.instance;
+        navBarProperties.navBarTitle = model.Title;
+        navController?.navBar?.RefreshNavProperties();
+        if (s is null || g is null) return;
+        dangerBar.DangerLevel = s.dangerLevel;
+        dangerBar.UltraredLevel = s.ultraredLevel;
+        dangerBar.GameDangerLevel = g.DangerLevel;
+        imgDead.Node.SetActive(s.isDead);
+        imgAvatar.Color = s.isDead ? new Color(0.45f, 0.45f, 0.45f, 1) : Color.White;
+        labelSubtitle.Value = model.Subtitle;
+        labelReserve.Value = model.ReserveCaption;
+        wounds.Wounds = s.Wounds;
+        BindActions(s);
+        slots.Refresh();
+        foreach (var slot in SkillSlots) slot.Refresh();
+        if (model.IsMine) EnableInteractivity();
+        else DisableInteractivity();
+        foreach (var slot in SkillSlots) slot.Refresh();
+        btDelayTurn.Node.SetActive(model.ShowDelay);
+        survivorSidebar.Refresh();
+    }
+
+    private void BindActions(Survivor s)
+    {
+        int n = s.actions.Count;
+        while (actionButtons.Count > n)
+        {
+            actionButtons[^1].Node.Destroy();
+            actionButtons.RemoveAt(actionButtons.Count - 1);
+        }
+        while (actionButtons.Count < n) actionButtons.Add(ActionButton.Build(panelActions, GameNodes.ActionPrefix + actionButtons.Count));
+        if (!ReferenceEquals(_boundActions, s) || _boundActionCount != n)
+        {
+            for (int i = 0; i < n; i++) actionButtons[i].SetSurvivorAction(s, i);
+            _boundActions = s;
+            _boundActionCount = n;
+        }
+        else foreach (var b in actionButtons) b.Refresh();
+        panelActions.Parent?.SetActive(n > 0);
+    }
+
+    private void EnableInteractivity()
+    {
+        btEndTurn.Node.SetActive(model.ShowEndTurn);
+        btActivateSurvivor.Node.SetActive(model.ShowActivate);
+        btActivateSurvivor.Interactable = model.CanActivate;
+        btZombivor.Interactable = true;
+        decksSidebar.btEquipDeck.Interactable = true;
+        dangerBar.interactable = true;
+        if (!_dangerSubscribed)
+        {
+            dangerBar.OnDangerLevelChanged = (_, v) => model.SetDangerLevel(v);
+            dangerBar.OnUltraredLevelChanged = (_, v) => model.SetUltraredLevel(v);
+            _dangerSubscribed = true;
+        }
+        if (!_pilesSubscribed && _pileHandler is not null)
+        {
+            slots.AddEvent(_pileHandler);
+            _pilesSubscribed = true;
+        }
+        slots.SetInteractive(true);
+        foreach (var b in actionButtons) b.Interactable = true;
+        foreach (var slot in SkillSlots) slot.SetInteractive(true);
+        _interactive = true;
+    }
+
+    private void DisableInteractivity()
+    {
+        btEndTurn.Node.SetActive(false);
+        btActivateSurvivor.Node.SetActive(false);
+        btZombivor.Interactable = false;
+        decksSidebar.btEquipDeck.Interactable = false;
+        dangerBar.interactable = false;
+        if (_pileHandler is not null) slots.RemoveEvent(_pileHandler);
+        _pilesSubscribed = false;
+        slots.SetInteractive(false);
+        foreach (var b in actionButtons) b.Interactable = false;
+        foreach (var slot in SkillSlots) slot.SetInteractive(false);
+        _interactive = false;
+    }
+
+    public bool IsInteractive => _interactive;
+
+    private void OnPileChanged(CardPileOperation op, CardPile? pile, Card? card, Card? other)
+    {
+        if (model.Shown is null || !model.IsMine) return;
+        slots.DefaultCardChangeHandler(op, pile, card, other);
+        labelReserve.Value = model.ReserveCaption;
+        wounds.Wounds = model.Shown.Wounds;
+    }
+
+    // ---------------------------------------------------------------- turn controls
+
+    public void EndTurn()
+    {
+        if (!model.IsMine) return;
+        model.EndTurn();
+    }
+
+    public void ActivateSurvivor()
+    {
+        if (!model.IsMine) return;
+        model.ActivateSurvivor();
+    }
+
+    public void DelayTurn()
+    {
+        if (!model.ShowDelay) return;
+        model.DelayTurn();
+    }
+
+    public void ZombivorClicked()
+    {
+        var s = model.Shown;
+        if (s is null || !model.IsMine) return;
+        var box = DialogBox.ShowDialogBox(StatusText, s.zombieVersionTemplate is not null ? "ZOMBIVOR" : "", "KILLED", "SURVIVOR");
+        box.Click += (b, button) =>
+        {
+            b.Dismiss();
+            switch (button)
+            {
+                case DIALOG_BUTTON_CLICKED.LEFT: SwitchSurvivor(false); break;
+                case DIALOG_BUTTON_CLICKED.CENTER: SwitchSurvivor(true); break;
+                case DIALOG_BUTTON_CLICKED.RIGHT:
+                    s.IsDead = true;
+                    EndTurn();
+                    RefreshView();
+                    break;
+            }
+        };
+    }
+
+    public void SwitchSurvivor(bool zombivor)
+    {
+        var now = model.SwitchSurvivor(zombivor);
+        Show(now);
+    }
+
+    public void EquipDeckClicked()
+    {
+        if (!model.IsMine || navController?.cardPickerView is not { } picker) return;
+        decksSidebar.Close(false);
+        if (cardPickerOpened)
+        {
+            var box = DialogBox.ShowDialogBox(DeckBusyText, "OK", "", "");
+            box.Click += (b, _) => b.Dismiss();
+            return;
+        }
+        cardPickerOpened = true;
+        if (_pileHandler is not null) slots.RemoveEvent(_pileHandler);
+        _pilesSubscribed = false;
+        navController.PushViewController(picker);
+        (picker as ISurvivorScreen)?.SetSurvivor(model.Shown);
+        NotificationCenter.NetAnnounce(Notification.CARD_PICKER_OPENED, Device.instance, Delivery.OTHERS);
+    }
+
+    public void ZombieDeckClicked()
+    {
+        if (navController?.zombiePickerView is not { } picker) return;
+        decksSidebar.Close(false);
+        navController.PushViewController(picker);
+        var client = picker as IZombieDeckScreen;
+        if (zombiePickerOpened)
+        {
+            client?.SetClientMode(true);
+            client?.RequestUpdate();
+            return;
+        }
+        zombiePickerOpened = true;
+        client?.SetClientMode(false);
+        NotificationCenter.NetAnnounce(Notification.ZOMBIE_PICKER_OPENED, Device.instance, Delivery.OTHERS);
+    }
+
+    public void QuitGame()
+    {
+        bool host = Device.instance?.isServer ?? Runtime.Network.IsHost;
+        var box = DialogBox.ShowDialogBox(QuitText + (host ? QuitHostText : QuitClientText), "", StringEx.Upper("Quit"), StringEx.Upper("Cancel"));
+        box.Click += (b, button) =>
+        {
+            b.Dismiss();
+            if (button != DIALOG_BUTTON_CLICKED.RIGHT) return;
+            Game.instance?.EndGame(true);
+            try { Lastlight.Net.NetworkManager.DisconnectFromServer(); }
+            catch (Exception e) { _log.LogError(e, "Leaving the network game failed"); }
+            navController?.restartScene?.Invoke();
+        };
+    }
+
+    public override void Back() => QuitGame();
+
+    // ---------------------------------------------------------------- trades
+
+    public void StartTrade(Survivor trader, Survivor tradee, EquipCard? initialOffer)
+    {
+        if (ReferenceEquals(trader, tradee)) return;
+        if (navController?.tradeView is ITradeScreen screen)
+        {
+            navController.PushViewController(navController.tradeView);
+            screen.StartTrade(trader, tradee, initialOffer);
+            return;
+        }
+        // without a trade screen on this device the offer is still made through the trade object, so the
+        // other device hears of it and answers
+        if (trader.playerOwner?.device is { } a && tradee.playerOwner?.device is { } b && a != b)
+            TradeRequest.Open(trader, tradee);
+    }
+
+    // ---------------------------------------------------------------- notifications
+
+    public void Notify(Notification n, object? data)
+    {
+        switch (n)
+        {
+            case Notification.SURVIVOR_STARTED_ATTACK:
+                if (data is not IDiceRollCtx ctx)
+                {
+                    _log.LogWarning(NoCtxText);
+                    return;
+                }
+                if (ReferenceEquals(ctx.Survivor, model.Shown) && IsTopViewController) OpenDiceRoll(ctx);
+                break;
+            case Notification.SURVIVOR_SKILLS_UPDATED:
+                RefreshView();
+                break;
+            case Notification.SURVIVOR_LIST_CHANGED:
+                survivorSidebar.Reset();
+                Show(model.AtShownIndex());
+                break;
+            case Notification.ZOMBIE_PICKER_OPENED:
+                zombiePickerPlayer = PeerOf(data);
+                zombiePickerOpened = true;
+                if (IsTopViewController && navController?.zombiePickerView is { } zp)
+                {
+                    navController.PushViewController(zp);
+                    (zp as IZombieDeckScreen)?.SetClientMode(true);
+                }
+                break;
+            case Notification.ZOMBIE_PICKER_CLOSED:
+                zombiePickerOpened = false;
+                break;
+            case Notification.SURVIVOR_RESERVE_SLOTS_UPDATED:
+                if (model.Shown is { } shown) reserve.MaxCards = shown.reserve.Length;
+                labelReserve.Value = model.ReserveCaption;
+                break;
+            case Notification.CARD_PICKER_OPENED:
+                cardPickerOpened = true;
+                cardPickerPlayer = PeerOf(data);
+                break;
+            case Notification.CARD_PICKER_CLOSED:
+                cardPickerOpened = false;
+                break;
+            case Notification.CARD_DISTRIBUTION_STARTED:
+                if (!(Device.instance?.isServer ?? false) && waitBox is not { IsDestroyed: false })
+                    waitBox = DialogBox.ShowDialogBox(WaitText, "", "", "");
+                break;
+            case Notification.CARD_DISTRIBUTION_ENDED:
+                if (waitBox is { IsDestroyed: false }) waitBox.Dismiss();
+                waitBox = null;
+                break;
+            case Notification.GAME_ENDED:
+                NotificationCenter.UnregisterListener(this);
+                _registered = false;
+                break;
+            case Notification.SURVIVOR_ROUND_STARTED:
+                survivorSidebar.Reset();
+                if (Game.instance?.CurrentSurvivor is { IsMine: true } current) Show(current);
+                else if (model.Shown is not null) RefreshView();
+                break;
+            case Notification.PLAYERS_TURN_ENDED:
+                if (Device.instance?.isServer ?? false)
+                {
+                    Analytics.PlayersTurnFinished(turnCount, Game.instance?.DangerLevelColor ?? DangerLevelColor.NONE);
+                    turnCount++;
+                }
+                break;
+            case Notification.DANGER_LEVEL_CHANGED:
+                if (Game.instance is { } g)
+                {
+                    dangerBar.GameDangerLevel = g.DangerLevel;
+                    RefreshView();
+                    var colour = g.DangerLevelColor;
+                    if (colour != lastDangerLevel)
+                    {
+                        if (Device.instance?.isServer ?? false) Analytics.DangerLevelChanged(colour, turnCount);
+                        lastDangerLevel = colour;
+                    }
+                }
+                break;
+            case Notification.TRADE_STARTED:
+                OnTradeStarted(data);
+                break;
+        }
+    }
+
+    private void OnTradeStarted(object? data)
+    {
+        var trade = data as Trade ?? (data is ViewId id ? Runtime.Network.Find(id) as Trade : null);
+        if (trade?.tradee is not { } tradee || !tradee.IsMine) return;
+        if (IsTopViewController && IsVisible && navController?.tradeView is ITradeScreen screen)
+        {
+            navController.PushViewController(navController.tradeView);
+            screen.ReceiveTrade(trade);
+            NotificationCenter.NetAnnounce(Notification.TRADE_ACCEPTED, trade, Delivery.ALL);
+        }
+        else NotificationCenter.NetAnnounce(Notification.TRADE_BUSY, trade, Delivery.ALL);
+    }
+
+    private void OpenDiceRoll(IDiceRollCtx ctx)
+    {
+        if (navController?.diceRollView is not { } dice) return;
+        navController.PushViewController(dice);
+        (dice as IDiceRollScreen)?.SetDiceRollCtx(ctx);
+    }
+
+    private Peer? PeerOf(object? data)
+    {
+        var obj = data as ReplicatedObject ?? (data is ViewId id ? Runtime.Network.Find(id) : null);
+        return obj is Device d ? d.networkPlayer : null;
+    }
+
+    // ---------------------------------------------------------------- a device drops
+
+    public void HandleDisconnection(Peer peer)
+    {
+        if (!(Device.instance?.isServer ?? Runtime.Network.IsHost)) return;
+        if (zombiePickerOpened && zombiePickerPlayer is { } z && z.Index == peer.Index)
+        {
+            NotificationCenter.NetAnnounce(Notification.ZOMBIE_PICKER_CLOSED, null, Delivery.ALL);
+            Game.instance?.zombieDeck?.Init();
+        }
+        if (cardPickerOpened && cardPickerPlayer is { } c && c.Index == peer.Index)
+            NotificationCenter.NetAnnounce(Notification.CARD_PICKER_CLOSED, null, Delivery.ALL);
+    }
+
+    public void OnDeviceDisconnected(Peer peer) => HandleDisconnection(peer);
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Lastlight.Cards;
+using Lastlight.Core;
+using Lastlight.Platform.Ui;
+using Lastlight.Ui.Framework;
+using Lastlight.Ui.Graphics;
+
+namespace Lastlight.Ui.Screens.GameView;
+
+/// <summary>
+/// The list of every survivor in play order, one button each with its player's name: tapping one shows it on
+/// the game screen, dropping a card on one offers that card in a trade. On a narrow window it slides in from
+/// the left edge by its tab.
+/// </summary>
+public sealed class SurvivorSidebar : Sidebar
+{
+    public const string NodeName = "SurvivorSidebar", ListName = "SurvivorList", ToggleName = "BtSurvivors", AddName = "BtAddSurvivor";
+    public const float Width = 352;
+
+    public KeyedList<Survivor> panelScrollRect = null!;
+    public TextButton? buttonAddSurvivor;
+    public readonly List<SurvivorButton> survivorButtons = new();
+    public Node content = null!;
+
+    public event Action<SurvivorSidebar, Survivor>? SurvivorChanged;
+    public event Action<Survivor, EquipCard>? TradeStarted;
+
+    /// <summary>The survivor the game screen shows: its button is marked.</summary>
+    public Survivor? Shown { get; set; }
+
+    public void Reset()
+    {
+        var g = Game.instance;
+        panelScrollRect.SetItems(g?.survivors ?? (IEnumerable<Survivor>)[]);
+        Refresh();
+    }
+
+    /// <summary>Marks, pulses and tokens follow the game without rebuilding the buttons.</summary>
+    public void Refresh()
+    {
+        var g = Game.instance;
+        var firstPlayer = g is null || g.firstPlayer < 0 || g.firstPlayer >= g.players.Count ? null : g.players[g.firstPlayer];
+        foreach (var b in survivorButtons)
+        {
+            if (b.Node.IsDestroyed || b.Survivor is not { } s) continue;
+            b.Selected = ReferenceEquals(s, Shown);
+            b.firstPlayer = firstPlayer is not null && ReferenceEquals(s.Owner, firstPlayer) && ReferenceEquals(firstPlayer.survivors.FirstOrDefault(), s);
+            b.RefreshPulse();
+        }
+        survivorButtons.RemoveAll(b => b.Node.IsDestroyed);
+    }
+
+    private void BuildRow(Node row, Survivor s)
+    {
+        var b = SurvivorButton.Build(row, SurvivorButton.NamePrefix + s.id);
+        b.Node.GrowX();
+        b.OnClick.AddListener(() => { if (b.Survivor is { } shown) SurvivorChanged?.Invoke(this, shown); });
+        b.TradeStarted += (tradee, card) => TradeStarted?.Invoke(tradee, card);
+        b.Survivor = s;
+        survivorButtons.Add(b);
+    }
+
+    private static void UpdateRow(Node row, Survivor s)
+    {
+        var b = row.GetComponentInChildren<SurvivorButton>();
+        if (b is not null) b.Survivor = s;
+    }
+
+    public static SurvivorSidebar Build(Node parent)
+    {
+        // laid out at its closed place: off the left edge, its tab showing
+        // built hidden: the sidebar decides on its first showing (with its tab known) whether it slides or stays open
+        var node = new Node(NodeName, parent)
+        {
+            AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(0, 1), Pivot = new Vector2(0, 0.5f),
+            SizeDelta = new Vector2(Width, 0), AnchoredPosition = new Vector2(-Width, 0),
+        };
+        node.SetActive(false);
+        var bg = node.AddComponent<Image>();
+        bg.Color = Theme.Bar;
+        var column = Kit.Column(node, "Column", Theme.Space.S, Kit.Pad(Theme.Space.M));
+        column.Stretch();
+        var heading = Kit.Heading(column, "HdSurvivors", "SURVIVORS");
+        heading.Node.Height(40);
+        var sidebar = node.AddComponent<SurvivorSidebar>();
+        sidebar.content = column;
+        sidebar.panelScrollRect = Kit.List<Survivor>(column, ListName, s => s.ViewId.ToString(), sidebar.BuildRow, UpdateRow,
+            emptyText: "No survivors yet.", rowHeight: SurvivorButton.Height);
+        sidebar.panelScrollRect.Node.GrowY();
+        if (sidebar.panelScrollRect.Node.FindDescendant("Scrollbar") is { } bar)
+            ScreenAudit.Exempt(bar, "the list scrolls by dragging it and by the wheel as well; the bar only shows where you are", AuditRule.SmallTarget);
+        var tab = Kit.Button(node, ToggleName, "Survivors", null, ButtonStyle.Secondary);
+        tab.Node.Place(new Vector2(1, 1), new Vector2(tab.Node.SizeDelta.X, -Theme.Space.M), new Vector2(200, Theme.ControlHeight));
+        tab.Node.Pivot = new Vector2(1, 1);
+        tab.Node.AnchoredPosition = new Vector2(200, -Theme.Space.M);
+        sidebar.btToggle = tab;
+        node.SetActive(true);
+        return sidebar;
+    }
+}

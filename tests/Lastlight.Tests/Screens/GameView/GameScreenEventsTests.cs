@@ -1,0 +1,67 @@
+using Lastlight.Core;
+using Lastlight.Platform.Replication;
+using Lastlight.Platform.Ui;
+using Lastlight.Ui.Framework;
+using Lastlight.Ui.Screens.GameView;
+
+namespace Lastlight.Tests.Screens.GameView;
+
+/// <summary>The game screen's answers to what happens around it: the host dealing cards, the desktop's keys.</summary>
+public class GameScreenEventsTests
+{
+    [Fact]
+    public void While_the_host_deals_starting_cards_the_other_devices_wait_and_the_host_does_not()
+    {
+        using var g = new GameTable();
+        g.Host.Run(() => NotificationCenter.NetAnnounce(Notification.CARD_DISTRIBUTION_STARTED, null, Delivery.ALL));
+        g.Step("the host starts dealing");
+        Assert.Null(g.DialogText(g.Host));
+        Assert.All(g.T.Clients, d => Assert.Equal(GameViewController.WaitText, g.DialogText(d)));
+
+        g.Host.Run(() => NotificationCenter.NetAnnounce(Notification.CARD_DISTRIBUTION_ENDED, null, Delivery.ALL));
+        g.Step("the host is done dealing");
+        Assert.All(g.T.Devices, d => Assert.Null(g.DialogText(d)));
+    }
+
+    [Fact]
+    public void The_keyboard_walks_through_the_survivors_and_ends_the_activation()
+    {
+        using var g = new GameTable();
+        var host = g.Driver(g.Host);
+        Assert.Equal(SurvivorId.MARA, g.Shown(g.Host).id);
+
+        host.PressKey(Key.Right);
+        Assert.Equal(SurvivorId.NESSA, g.Shown(g.Host).id);
+        // another device's survivor: the end key ends nothing
+        host.PressKey(Key.End);
+        g.Step("Ann presses End while looking at Nessa");
+        Assert.Equal(SurvivorId.MARA, g.Host.Run(() => Game.instance!.CurrentSurvivor!.id));
+
+        host.PressKey(Key.Left);
+        host.PressKey(Key.Left);
+        Assert.Equal(SurvivorId.DESMOND, g.Shown(g.Host).id);
+        host.PressKey(Key.Right);
+        host.PressKey(Key.End);
+        g.Step("Ann ends Mara's activation from the keyboard");
+        Assert.All(g.T.Devices, d => Assert.Equal(SurvivorId.NESSA, d.Run(() => Game.instance!.CurrentSurvivor!.id)));
+        Assert.Contains("(End)", g.Host.Run(() => g.Screen(g.Host).btEndTurn.Node.GetComponent<Tooltip>()!.text));
+    }
+
+    [Fact]
+    public void Another_devices_survivor_is_shown_read_only_and_follows_that_device()
+    {
+        using var g = new GameTable();
+        var nessa = g.SurvivorOn(g.Host, SurvivorId.NESSA);
+        var screen = g.Screen(g.Host);
+        g.Host.Run(() => screen.Survivor = nessa);
+        Assert.False(screen.IsInteractive);
+        Assert.False(screen.btEndTurn.Node.ActiveInHierarchy);
+        Assert.False(screen.btActivateSurvivor.Node.ActiveInHierarchy);
+        Assert.False(screen.dangerBar.btPlus.IsInteractable());
+
+        g.Ben.Run(() => g.SurvivorOn(g.Ben, SurvivorId.NESSA).DangerLevel = 9);
+        g.Step("Ben raises Nessa's danger level");
+        Assert.Equal(9, screen.dangerBar.DangerLevel);
+        Assert.Contains("DANGER 9 · YELLOW", screen.dangerBar.labelDanger.Value);
+    }
+}
