@@ -307,6 +307,31 @@ public class DiceRollModelTests
     }
 
     [Fact]
+    public void Opening_an_attack_cocks_the_weapon_and_each_throw_fires_it()
+    {
+        using var w = new CombatWorld();
+        var s = w.Survivor();
+        var gun = CombatWorld.Weapon(CardId.SERVICE_PISTOL, CombatType.RANGED);
+        gun.cockSound = "Sounds/Weapons/PISTOL_COCK";
+        gun.shotSound = "Sounds/Weapons/PISTOL_SHOT";
+        var played = new List<string>();
+        var model = new DiceRollModel(new ScriptedTray()) { PlaySound = played.Add };
+        model.OnShown();
+        model.Open(Attack(s, gun));
+        Assert.Equal(["Sounds/Weapons/PISTOL_COCK"], played);
+        model.Attack();
+        model.OnDiceThrown(0, 0, Faces(1));
+        model.Attack();
+        Assert.Equal(["Sounds/Weapons/PISTOL_COCK", "Sounds/Weapons/PISTOL_SHOT", "Sounds/Weapons/PISTOL_SHOT"], played);
+
+        // a door or an armour roll has no weapon to fire
+        played.Clear();
+        model.Open(FixedDiceRoll.OpenDoor(s, gun, 4));
+        model.Attack();
+        Assert.Empty(played);
+    }
+
+    [Fact]
     public void With_no_dice_to_throw_the_attack_button_is_off_and_throws_nothing()
     {
         using var w = new CombatWorld();
