@@ -105,6 +105,16 @@ public class ScreenKitBench
         return _handRoot.Stats.MeshesRebuilt;
     }
 
+    /// <summary>The 50 bindings read and compared with nothing changed, and the idle frame after: what the kit adds to every refresh.</summary>
+    [Benchmark]
+    public int KitRefreshNothingChanged()
+    {
+        int changed = _bindings.Refresh();
+        _clock.Advance(1 / 60.0);
+        _kitRoot.Update();
+        return changed;
+    }
+
     [Benchmark]
     public int KitFrameAfterOneBoundValueChanged()
     {

@@ -75,10 +75,12 @@ internal sealed class AppReport(string path, ILogger log)
         File.Move(temp, path, overwrite: true);
     }
 
-    private static void WriteNodes(Utf8JsonWriter json, Node node)
+    /// <summary>Each node as far as it can be seen: clipped by the masks of the lists it sits in, left out when scrolled away.</summary>
+    private static void WriteNodes(Utf8JsonWriter json, Node node, Rect? clip = null)
     {
         if (!node.ActiveInHierarchy) return;
-        var r = node.ScreenBounds;
+        var bounds = node.ScreenBounds;
+        var r = clip is { } c ? Rect.Intersect(bounds, c) : bounds;
         if (r.width > 0 && r.height > 0)
         {
             json.WriteStartObject();
@@ -92,7 +94,12 @@ internal sealed class AppReport(string path, ILogger log)
             if (node.GetComponent<TextField>() is { } field) json.WriteBoolean("focused", field.IsFocused);
             json.WriteEndObject();
         }
-        foreach (var child in node.Children) WriteNodes(json, child);
+        if (node.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+        {
+            clip = clip is { } outer ? Rect.Intersect(outer, bounds) : bounds;
+            if (clip.Value.width <= 0 || clip.Value.height <= 0) return;
+        }
+        foreach (var child in node.Children) WriteNodes(json, child, clip);
     }
 
     private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));

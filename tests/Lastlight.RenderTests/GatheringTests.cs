@@ -19,11 +19,16 @@ public sealed class GatheringTests
             r.NodesStartingWith("Player").Where(n => n.Name.EndsWith("Device", StringComparison.Ordinal) && n.Text == "THIS DEVICE")
                 .Select(n => int.Parse(n.Name["Player".Length..^"Device".Length], System.Globalization.CultureInfo.InvariantCulture))
                 .DefaultIfEmpty(-1).First();
+        // The panels scrolled out of the list are not reported: the newest player is the highest row number on view.
+        int Last(AppReportView r) =>
+            r.NodesStartingWith("Player").Where(n => n.Name.EndsWith("Device", StringComparison.Ordinal))
+                .Select(n => int.Parse(n.Name["Player".Length..^"Device".Length], System.Globalization.CultureInfo.InvariantCulture))
+                .DefaultIfEmpty(-1).Max();
         if (addPlayer)
         {
-            int before = w.Report.NodesStartingWith("Player").Count(n => n.Name.EndsWith("Device", StringComparison.Ordinal));
+            int before = Last(w.Report);
             w.Click("BtAddPlayer");
-            w.WaitFor(r => r.NodesStartingWith("Player").Count(n => n.Name.EndsWith("Device", StringComparison.Ordinal)) > before, "the new player");
+            w.WaitFor(r => Last(r) > before, "the new player");
         }
         int i = Mine(w.WaitFor(r => Mine(r) >= 0, "a player of this device"));
         w.ClickAndType($"Player{i}Name", player, enter: true);

@@ -67,10 +67,23 @@ public sealed class AppWindow : IDisposable
     public AppReportView.NodeView WaitForNode(string node, bool enabled = true) =>
         WaitFor(r => r.Node(node) is { } n && (!enabled || n.Enabled != false), $"the node {node}{(enabled ? " enabled" : "")}").Node(node)!;
 
-    /// <summary>Clicks the centre of the named node, as the user would with the mouse.</summary>
+    /// <summary>
+    /// Clicks the centre of the named node, as the user would with the mouse, once two reports in a row show it
+    /// in the same place (a list that is still scrolling would move it from under the pointer).
+    /// </summary>
     public void Click(string node)
     {
-        var n = WaitForNode(node);
+        AppReportView.NodeView? seen = null;
+        int seenFrame = -1;
+        var n = WaitFor(r =>
+        {
+            if (r.Frame == seenFrame) return false;
+            var now = r.Node(node);
+            bool still = now is { Enabled: not false } && seen is not null && (now.X, now.Y, now.W, now.H) == (seen.X, seen.Y, seen.W, seen.H);
+            seen = now;
+            seenFrame = r.Frame;
+            return still;
+        }, $"the node {node} enabled and still").Node(node)!;
         _fleet.Input.Focus(Window);
         _fleet.Input.Click(Window, (int)(n.X + n.W / 2), (int)(n.Y + n.H / 2));
     }

@@ -70,6 +70,9 @@ public class JoinScreenTests
         Assert.Equal(3, host.Run(() => host.Game!.devices.Count));
         Assert.StartsWith("Table host - SERVER (", host.TextOf(LobbyViewController.DeviceLabelPrefix + "0"));
         Assert.Equal("Table host - SERVER", typed.TextOf(LobbyViewController.DeviceLabelPrefix + "0"));
+        // The host's bar shows the address the others can type.
+        Assert.StartsWith("IP:", host.Run(() => host.Nav.navBar!.lblServerIP!.Value));
+        Assert.False(typed.Run(() => typed.Nav.navBar!.lblServerIP!.Node.ActiveSelf));
         t.H.AssertDigestsEqual();
     }
 

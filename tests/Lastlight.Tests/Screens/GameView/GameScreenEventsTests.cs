@@ -64,4 +64,31 @@ public class GameScreenEventsTests
         Assert.Equal(9, screen.dangerBar.DangerLevel);
         Assert.Contains("DANGER 9 · YELLOW", screen.dangerBar.labelDanger.Value);
     }
+
+    [Fact]
+    public void The_host_adds_a_survivor_for_the_player_shown_and_every_device_lists_it()
+    {
+        using var g = new GameTable();
+        Assert.False(g.Ben.Ui.FindNode(SurvivorSidebar.AddName) is not null, "only the host adds survivors");
+        var host = g.Driver(g.Host);
+
+        host.Click(SurvivorSidebar.AddName);
+        Assert.Equal(string.Format(SurvivorSidebar.AddSurvivorText, "Ann"), g.DialogText(g.Host));
+        host.Click("ButtonRight");
+        g.Step("Ann agrees to add a survivor");
+        Assert.Equal(Lastlight.Ui.Screens.SurvivorSelection.SurvivorSelectionViewController.ViewName,
+            g.Host.Run(() => NavController.instance!.TopViewController!.Name));
+        host.Click(Lastlight.Ui.Screens.SurvivorSelection.SurvivorSelectionViewController.BtChoose);
+        g.Step("Ann takes the survivor offered");
+
+        foreach (var d in g.T.Devices)
+        {
+            var survivors = d.Run(() => Game.instance!.survivors.ToList());
+            Assert.Equal(5, survivors.Count);
+            Assert.DoesNotContain(survivors, s => s.id == SurvivorId.NONE);
+            Assert.Equal(2, survivors.Count(s => s.Owner?.playerName == "Ann"));
+            Assert.Equal(5, g.Screen(d).survivorSidebar.panelScrollRect.RowCount);
+        }
+        Assert.Same(g.Screen(g.Host), g.Host.Run(() => NavController.instance!.TopViewController));
+    }
 }

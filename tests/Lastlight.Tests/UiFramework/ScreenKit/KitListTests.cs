@@ -40,6 +40,8 @@ public sealed class KitListTests : IDisposable
         Assert.Equal(1, _set.Refresh());
         _f.Frame();
         Assert.False(_f.Driver.Find("Survivors").FindDescendant("EmptyText")!.ActiveSelf);
+        _f.Frame();
+        Assert.False(_list.ScrollView.VerticalScrollbar!.Node.ActiveSelf); // three rows fit: nothing to scroll
         var b = _list.RowOf("b");
 
         _data = [new Item("c", "C"), new Item("b", "Bea"), new Item("d", "D")];
@@ -77,6 +79,8 @@ public sealed class KitListTests : IDisposable
         _data = Items(Enumerable.Range(0, 20).Select(i => "s" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         _set.Refresh();
         _f.Frame();
+        _f.Frame();
+        Assert.True(_list.ScrollView.VerticalScrollbar!.Node.ActiveSelf);
         var last = _list.RowOf("s19")!;
         Assert.Throws<InvalidOperationException>(() => _f.Driver.Aim(last)); // below the visible part
         float before = _list.Content.AnchoredPosition.Y;

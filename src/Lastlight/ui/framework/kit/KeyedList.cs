@@ -35,6 +35,15 @@ public sealed class KeyedList<T> : Component
     public Node Content => content;
     public string EmptyText { get => empty.Value; set => empty.Value = value; }
 
+    // the bar only shows when there is something to scroll to; checked each frame, as the content's height
+    // settles in the layout after the rows changed
+    protected override bool WantsUpdate => true;
+
+    protected override void Update(float deltaTime)
+    {
+        if (scroll.VerticalScrollbar is { } bar) bar.Node.SetActive(bar.Size < 0.999f);
+    }
+
     /// <summary>The row of an item's key, or none.</summary>
     public Node? RowOf(string itemKey) => _rows.GetValueOrDefault(itemKey);
 

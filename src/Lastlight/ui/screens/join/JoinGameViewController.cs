@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Lastlight.App;
+using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Graphics;
@@ -24,6 +25,8 @@ public sealed class JoinGameViewController : ViewController
     // node names
     public const string GamesList = "GamesList";
     public const string NoGames = "NoGames";
+    public const string LookingLantern = "LookingLantern";
+    public const string StatusBadge = "StatusBadge";
     public const string SelectionProblem = "SelectionProblem";
     public const string AddressField = "HostAddressField";
     public const string AddressProblem = "AddressProblem";
@@ -39,6 +42,8 @@ public sealed class JoinGameViewController : ViewController
 
     private FadeGroup _modal = null!;
     private Node _page = null!, _rows = null!;
+    private Image _lantern = null!;
+    private SimpleTween<Color>? _breathing;
     private Text _noGames = null!, _selectionProblem = null!, _addressProblem = null!;
     private TextField _address = null!;
     private TextButton _btJoin = null!;
@@ -78,7 +83,11 @@ public sealed class JoinGameViewController : ViewController
 
         ScreenParts.Heading("GamesHeading", _page, "GAMES ON THIS NETWORK", ListX, 30, 800);
         (_, _rows) = ScreenParts.ScrollList(GamesList, _page, ListX, ListY, ListW, ListH);
-        _noGames = ScreenParts.Label(NoGames, _page, JoinGameModel.NoGamesText, ListX, ListY + 40, ListW, 80, Theme.BodySize, Theme.InkMuted,
+        // While nothing is heard: the lantern of the first box, breathing, over the words.
+        _lantern = ScreenParts.Picture(LookingLantern, _page, ScreenParts.PicturesOf(DeviceRuntime.Current).Get("Textures/Boxes/CORE_1"),
+            ListX + ListW / 2 - 90, ListY + 120, 180, 180);
+        _lantern.Node.Parent!.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
+        _noGames = ScreenParts.Label(NoGames, _page, JoinGameModel.NoGamesText, ListX, ListY + 320, ListW, 80, Theme.BodySize, Theme.InkMuted,
             TextAnchor.MiddleCenter);
         _selectionProblem = ScreenParts.Label(SelectionProblem, _page, "", ListX, ListY + ListH + 20, ListW, 110, Theme.BodySize, ScreenParts.Warning,
             TextAnchor.UpperLeft);
@@ -87,7 +96,7 @@ public sealed class JoinGameViewController : ViewController
         ScreenParts.Heading("AddressHeading", side, "JOIN BY ADDRESS", 28, 24, 600);
         ScreenParts.Label("AddressHint", side, "The host's address shows at the top of its screen.", 28, 66, 614, 70, Theme.CaptionSize,
             Theme.InkMuted, TextAnchor.UpperLeft);
-        _address = ScreenParts.Field(AddressField, side, HostAddress.ExampleText.Split(' ')[0], 28, 140, 614, 76, 21);
+        _address = ScreenParts.Field(AddressField, side, "e.g. " + HostAddress.ExampleText.Split(' ')[0], 28, 140, 614, 76, 21);
         _address.OnValueChanged.AddListener(OnServerIPChanged);
         _address.OnSubmit.AddListener(_ => ConnectToGameIP());
         _addressProblem = ScreenParts.Label(AddressProblem, side, "", 28, 228, 614, 120, Theme.CaptionSize + 2, ScreenParts.Warning, TextAnchor.UpperLeft);
@@ -102,11 +111,15 @@ public sealed class JoinGameViewController : ViewController
         model.SetAddress("");
         base.OnShow();
         model.StartListening();
+        _breathing = SimpleTweenHelper.PulseColor(_lantern, Color.White, new Color(1, 1, 1, 0.35f), 1.4f);
+        _breathing.Start();
     }
 
     protected override void OnHide()
     {
         base.OnHide();
+        _breathing?.Stop(false);
+        _breathing = null;
         CloseConnecting();
     }
 
@@ -132,6 +145,7 @@ public sealed class JoinGameViewController : ViewController
         for (int i = 0; i < games.Count; i++) BuildRow(games[i], i, ReferenceEquals(games[i], selected) || games[i].Address == selected?.Address);
         _rows.SizeDelta = new Vector2(0, Math.Max(ListH, games.Count * (RowH + 14)));
         _noGames.Node.SetActive(games.Count == 0);
+        _lantern.Node.Parent!.SetActive(games.Count == 0);
         _selectionProblem.Value = model.SelectionProblem ?? "";
         _addressProblem.Value = model.AddressProblem ?? "";
         _btJoin.Interactable = model.CanJoin;
@@ -158,8 +172,19 @@ public sealed class JoinGameViewController : ViewController
         var status = ScreenParts.Label("GameStatus", row, game.StatusText, 28, 66, 720, 40, Theme.CaptionSize + 2,
             game.IsSupported ? (selected ? Theme.Lantern : Theme.InkMuted) : ScreenParts.Warning);
         status.Wrap = false;
-        var address = ScreenParts.Label("Address", row, game.Address, 760, 10, 360, RowH - 20, Theme.CaptionSize + 2, Theme.InkMuted, TextAnchor.MiddleRight);
+        var address = ScreenParts.Label("Address", row, game.Address, 620, 66, 500, 40, Theme.CaptionSize + 2, Theme.InkMuted, TextAnchor.MiddleRight);
         address.Wrap = false;
+        var (badgeText, badgeColour) = !game.IsSupported ? ("OTHER VERSION", Theme.Blood)
+            : game.Server.gameStatus == Lastlight.Net.NetworkManager.StatusInGame ? ("UNDER WAY", Theme.Lantern) : ("GATHERING", Theme.Moss);
+        var badge = Widgets.PlaceTopLeft(new Node(StatusBadge, row), ListW - 10 - 24 - 230, 14, 230, 46);
+        var pill = badge.AddComponent<Image>();
+        pill.Sprite = Widgets.ButtonSprite;
+        pill.Type = ImageType.Sliced;
+        pill.Color = badgeColour;
+        pill.RaycastTarget = false;
+        var badgeLabel = Widgets.Label("Label", badge, badgeText, Theme.CaptionSize, badgeColour == Theme.Blood ? Theme.Ink : Theme.InkDark, TextAnchor.MiddleCenter);
+        badgeLabel.Node.Stretch();
+        badgeLabel.Wrap = false;
     }
 
     // ---- actions ------------------------------------------------------------------------------

@@ -234,7 +234,7 @@ public sealed class SurvivorSelectionViewController : ViewController
             bool listed = visible.Contains(def);
             button.Node.SetActive(listed);
             if (!listed) continue;
-            Widgets.PlaceTopLeft(button.Node, (shown % Columns) * (CellW + CellGap), (shown / Columns) * (CellH + CellGap), CellW, CellH);
+            Widgets.PlaceTopLeft(button.Node, 4 + (shown % Columns) * (CellW + CellGap), 4 + (shown / Columns) * (CellH + CellGap), CellW, CellH);
             shown++;
             bool taken = model.IsTaken(def);
             button.Interactable = !taken;
@@ -245,7 +245,7 @@ public sealed class SurvivorSelectionViewController : ViewController
             if (portrait?.Sprite != null) portrait.Color = taken ? new Color(0.35f, 0.35f, 0.35f, 1f) : Color.White;
         }
         int rows = (shown + Columns - 1) / Columns;
-        _gridContent.SizeDelta = new Vector2(0, Math.Max(GridH, rows * (CellH + CellGap)));
+        _gridContent.SizeDelta = new Vector2(0, Math.Max(GridH, 8 + rows * (CellH + CellGap)));
         ShowDetails();
     }
 
