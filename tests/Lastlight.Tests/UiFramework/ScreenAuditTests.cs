@@ -124,6 +124,44 @@ public sealed class ScreenAuditTests
     }
 
     [Fact]
+    public void TextOverAPictureIsJudgedByThePicturesPixelsWhenAskedAndItsClearPartsAlways()
+    {
+        // a dark picture, black in its upper half and clear in its lower half, over a parchment note
+        var folder = Path.Combine(Path.GetTempPath(), "lastlight-audit-" + Guid.NewGuid().ToString("N"));
+        var png = Path.Combine(folder, "half.png");
+        var rgba = new byte[8 * 8 * 4];
+        for (int i = 0; i < 8 * 4 * 4; i++) rgba[i] = (byte)(i % 4 == 3 ? 255 : 0);
+        Lastlight.Ui.Graphics.GeneratedTextures.WritePng(png, 8, 8, rgba);
+        try
+        {
+            var f = new Fixture();
+            var note = UiHarness.Box("Note", f.Panel, 440, 200, 300, 300);
+            note.GetComponent<Image>()!.Color = Theme.Parchment;
+            var picture = UiHarness.Box("Picture", note, 0, 0, 300, 300);
+            picture.GetComponent<Image>()!.Sprite = new Sprite(UiTexture.FromPng(png));
+            picture.GetComponent<Image>()!.Color = Theme.Night;
+            var top = Widgets.Label("Top", note, "upper half", Theme.BodySize, Theme.InkDark, TextAnchor.MiddleCenter);
+            Widgets.PlaceTopLeft(top.Node, 0, 30, 300, 60);
+            var bottom = Widgets.Label("Bottom", note, "lower half", Theme.BodySize, Theme.InkDark, TextAnchor.MiddleCenter);
+            Widgets.PlaceTopLeft(bottom.Node, 0, 210, 300, 60);
+            f.H.Root.Update();
+
+            // dark ink reads on the parchment the clear half lets through, not on the dark half
+            var byTint = Assert.Single(f.Findings(), x => x.Shape == "16:9");
+            Assert.Equal("Main/Panel/Note/Top", byTint.Path);
+            Assert.Contains("on #121114", byTint.Detail);
+            // asked to, the audit sees the picture's own black under the tint
+            var byPixels = Assert.Single(ScreenAudit.RunAllShapes(f.H.Root, pictureColours: true), x => x.Shape == "16:9");
+            Assert.Equal("Main/Panel/Note/Top", byPixels.Path);
+            Assert.Contains("on #000000", byPixels.Detail);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void SmallTargetsAndStrayGraphicsAreFoundAndAnExemptionWithAReasonSilencesThem()
     {
         var f = new Fixture();

@@ -181,10 +181,10 @@ public sealed class SceneTable : IDisposable
     }
 
     /// <summary>Audits the shown screen (or <paramref name="device"/>'s) at every window shape; throws naming every finding.</summary>
-    public void AssertAudit(SceneDevice? device = null)
+    public void AssertAudit(SceneDevice? device = null, bool pictureColours = false)
     {
         var d = device ?? Shown;
-        ScreenAudit.AssertAllShapes(d.Ui, $"{Id} on {d.Name}", StepAll);
+        ScreenAudit.AssertAllShapes(d.Ui, $"{Id} on {d.Name}", StepAll, pictureColours);
     }
 
     /// <summary>Throws when any device logged an error.</summary>
