@@ -14,7 +14,7 @@ public static partial class Kit
         node.AddComponent<TouchArea>();
         var box = new Node("Box", node).Size(44, 44);
         var boxImage = Surface(box, Theme.PanelRaised, KitSkin.Current.Panel);
-        Edge(box, Theme.PanelEdge);
+        Edge(box, Theme.InkMuted); // an empty box must still read as a box
         var check = new Node("Check", box).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 24));
         var checkImage = Surface(check, Theme.Lantern, KitSkin.Current.Panel);
         checkImage.RaycastTarget = false;
@@ -170,7 +170,7 @@ public static partial class Kit
         var ring = n.GetComponent<ThickOutline>() ?? n.AddComponent<ThickOutline>();
         ring.thickness = 1;
         ring.EffectColor = colour;
-        ring.EffectDistance = new Vector2(1.5f, 1.5f);
+        ring.EffectDistance = new Vector2(2f, 2f);
     }
 
     private static void Inset(Node n, float x, float y)
