@@ -57,6 +57,7 @@ internal sealed class LastlightGame : Game
     private Backdrop? _backdrop;
     private UiRenderer? _renderer;
     private FrameCache? _frameCache;
+    private Rendering.Dice.LiveTextures? _liveTextures;
     private FontStashFont? _font;
     private int _framesDrawn;
     private IntroStart? _intro;
@@ -181,6 +182,7 @@ internal sealed class LastlightGame : Game
         _backdrop = new Backdrop(GraphicsDevice);
         _renderer = new UiRenderer(GraphicsDevice, _logs.CreateLogger("Renderer"));
         _frameCache = new FrameCache(GraphicsDevice);
+        _liveTextures = new Rendering.Dice.LiveTextures(GraphicsDevice, _logs.CreateLogger("Dice view"));
         LoadFont();
         _ui.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
@@ -435,6 +437,8 @@ internal sealed class LastlightGame : Game
     private void Present()
     {
         bool animating = !LimitFps() || Shown.WantsHighFrameRate;
+        // 3D views are drawn into their own textures first; one that moved makes the cached frame stale.
+        if (_liveTextures!.Prepare(Shown.RenderLayers)) _frameCache!.Invalidate();
         _frameCache!.Present(Shown.RenderLayers, animating, _compose);
     }
 
@@ -449,6 +453,8 @@ internal sealed class LastlightGame : Game
     {
         _frameCache?.Dispose();
         _frameCache = null;
+        _liveTextures?.Dispose();
+        _liveTextures = null;
         _renderer?.Dispose();
         _renderer = null;
         _font?.Dispose();
