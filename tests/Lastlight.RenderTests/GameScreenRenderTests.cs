@@ -16,52 +16,37 @@ public sealed class GameScreenRenderTests(DisplayServer display)
 
     public static string ArtifactFolder => Path.Combine(AppContext.BaseDirectory, "TestArtifacts", "game-screen");
 
-    [SkippableTheory]
-    [InlineData(GameScene.Start)]
-    [InlineData(GameScene.Full)]
-    [InlineData(GameScene.Dead)]
-    public void EachStateRendersAtEveryShapeAndPassesTheAudit(string state)
+    [SkippableFact]
+    public void EachStateRendersAtEveryShapeAndPassesTheAudit()
     {
-        string id = GameScene.SceneName + ":" + state;
-        using (var scene = ScreenScenes.Open(id, seed: 1))
-        {
-            scene.Advance(2);
-            scene.AssertAudit();
-            scene.AssertNoErrors();
-        }
-
         string x = display.Require();
         Directory.CreateDirectory(ArtifactFolder);
-        foreach (var (shape, w, h) in Shapes)
+        var portraits = new Dictionary<string, double>();
+        foreach (var state in new[] { GameScene.Start, GameScene.Full, GameScene.Dead })
         {
-            using var dir = new TempFolder();
-            string png = Path.Combine(ArtifactFolder, $"game-{state}-{shape}.png");
-            var run = DesktopApp.Run(["--screen", id, "--window-size", $"{w}x{h}", "--screenshot", png, "--data-dir", dir.File("data")],
-                new Dictionary<string, string?> { ["DISPLAY"] = x });
-            Assert.True(run.ExitCode == 0, run.ToString());
-            var shot = Screenshot.Load(png);
-            Assert.Equal((w, h), (shot.Width, shot.Height));
-            // portraits and card pictures: a screen of pictures, not of flat panels
-            Assert.True(shot.DistinctColours() > 3000, $"{state} at {shape}: only {shot.DistinctColours()} colours");
+            string id = GameScene.SceneName + ":" + state;
+            using (var scene = ScreenScenes.Open(id, seed: 1))
+            {
+                scene.Advance(2);
+                scene.AssertAudit();
+                scene.AssertNoErrors();
+            }
+            foreach (var (shape, w, h) in Shapes)
+            {
+                using var dir = new TempFolder();
+                string png = Path.Combine(ArtifactFolder, $"game-{state}-{shape}.png");
+                var run = DesktopApp.Run(["--screen", id, "--window-size", $"{w}x{h}", "--screenshot", png, "--data-dir", dir.File("data")],
+                    new Dictionary<string, string?> { ["DISPLAY"] = x });
+                Assert.True(run.ExitCode == 0, run.ToString());
+                var shot = Screenshot.Load(png);
+                Assert.Equal((w, h), (shot.Width, shot.Height));
+                // portraits and card pictures: a screen of pictures, not of flat panels
+                Assert.True(shot.DistinctColours() > 3000, $"{state} at {shape}: only {shot.DistinctColours()} colours");
+                // the portrait's frame in a 1280x720 window (canvas scale 2/3, below the 96-unit bar)
+                if (shape == "16x9") portraits[state] = shot.MeanLuma((int)((364 + 60) * 2 / 3f), (int)((96 + 44) * 2 / 3f), (int)(320 * 2 / 3f), (int)(320 * 2 / 3f));
+            }
         }
-    }
-
-    [SkippableFact]
-    public void ADeadSurvivorIsShownDarkerThanALiveOne()
-    {
-        string x = display.Require();
-        double Portrait(string state)
-        {
-            using var dir = new TempFolder();
-            string png = dir.File("shot.png");
-            var run = DesktopApp.Run(["--screen", GameScene.SceneName + ":" + state, "--window-size", "1280x720", "--screenshot", png, "--data-dir", dir.File("data")],
-                new Dictionary<string, string?> { ["DISPLAY"] = x });
-            Assert.True(run.ExitCode == 0, run.ToString());
-            var shot = Screenshot.Load(png);
-            // the portrait's frame, in window pixels of a 1280x720 window (canvas scale 2/3, below the 96-unit bar)
-            return shot.MeanLuma((int)((364 + 60) * 2 / 3f), (int)((96 + 44) * 2 / 3f), (int)(320 * 2 / 3f), (int)(320 * 2 / 3f));
-        }
-        double alive = Portrait(GameScene.Start), dead = Portrait(GameScene.Dead);
-        Assert.True(dead < alive * 0.75, $"the dead survivor's portrait has luma {dead:F0}, the living one {alive:F0}");
+        Assert.True(portraits[GameScene.Dead] < portraits[GameScene.Start] * 0.75,
+            $"the dead survivor's portrait has luma {portraits[GameScene.Dead]:F0}, the living one {portraits[GameScene.Start]:F0}");
     }
 }

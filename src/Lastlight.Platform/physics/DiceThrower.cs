@@ -15,7 +15,7 @@ public delegate void DiceThrownHandler(DiceThrower thrower, int numHits, int[] r
 /// and after that its face nearest the top is read, so every reading ends.
 /// Every random number comes from the given <see cref="SharedRandom"/>: a seed replays a throw.
 /// </summary>
-public sealed class DiceThrower : IDisposable
+public sealed class DiceThrower : IDisposable, Lastlight.Platform.Ui.ILiveScene
 {
     private readonly SharedRandom _random;
     private readonly ILogger _log;
@@ -55,10 +55,15 @@ public sealed class DiceThrower : IDisposable
     public int Nudges { get; private set; }
     /// <summary>Dice of the last reading read by their nearest face after every re-throw was spent.</summary>
     public int ForcedReadings { get; private set; }
+    /// <summary>Dice put back into the tray after being pushed through a wall (should stay 0).</summary>
+    public int Escapes { get; private set; }
     /// <summary>The last reading read dice that had not come to rest in time.</summary>
     public bool TimedOut { get; private set; }
 
     public event DiceThrownHandler? DiceThrown;
+
+    /// <summary>Moves whenever a die moved, appeared or went: a drawing of the tray is stale when it differs.</summary>
+    public long Version { get; private set; }
 
     /// <summary>Runs this thrower on the scheduler's fixed physics steps.</summary>
     public void Attach(Scheduler scheduler)
@@ -101,6 +106,7 @@ public sealed class DiceThrower : IDisposable
         RemoveDice();
         Faces = [];
         throwing = false;
+        Version++;
     }
 
     /// <summary>One physics step: advances the tray and reads the dice once they all sleep.</summary>
@@ -112,7 +118,18 @@ public sealed class DiceThrower : IDisposable
         if (_dice.Count > 0)
         {
             Tray.Step(dt);
-            foreach (var d in _dice) d.ClampSpin(Settings.MaxAngularSpeed);
+            Version++;
+            foreach (var d in _dice)
+            {
+                d.ClampSpin(Settings.MaxAngularSpeed);
+                // A die squeezed hard enough to be pushed through a wall comes back in at rest.
+                if (!Tray.Contains(d.Position, 0.5f))
+                {
+                    d.Place(Tray.ClampInside(d.Position, 0.6f), d.Orientation);
+                    d.Launch(Vector3.Zero, Vector3.Zero);
+                    Escapes++;
+                }
+            }
         }
         var asleep = true;
         foreach (var d in _dice)
@@ -155,22 +172,48 @@ public sealed class DiceThrower : IDisposable
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
         var lift = Vector3.Cross(forward, side);
         var (cols, rows) = HandShape(_dice.Count);
+        var places = new Vector3[_dice.Count];
         for (var i = 0; i < _dice.Count; i++)
         {
             // The hand holds the dice in a small block of layers across the throw, so that no
             // two dice start inside each other.
             var layer = i / (cols * rows);
             var inLayer = i % (cols * rows);
-            var slot = side * ((inLayer % cols - (cols - 1) / 2f) * Settings.HandSpacing)
+            places[i] = Settings.Position
+                + side * ((inLayer % cols - (cols - 1) / 2f) * Settings.HandSpacing)
                 + lift * ((inLayer / cols - (rows - 1) / 2f) * Settings.HandSpacing)
                 - forward * (layer * Settings.HandSpacing);
-            var position = Tray.ClampInside(Settings.Position + slot + InsideUnitSphere() * Settings.OffsetRadius, 0.75f);
+        }
+        // A hand near a wall moves in as a whole: clamping dice one by one would stack them.
+        var shift = HandShift(places);
+        for (var i = 0; i < _dice.Count; i++)
+        {
+            var position = places[i] + shift + InsideUnitSphere() * Settings.OffsetRadius;
             _dice[i].Place(position, _random.Rotation());
             LaunchOne(_dice[i], forward * Settings.ForcePerMass * Tray.Settings.DieMass);
         }
         throwing = true;
         throwTimer = 0;
         _sinceLaunch = 0;
+        Version++;
+    }
+
+    private Vector3 HandShift(Vector3[] places)
+    {
+        if (places.Length == 0) return Vector3.Zero;
+        var min = places[0]; var max = places[0];
+        foreach (var p in places) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        const float margin = 0.8f;
+        var shift = Vector3.Zero;
+        var lo = new Vector3(-Tray.Settings.Width / 2 + margin, margin, -Tray.Settings.Depth / 2 + margin);
+        var hi = new Vector3(Tray.Settings.Width / 2 - margin, Tray.Settings.LidHeight - margin, Tray.Settings.Depth / 2 - margin);
+        for (var axis = 0; axis < 3; axis++)
+        {
+            float a = min[axis], b = max[axis], l = lo[axis], h = hi[axis];
+            var d = a < l ? l - a : b > h ? h - b : 0;
+            shift[axis] = d;
+        }
+        return shift;
     }
 
     // Velocity change of a force held for one physics step; the torque's spin is capped.

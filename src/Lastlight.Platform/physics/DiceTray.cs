@@ -57,7 +57,7 @@ public sealed class DiceTray : IDisposable
         body.Damping = (Settings.LinearDamping, Settings.AngularDamping);
         body.DeactivationTime = TimeSpan.FromSeconds(Settings.SleepAfter);
         body.DeactivationThreshold = (Settings.SleepAngularSpeed, Settings.SleepLinearSpeed);
-        body.EnableCcd = true;
+        body.EnableCcd = Settings.ContinuousCollision;
         return body;
     }
 

@@ -17,6 +17,12 @@ public sealed record DiceTraySettings
     /// <summary>A die drawn one unit wide stands for a big table die, so gravity is scaled up to match its fall.</summary>
     public float Gravity { get; init; } = 40f;
     public int Substeps { get; init; } = 4;
+    /// <summary>
+    /// Sweeps fast dice between steps. Off: the substeps already keep a thrown die from passing
+    /// through another, the thick walls keep it in the tray, and the sweeps made a step of 30 dice
+    /// in flight eight times dearer.
+    /// </summary>
+    public bool ContinuousCollision { get; init; }
     public int SolverIterations { get; init; } = 6;
     public int RelaxationIterations { get; init; } = 2;
 

@@ -21,4 +21,25 @@ public class GameStateMessageTests
         Assert.Empty(late.Run(() => GameFacts.CardsInTwoPlaces(Game.instance!)));
         w.H.AssertNoErrors();
     }
+
+    [Fact]
+    public void AMessageWithoutTheStartingPileAsEarlierVersionsSentItStillLoads()
+    {
+        using var w = new PersistenceWorld();
+        SmallGame.Start(w);
+        var late = w.Join("late");
+        var earlier = w.Host.Run(() =>
+        {
+            var save = new Game.GameSave<Lastlight.Persistence.NetCardID>(Game.instance!);
+            Assert.NotNull(save.equipDeckSave!.startingCards);
+            save.equipDeckSave.startingCards = null;
+            return save.GetBytes();
+        });
+
+        late.Run(() => new Lastlight.Persistence.GameStateCodec().Load(Game.instance!, earlier));
+
+        // The joiner works the pile out from the cards nobody holds.
+        Assert.Equal(w.GameOn(w.Host).equipDeck!.startingCards.Select(c => c.ViewId), w.GameOn(late).equipDeck!.startingCards.Select(c => c.ViewId));
+        DigestDiff.AssertSameEverywhere(w.H);
+    }
 }

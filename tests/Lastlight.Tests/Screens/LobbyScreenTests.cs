@@ -159,6 +159,38 @@ public class LobbyScreenTests
         t.H.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(0, 2, true, "B C A D")]     // A dropped between C and D
+    [InlineData(3, 0, false, "A D B C")]    // D dropped between A and B
+    [InlineData(1, 1, true, "A B C D")]     // B dropped a little below its own place
+    public void TheHostReseatsAPlayerByDraggingItsRowAndEveryDeviceSeesTheNewOrder(int dragged, int onto, bool below, string expected)
+    {
+        using var t = new ScreenTable();
+        var host = t.Host();
+        var c1 = JoinTyped(t, host, "c1");
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
+            c1.Click(L.BtAddPlayer);
+            t.Frames();
+            c1.Run(() => c1.Driver.Type(name));
+            c1.Run(() => c1.Driver.PressKey(Lastlight.Platform.Ui.Key.Enter));
+            t.Frames();
+        }
+        Assert.False(c1.Shows(L.PlayerDrag(0)));
+        host.Run(() =>
+        {
+            var target = host.Find(L.PlayerPanel(onto))!;
+            var r = target.ScreenBounds;
+            // just past the middle of the row dropped onto, on the side it should land
+            var to = new System.Numerics.Vector2(r.Center.X, below ? r.YMax - 4 : r.y + 4);
+            if (dragged == onto) to = new System.Numerics.Vector2(r.Center.X, r.Center.Y + 20);
+            host.Driver.Drag(host.Find(L.PlayerDrag(dragged))!, to, steps: 8);
+        });
+        t.Frames();
+        foreach (var d in new[] { host, c1 }) Assert.Equal(expected, string.Join(" ", PlayerNames(d)));
+        t.H.AssertDigestsEqual();
+    }
+
     [Fact]
     public void TheReasonsShownAreEmptyExactlyWhenTheGameCanStart()
     {

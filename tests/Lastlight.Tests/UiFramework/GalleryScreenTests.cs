@@ -125,4 +125,13 @@ public sealed class GalleryScreenTests : IDisposable
         Assert.NotNull(_ui.FindNode("BtNormal"));
         Assert.Equal(0, _ui.HandlerErrorCount);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void BothPagesPassTheScreenAuditAtEveryWindowShape(int page)
+    {
+        _driver.Click("Tab_" + page);
+        ScreenAudit.AssertAllShapes(_ui, $"gallery page {page}", () => { Frame(); Frame(); });
+    }
 }

@@ -86,6 +86,14 @@ public sealed class ScreenAuditTests
         shade.AddComponent<Image>().Color = Theme.Shade;
         f.H.Root.Update();
         Assert.DoesNotContain(f.Findings(), x => x.Rule == AuditRule.Covered);
+
+        // the dialog's own box over the shade hides the button just as much
+        var dialog = new Node("Box", f.H.Dialog).Stretch();
+        UiHarness.Box("Paper", dialog, 50, 50, 600, 400).GetComponent<Image>()!.Color = Theme.Parchment;
+        shade.SetParent(dialog);
+        shade.SetAsFirstSibling();
+        f.H.Root.Update();
+        Assert.DoesNotContain(f.Findings(), x => x.Rule == AuditRule.Covered && x.Path == "Main/Panel/BtGo");
     }
 
     [Fact]
@@ -121,6 +129,44 @@ public sealed class ScreenAuditTests
         f.Button.Interactable = false;
         f.H.Root.Update();
         Assert.Empty(f.Findings());
+    }
+
+    [Fact]
+    public void TextOverAPictureIsJudgedByThePicturesPixelsWhenAskedAndItsClearPartsAlways()
+    {
+        // a dark picture, black in its upper half and clear in its lower half, over a parchment note
+        var folder = Path.Combine(Path.GetTempPath(), "lastlight-audit-" + Guid.NewGuid().ToString("N"));
+        var png = Path.Combine(folder, "half.png");
+        var rgba = new byte[8 * 8 * 4];
+        for (int i = 0; i < 8 * 4 * 4; i++) rgba[i] = (byte)(i % 4 == 3 ? 255 : 0);
+        Lastlight.Ui.Graphics.GeneratedTextures.WritePng(png, 8, 8, rgba);
+        try
+        {
+            var f = new Fixture();
+            var note = UiHarness.Box("Note", f.Panel, 440, 200, 300, 300);
+            note.GetComponent<Image>()!.Color = Theme.Parchment;
+            var picture = UiHarness.Box("Picture", note, 0, 0, 300, 300);
+            picture.GetComponent<Image>()!.Sprite = new Sprite(UiTexture.FromPng(png));
+            picture.GetComponent<Image>()!.Color = Theme.Night;
+            var top = Widgets.Label("Top", note, "upper half", Theme.BodySize, Theme.InkDark, TextAnchor.MiddleCenter);
+            Widgets.PlaceTopLeft(top.Node, 0, 30, 300, 60);
+            var bottom = Widgets.Label("Bottom", note, "lower half", Theme.BodySize, Theme.InkDark, TextAnchor.MiddleCenter);
+            Widgets.PlaceTopLeft(bottom.Node, 0, 210, 300, 60);
+            f.H.Root.Update();
+
+            // dark ink reads on the parchment the clear half lets through, not on the dark half
+            var byTint = Assert.Single(f.Findings(), x => x.Shape == "16:9");
+            Assert.Equal("Main/Panel/Note/Top", byTint.Path);
+            Assert.Contains("on #121114", byTint.Detail);
+            // asked to, the audit sees the picture's own black under the tint
+            var byPixels = Assert.Single(ScreenAudit.RunAllShapes(f.H.Root, pictureColours: true), x => x.Shape == "16:9");
+            Assert.Equal("Main/Panel/Note/Top", byPixels.Path);
+            Assert.Contains("on #000000", byPixels.Detail);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -284,6 +284,8 @@ public abstract class Graphic : Component
     public IReadOnlyList<UiVertex> GetBuiltVertices(int part = 0) => part < _parts.Count ? _parts[part].Local : Array.Empty<UiVertex>();
     public IReadOnlyList<int> GetBuiltIndices(int part = 0) => part < _parts.Count ? _parts[part].Indices : Array.Empty<int>();
     public int BuiltPartCount => _parts.Count;
+    /// <summary>The texture a built part samples (what the screen audit reads colours from).</summary>
+    public UiTexture GetBuiltTexture(int part = 0) => part < _parts.Count ? _parts[part].Texture : UiTexture.White;
 
     internal sealed class MeshPart
     {

@@ -28,6 +28,8 @@ public sealed class UiTexture
     public int Height { get; }
     /// <summary>The backend's own texture object (set by the backend when it loads <see cref="Path"/>, or given for atlases).</summary>
     public object? Native { get; set; }
+    /// <summary>When set, the backend fills this texture with its own drawing of the scene (a render target).</summary>
+    public ILiveScene? LiveScene { get; init; }
 
     /// <summary>A 1x1 opaque white texture: plain rectangles and untextured meshes draw with it.</summary>
     public static UiTexture White { get; } = new("<white>", 1, 1);

@@ -54,6 +54,8 @@ public static class Theme
     public const float IconSize = 64;
     /// <summary>Height of a row in a list.</summary>
     public const float RowHeight = 88;
+    /// <summary>Width of the strip that holds a list's thin scroll bar: wide enough to grab.</summary>
+    public const float ScrollStrip = 48;
 
     /// <summary>Gaps between and inside widgets, on one scale so screens line up with each other.</summary>
     public static class Space
@@ -99,7 +101,8 @@ public static class Theme
     {
         NormalColor = Color.White,
         HighlightedColor = new Color(1.12f, 1.08f, 1.0f, 1f),
-        PressedColor = new Color(0.72f, 0.66f, 0.6f, 1f),
+        // dark ink on a pressed lantern face still reads at 4.5:1
+        PressedColor = new Color(0.82f, 0.78f, 0.74f, 1f),
         SelectedColor = Color.White,
         DisabledColor = new Color(0.45f, 0.42f, 0.4f, 0.7f),
         ColorMultiplier = 1f,

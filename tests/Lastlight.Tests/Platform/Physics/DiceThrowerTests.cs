@@ -6,7 +6,7 @@ namespace Lastlight.Tests.Platform.Physics;
 
 public class DiceThrowerTests
 {
-    private static void AssertEndedInTray(DiceThrower t, int n)
+    private static void AssertEndedInTray(DiceThrower t, int n, bool putBackAllowed = false)
     {
         Assert.False(t.throwing);
         Assert.True(t.isDone);
@@ -14,6 +14,8 @@ public class DiceThrowerTests
         Assert.Equal(t.Faces.Count(f => f >= t.requiredRoll), t.numHits);
         foreach (var d in t.dice)
             Assert.True(t.Tray.Contains(d.Position, 0.9f), $"die {d.Index} left the tray: {d.Position}");
+        // in ordinary throws the walls alone keep them in: no die has to be put back
+        if (!putBackAllowed) Assert.Equal(0, t.Escapes);
     }
 
     [Fact]
@@ -62,7 +64,8 @@ public class DiceThrowerTests
             var n = random.Range(1, 31);
             t.ThrowDice(n, 5);
             t.RunUntilDone();
-            AssertEndedInTray(t, n);
+            // two and a half times the usual strength can squeeze a die through a wall; it comes back in
+            AssertEndedInTray(t, n, putBackAllowed: true);
         }
     }
 

@@ -19,7 +19,8 @@ namespace Lastlight.Ui.Framework;
 ///
 /// Controls behind a full-window shade (a dialog's) are covered on purpose and not reported; texts of
 /// disabled controls need no contrast (they are meant to look switched off); a text with an outline
-/// is judged against its outline. Pictures are judged by their tint, as the audit cannot see their pixels.
+/// is judged against its outline. A picture's see-through parts (read from its PNG file) show what lies below;
+/// its colours count only when asked (<c>pictureColours</c>), otherwise its tint stands for them.
 /// </summary>
 public static class ScreenAudit
 {
@@ -47,7 +48,8 @@ public static class ScreenAudit
     /// Audits at each of <see cref="WindowShape.All"/> in turn and puts the window size back. After each
     /// resize <paramref name="frame"/> runs (one UI frame when not given) so that the screen lays itself out.
     /// </summary>
-    public static IReadOnlyList<AuditFinding> RunAllShapes(UiRoot ui, Action? frame = null, IEnumerable<WindowShape>? shapes = null)
+    public static IReadOnlyList<AuditFinding> RunAllShapes(UiRoot ui, Action? frame = null, IEnumerable<WindowShape>? shapes = null,
+        bool pictureColours = false)
     {
         frame ??= ui.Update;
         var size = ui.ScreenSize;
@@ -58,7 +60,7 @@ public static class ScreenAudit
             {
                 ui.SetScreenSize(shape.Width, shape.Height);
                 frame();
-                findings.AddRange(Run(ui, shape.Name));
+                findings.AddRange(Run(ui, shape.Name, pictureColours));
             }
         }
         finally
@@ -70,24 +72,28 @@ public static class ScreenAudit
     }
 
     /// <summary>Throws <see cref="ScreenAuditException"/> listing every finding at every shape; <paramref name="what"/> names the screen state.</summary>
-    public static void AssertAllShapes(UiRoot ui, string? what = null, Action? frame = null)
+    public static void AssertAllShapes(UiRoot ui, string? what = null, Action? frame = null, bool pictureColours = false)
     {
-        var findings = RunAllShapes(ui, frame);
+        var findings = RunAllShapes(ui, frame, pictureColours: pictureColours);
         if (findings.Count > 0) throw new ScreenAuditException(what, findings);
     }
 
     /// <summary>Throws <see cref="ScreenAuditException"/> listing every finding at the window's current size.</summary>
-    public static void Assert(UiRoot ui, string? what = null)
+    public static void Assert(UiRoot ui, string? what = null, bool pictureColours = false)
     {
-        var findings = Run(ui);
+        var findings = Run(ui, pictureColours: pictureColours);
         if (findings.Count > 0) throw new ScreenAuditException(what, findings);
     }
 
-    /// <summary>The findings at the window's current size (laid out as it stands; run a frame first after changes).</summary>
-    public static IReadOnlyList<AuditFinding> Run(UiRoot ui, string? shape = null)
+    /// <summary>
+    /// The findings at the window's current size (laid out as it stands; run a frame first after changes). A
+    /// picture's see-through parts always let what is below show; with <paramref name="pictureColours"/> its
+    /// pixels' colours count too (text over card art), otherwise its tint stands for its colour.
+    /// </summary>
+    public static IReadOnlyList<AuditFinding> Run(UiRoot ui, string? shape = null, bool pictureColours = false)
     {
         ui.LayoutNow();
-        var scene = new Walk(ui);
+        var scene = new Walk(ui, pictureColours);
         scene.Collect();
         shape ??= $"{ui.ScreenSize.X:0}x{ui.ScreenSize.Y:0}";
         var findings = new List<AuditFinding>();
@@ -193,7 +199,8 @@ public static class ScreenAudit
     private static void CheckControls(UiRoot ui, Walk scene, string shape, List<AuditFinding> findings)
     {
         var screen = new Rect(0, 0, ui.ScreenSize.X, ui.ScreenSize.Y);
-        foreach (var (node, clip) in scene.Controls)
+        var shades = ModalShades(scene, screen);
+        foreach (var (node, clip, order) in scene.Controls)
         {
             var bounds = node.ScreenBounds;
             var visible = Rect.Intersect(bounds, clip);
@@ -210,7 +217,8 @@ public static class ScreenAudit
             if (!screen.Contains(p)) continue; // reported as off the window
             var hit = ui.Raycast(p);
             if (hit is not null && (hit.Node == node || hit.Node.IsChildOf(node))) continue;
-            if (hit is not null && IsModalShade(hit.Node, screen)) continue;
+            // behind a dialog: a shade over the whole window drawn after the control takes every press meant for it
+            if (shades.Any(sh => sh.Order >= order && !sh.Node.IsChildOf(node))) continue;
             if (AuditExemption.Applies(node, AuditRule.Covered)) continue;
             findings.Add(new(AuditRule.Covered, shape, node.Path, hit is null
                 ? $"nothing takes the pointer at its centre {p.X:0},{p.Y:0}"
@@ -218,12 +226,21 @@ public static class ScreenAudit
         }
     }
 
-    /// <summary>A pointer-stopping graphic over the whole window: the shade that makes a dialog modal.</summary>
-    private static bool IsModalShade(Node node, Rect screen)
+    /// <summary>The pointer-stopping graphics over the whole window, with their place in the drawing order: the shades
+    /// that make a dialog (or an open drop-down list) modal.</summary>
+    private static List<(Node Node, int Order)> ModalShades(Walk scene, Rect screen)
     {
-        var b = node.ScreenBounds;
-        return b.XMin <= screen.XMin + EdgeTolerance && b.YMin <= screen.YMin + EdgeTolerance
-            && b.XMax >= screen.XMax - EdgeTolerance && b.YMax >= screen.YMax - EdgeTolerance;
+        var shades = new List<(Node, int)>();
+        for (int i = 0; i < scene.Drawn.Count; i++)
+        {
+            var g = scene.Drawn[i].Graphic;
+            if (!g.RaycastTarget || scene.Drawn[i].Blocked) continue;
+            var b = Rect.Intersect(g.Node.ScreenBounds, scene.Drawn[i].Clip);
+            if (b.XMin <= screen.XMin + EdgeTolerance && b.YMin <= screen.YMin + EdgeTolerance
+                && b.XMax >= screen.XMax - EdgeTolerance && b.YMax >= screen.YMax - EdgeTolerance)
+                shades.Add((g.Node, i));
+        }
+        return shades;
     }
 
     // ------------------------------------------------------------------ edges
@@ -262,12 +279,13 @@ public static class ScreenAudit
     }
 
     /// <summary>The drawn graphics in painter's order with their clips and fades, and the enabled controls.</summary>
-    private sealed class Walk(UiRoot ui)
+    private sealed class Walk(UiRoot ui, bool pictureColours)
     {
-        public readonly record struct Item(Graphic Graphic, Rect Clip, float Alpha);
+        /// <summary>A drawn graphic, its clip and fade, and whether a fade group above lets the pointer through it.</summary>
+        public readonly record struct Item(Graphic Graphic, Rect Clip, float Alpha, bool Blocked);
 
         public List<Item> Drawn { get; } = new();
-        public List<(Node Node, Rect Clip)> Controls { get; } = new();
+        public List<(Node Node, Rect Clip, int Order)> Controls { get; } = new();
 
         public void Collect()
         {
@@ -287,9 +305,9 @@ public static class ScreenAudit
             }
             float alpha = FadeGroup.InheritedAlpha(n);
             foreach (var c in n.Components)
-                if (c is Graphic gr && gr.IsActiveAndEnabled) Drawn.Add(new Item(gr, clip, alpha));
+                if (c is Graphic gr && gr.IsActiveAndEnabled) Drawn.Add(new Item(gr, clip, alpha, blocked));
             // a control inside a group that lets the pointer through is not meant to be pressed now
-            if (!blocked && alpha > 0 && IsControl(n)) Controls.Add((n, clip));
+            if (!blocked && alpha > 0 && IsControl(n)) Controls.Add((n, clip, Drawn.Count));
             foreach (var child in n.Children) Visit(child, clip, blocked);
         }
 
@@ -320,19 +338,23 @@ public static class ScreenAudit
                 {
                     var verts = g.GetBuiltVertices(part);
                     var tris = g.GetBuiltIndices(part);
+                    var texture = g.GetBuiltTexture(part);
                     for (int t = 0; t + 2 < tris.Count; t += 3)
                     {
-                        if (!Inside(verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], local, out var c)) continue;
-                        colour = Over(colour, c * tint);
+                        if (!Inside(verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], local, out var c, out var uv)) continue;
+                        var texel = TexturePixels.Sample(texture, uv);
+                        if (!pictureColours) texel = new Color(1, 1, 1, texel.a);
+                        colour = Over(colour, c * texel * tint);
                     }
                 }
             }
             return colour;
         }
 
-        private static bool Inside(UiVertex a, UiVertex b, UiVertex c, Vector2 p, out Color colour)
+        private static bool Inside(UiVertex a, UiVertex b, UiVertex c, Vector2 p, out Color colour, out Vector2 uv)
         {
             colour = default;
+            uv = default;
             var v0 = b.position - a.position;
             var v1 = c.position - a.position;
             var v2 = p - a.position;
@@ -343,6 +365,7 @@ public static class ScreenAudit
             if (u < -1e-4f || v < -1e-4f || u + v > 1 + 1e-4f) return false;
             Color ca = a.color, cb = b.color, cc = c.color;
             colour = ca * (1 - u - v) + cb * u + cc * v;
+            uv = a.uv * (1 - u - v) + b.uv * u + c.uv * v;
             return true;
         }
     }

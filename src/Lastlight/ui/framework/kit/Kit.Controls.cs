@@ -14,7 +14,7 @@ public static partial class Kit
         node.AddComponent<TouchArea>();
         var box = new Node("Box", node).Size(44, 44);
         var boxImage = Surface(box, Theme.PanelRaised, KitSkin.Current.Panel);
-        Edge(box, Theme.PanelEdge);
+        Edge(box, Theme.InkMuted); // an empty box must still read as a box
         var check = new Node("Check", box).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 24));
         var checkImage = Surface(check, Theme.Lantern, KitSkin.Current.Panel);
         checkImage.RaycastTarget = false;
@@ -40,13 +40,17 @@ public static partial class Kit
         node.LayoutOf().MinWidth = 120;
         var bg = Surface(node, Theme.Panel, KitSkin.Current.Panel);
         Edge(node, Theme.PanelEdge);
-        var label = Label(node, "Text", "");
+        // a text longer than the field is cut at its inner edge rather than drawn over its neighbours
+        var clip = new Node("Clip", node);
+        Inset(clip, Theme.Space.L - 4, 0);
+        clip.AddComponent<RectMask>();
+        var label = Label(clip, "Text", "");
         label.Wrap = false;
-        Inset(label.Node, Theme.Space.L, 0);
-        var ph = Label(node, "Placeholder", placeholder, TextStyle.Body, Theme.InkMuted);
+        Inset(label.Node, 4, 0);
+        var ph = Label(clip, "Placeholder", placeholder, TextStyle.Body, Theme.InkMuted);
         ph.Wrap = false;
         ph.Ellipsis = true;
-        Inset(ph.Node, Theme.Space.L, 0);
+        Inset(ph.Node, 4, 0);
         var field = node.AddComponent<TextField>();
         field.TargetGraphic = bg;
         field.Colors = Theme.ButtonColors;
@@ -113,11 +117,13 @@ public static partial class Kit
     /// <summary>A horizontal slider from <paramref name="min"/> to <paramref name="max"/> with an ember fill and a round handle.</summary>
     public static Slider Slider(Node parent, string name, float min, float max, float value, bool wholeNumbers = true, Action<float>? onChange = null)
     {
-        var node = new Node(name, parent).Height(44);
+        // the handle is 44 across, the whole strip takes the pointer (well above the smallest hit target)
+        var node = new Node(name, parent).Height(56);
         node.LayoutOf().MinWidth = 160;
+        node.AddComponent<TouchArea>();
         var track = new Node("Track", node).Stretch();
-        track.OffsetMin = new Vector2(0, 12);
-        track.OffsetMax = new Vector2(0, -12);
+        track.OffsetMin = new Vector2(0, 18);
+        track.OffsetMax = new Vector2(0, -18);
         Surface(track, Theme.PanelRaised, KitSkin.Current.Pill ?? Widgets.ButtonSprite, imageButton: true);
         var fillArea = new Node("Fill Area", track).Stretch();
         var fill = new Node("Fill", fillArea) { SizeDelta = Vector2.Zero };
@@ -125,7 +131,7 @@ public static partial class Kit
         var handleArea = new Node("Handle Area", node).Stretch();
         handleArea.OffsetMin = new Vector2(22, 0);
         handleArea.OffsetMax = new Vector2(-22, 0);
-        var handle = new Node("Handle", handleArea) { SizeDelta = new Vector2(44, 0) };
+        var handle = new Node("Handle", handleArea) { SizeDelta = new Vector2(44, -12) };
         var knob = Surface(handle, Theme.LanternBright, KitSkin.Current.Disc, imageButton: false);
         var s = node.AddComponent<Slider>();
         s.TargetGraphic = knob;
@@ -150,25 +156,21 @@ public static partial class Kit
         return img;
     }
 
-    /// <summary>A thin edge around a node: the skin's rounded frame, or an outline when there is no skin.</summary>
+    /// <summary>A thin ring around a node's own picture (its <see cref="Surface"/>), drawn as part of that picture: what lies
+    /// inside stays on the surface's colour (a text over it keeps its contrast). A node without a picture gets a clear one.</summary>
     public static void Edge(Node n, Color colour)
     {
-        if (KitSkin.Current.Frame is { } frame)
+        var g = n.GetComponent<Graphic>();
+        if (g is null or TouchArea)
         {
-            var e = new Node("Edge", n).Stretch();
-            var img = e.AddComponent<Image>();
-            img.Sprite = frame;
-            img.Type = ImageType.Sliced;
-            img.Color = colour;
-            img.RaycastTarget = false;
-            e.LayoutOf().IgnoreLayout = true;
+            // a clear surface would take the ring's alpha with it; the backdrop colour reads as "nothing"
+            var fill = Surface(n, Theme.Night, KitSkin.Current.Panel);
+            fill.RaycastTarget = g is not null;
         }
-        else
-        {
-            var o = n.AddComponent<Outline>();
-            o.EffectColor = colour;
-            o.EffectDistance = new Vector2(2, -2);
-        }
+        var ring = n.GetComponent<ThickOutline>() ?? n.AddComponent<ThickOutline>();
+        ring.thickness = 1;
+        ring.EffectColor = colour;
+        ring.EffectDistance = new Vector2(2f, 2f);
     }
 
     private static void Inset(Node n, float x, float y)

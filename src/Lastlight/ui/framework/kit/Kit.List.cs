@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lastlight.Platform.Ui;
+using Lastlight.Ui.Graphics;
 
 namespace Lastlight.Ui.Framework;
 
@@ -20,18 +21,21 @@ public static partial class Kit
             AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1),
         };
         content.OffsetMin = new Vector2(Theme.Space.S, content.OffsetMin.Y);
-        content.OffsetMax = new Vector2(-Theme.Space.L, 0);
+        content.OffsetMax = new Vector2(-Theme.ScrollStrip, 0);
         var group = content.AddComponent<VerticalLayoutGroup>();
         Arrange(group, spacing, Pad(0, Theme.Space.S), TextAnchor.UpperLeft);
         group.ChildForceExpandWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
+        // a thin bar in a strip wide enough to grab: the strip takes the pointer, the bar and its handle are drawn inside it
         var bar = new Node("Scrollbar", node) { AnchorMin = new Vector2(1, 0), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 0.5f) };
-        bar.SizeDelta = new Vector2(10, -2 * Theme.Space.M);
-        bar.AnchoredPosition = new Vector2(-Theme.Space.S, 0);
-        Surface(bar, Theme.PanelRaised, KitSkin.Current.Disc);
-        var handle = new Node("Handle", bar) { SizeDelta = Vector2.Zero };
-        Surface(handle, Theme.InkMuted, KitSkin.Current.Disc);
+        bar.SizeDelta = new Vector2(Theme.ScrollStrip, -2 * Theme.Space.M);
+        bar.AnchoredPosition = Vector2.Zero;
+        bar.AddComponent<TouchArea>();
+        var groove = new Node("Groove", bar) { AnchorMin = new Vector2(0.5f, 0), AnchorMax = new Vector2(0.5f, 1), SizeDelta = new Vector2(10, 0) };
+        Surface(groove, Theme.PanelRaised, KitSkin.Current.Disc).RaycastTarget = false;
+        var handle = new Node("Handle", groove) { SizeDelta = Vector2.Zero };
+        Surface(handle, Theme.InkMuted, KitSkin.Current.Disc).RaycastTarget = false;
         var sb = bar.AddComponent<Scrollbar>();
         sb.HandleRect = handle;
         sb.Direction = SliderDirection.BottomToTop;

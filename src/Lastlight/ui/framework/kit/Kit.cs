@@ -97,8 +97,15 @@ public static partial class Kit
     /// <summary>A fixed gap in a row or column.</summary>
     public static Node Spacer(Node parent, float size, string name = "Spacer") => new Node(name, parent).Size(size, size);
 
-    /// <summary>Takes all the spare room of its row or column (pushes what follows it to the far end).</summary>
-    public static Node Fill(Node parent, string name = "Fill") => new Node(name, parent).Grow();
+    /// <summary>Takes all the spare room of its row or column (pushes what follows it to the far end); only along the
+    /// parent's direction, so a fill in a row never makes the row taller.</summary>
+    public static Node Fill(Node parent, string name = "Fill")
+    {
+        var n = new Node(name, parent);
+        if (parent.GetComponent<HorizontalLayoutGroup>() is not null) return n.GrowX();
+        if (parent.GetComponent<VerticalLayoutGroup>() is not null) return n.GrowY();
+        return n.Grow();
+    }
 
     /// <summary>A rounded panel of the theme's raised surface, laid out as a column with room inside.</summary>
     public static Node Panel(Node parent, string name, Color? colour = null, float spacing = Theme.Space.M, RectOffset? padding = null,

@@ -85,7 +85,7 @@ public static class GalleryScreen
     {
         var holder = new Node(name, page).Stretch();
         var row = Kit.Row(holder, "Columns", 46, Kit.Pad(48, 20), TextAnchor.UpperLeft, stretch: true).Region(Vector2.Zero, Vector2.One);
-        var cols = new[] { 560f, 600f, 572f }.Select((w, i) => Kit.Column(row, "Column" + i, Theme.Space.M).Width(w)).ToArray();
+        var cols = new[] { 560f, 600f, 572f }.Select((w, i) => Kit.Column(row, "Column" + i, 12).Width(w)).ToArray();
         cols[2].GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(0, 0, 0, (int)(Theme.ControlHeight + 24));
         return cols;
     }
@@ -101,14 +101,9 @@ public static class GalleryScreen
         pressed.TargetGraphic!.CrossFadeColor(Theme.ButtonColors.PressedColor, 0);
         Kit.Button(states, "BtDisabled", "Disabled").Interactable = false;
 
-        Kit.Caption(col, "Caption", "Sliced: the round ends follow the height");
         var sliced = Kit.Row(col, "Sliced", 18);
-        foreach (var (h, label, colour) in new[] { (44f, "SMALL", Theme.Moss), (66f, "MEDIUM", Theme.Ember), (96f, "TALL", Theme.Lantern) })
-        {
-            var b = Kit.Button(sliced, "BtSliced" + label, label);
-            b.Node.Height(h);
-            b.TargetGraphic!.Color = colour;
-        }
+        foreach (var (h, label, style) in new[] { (52f, "SMALL", ButtonStyle.Secondary), (70f, "MEDIUM", ButtonStyle.Danger), (88f, "TALL", ButtonStyle.Primary) })
+            Kit.Button(sliced, "BtSliced" + label, label, style: style).Node.Height(h);
 
         Kit.Heading(col, "Heading_TOGGLES", "TOGGLES");
         Kit.Toggle(col, "ToggleEquipDeck", "Keep the equipment deck", true);
@@ -118,15 +113,18 @@ public static class GalleryScreen
         host.Node.FindDescendant("Label")!.GetComponent<Text>()!.Color = Theme.InkMuted;
 
         Kit.Heading(col, "Heading_TEXT FIELDS", "TEXT FIELDS");
-        Kit.TextField(col, "FieldEmpty", "Survivor name...");
-        Kit.TextField(col, "FieldFilled", "", "Mara of the lighthouse");
+        var fields = Kit.Row(col, "Fields", 12);
+        Kit.TextField(fields, "FieldEmpty", "Survivor name...").Node.GrowX();
+        Kit.TextField(fields, "FieldFilled", "", "Mara Vell").Node.GrowX();
 
         Kit.Heading(col, "Heading_DROP-DOWN", "DROP-DOWN");
         Kit.Dropdown(col, "BoxChoice", ["Core box: Lantern Nights", "Core box: The Long Winter", "Core box: Harbour Lights"]);
 
-        Kit.Heading(col, "Heading_SLIDER", "SLIDER");
+        var head = Kit.Row(col, "SliderHead");
+        Kit.Heading(head, "Heading_SLIDER", "SLIDER");
+        Kit.Fill(head);
+        var value = Kit.Caption(head, "DangerValue", "");
         var slider = Kit.Slider(col, "DangerSlider", 0, 43, 0);
-        var value = Kit.Caption(col, "DangerValue", "");
         slider.OnValueChanged.AddListener(v => value.Value = $"Danger level {v:0}");
         slider.Value = 19;
     }
@@ -234,7 +232,7 @@ public static class GalleryScreen
         SimpleTweenHelper.PulseColor(pulse.TargetGraphic, Color.White, Theme.Lantern, 1).Start();
         var area = Kit.Stack(motion, "TouchArea").Height(Theme.ControlHeight).GrowX();
         area.AddComponent<TouchArea>();
-        Kit.Edge(area, Theme.PanelEdge);
+        Kit.Edge(area, Theme.PanelEdge); // the invisible area, ringed so it can be found
         var areaText = Kit.Label(area, "TouchAreaText", "invisible touch area", TextStyle.Caption, align: TextAnchor.MiddleCenter);
         int taps = 0;
         area.AddComponent<Button>().OnClick.AddListener(() => areaText.Value = $"tapped {++taps}x");

@@ -48,11 +48,18 @@ public sealed class GameScene() : ScreenScene(SceneName, Start, Full, Dead)
     public static GameViewController ShowOn(SceneBuilder s, SceneDevice d)
     {
         GameViewController? made = null;
+        Lastlight.Ui.Screens.SurvivorSelection.SurvivorSelectionViewController? chooser = null;
         var vc = s.Show(dev =>
         {
             made = GameViewController.Build(dev.Runtime, dev.MainLayer, new Pictures(ContentDir(dev)));
+            chooser = Lastlight.Ui.Screens.SurvivorSelection.SurvivorSelectionViewController.Create(dev.MainLayer);
+            dev.Runtime.Add(chooser, active: false);
             return made;
-        }, on: d, configure: nav => nav.gameView = made);
+        }, on: d, configure: nav =>
+        {
+            nav.gameView = made;
+            nav.survivorSelectionView = chooser;
+        });
         s.On(d, vc.StartGame);
         return vc;
     }

@@ -190,8 +190,9 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         labelSurvivorName.Value = s.survivorName;
         foreach (var slot in SkillSlots) slot.Survivor = s;
         RefreshView();
-        if (s.IsMine) StopRoutine(RefreshRoutineName);
-        else if (IsVisible) StartRoutine(PeriodicRefresh(), RefreshRoutineName);
+        // one refresh routine at most: a routine of the same name is not replaced by starting another
+        StopRoutine(RefreshRoutineName);
+        if (!s.IsMine && IsVisible) StartRoutine(PeriodicRefresh(), RefreshRoutineName);
     }
 
     private IEnumerable<Wait?> PeriodicRefresh()

@@ -22,6 +22,8 @@ public sealed class SurvivorSidebar : Sidebar
     public readonly List<SurvivorButton> survivorButtons = new();
     public Node content = null!;
 
+    public const string AddSurvivorText = "Do you want to add a new survivor for the selected player ({0})?";
+
     public event Action<SurvivorSidebar, Survivor>? SurvivorChanged;
     public event Action<Survivor, EquipCard>? TradeStarted;
 
@@ -32,6 +34,7 @@ public sealed class SurvivorSidebar : Sidebar
     {
         var g = Game.instance;
         panelScrollRect.SetItems(g?.survivors ?? (IEnumerable<Survivor>)[]);
+        RefreshAddButton();
         Refresh();
     }
 
@@ -48,6 +51,38 @@ public sealed class SurvivorSidebar : Sidebar
             b.RefreshPulse();
         }
         survivorButtons.RemoveAll(b => b.Node.IsDestroyed);
+    }
+
+    /// <summary>
+    /// The host adds a survivor for the player of the survivor shown: a placeholder joins the game and the
+    /// survivor selection opens for it, starting from a random choice; choosing replaces the placeholder,
+    /// cancelling removes it again.
+    /// </summary>
+    public void OnAddSurvivorClicked()
+    {
+        var player = Shown?.Owner;
+        var nav = NavController.instance;
+        if (player is null || nav?.survivorSelectionView is not Lastlight.Ui.Screens.SurvivorSelection.SurvivorSelectionViewController chooser) return;
+        var box = DialogBox.ShowDialogBox(string.Format(AddSurvivorText, player.playerName), "", StringEx.Upper("Yes"), StringEx.Upper("No"));
+        box.Click += (b, button) =>
+        {
+            b.Dismiss();
+            if (button != DIALOG_BUTTON_CLICKED.RIGHT || Game.instance is not { } g) return;
+            var placeholder = g.AddDummySurvivor(player);
+            if (placeholder is null) return;
+            chooser.Show(placeholder, (row, def) => Game.instance?.ReplaceSurvivor(row, def), row => row.RemoveFromGame());
+            chooser.Randomize();
+        };
+    }
+
+    /// <summary>Offered on the host, when this device can choose survivors.</summary>
+    public void RefreshAddButton()
+    {
+        if (buttonAddSurvivor is null) return;
+        bool host = Lastlight.Core.Device.instance?.isServer ?? false;
+        bool can = host && NavController.instance?.survivorSelectionView is not null;
+        buttonAddSurvivor.Node.SetActive(can);
+        buttonAddSurvivor.Interactable = can && (Game.instance?.survivors.Count ?? Game.MAX_SURVIVORS) < Game.MAX_SURVIVORS;
     }
 
     private void BuildRow(Node row, Survivor s)
@@ -89,6 +124,9 @@ public sealed class SurvivorSidebar : Sidebar
         sidebar.panelScrollRect.Node.GrowY();
         if (sidebar.panelScrollRect.Node.FindDescendant("Scrollbar") is { } bar)
             ScreenAudit.Exempt(bar, "the list scrolls by dragging it and by the wheel as well; the bar only shows where you are", AuditRule.SmallTarget);
+        sidebar.buttonAddSurvivor = Kit.Button(column, AddName, "Add survivor", sidebar.OnAddSurvivorClicked, ButtonStyle.Secondary);
+        DecksSidebar.Tip(sidebar.buttonAddSurvivor.Node, "Another survivor for the player of the survivor shown");
+        sidebar.buttonAddSurvivor.Node.SetActive(false);
         var tab = Kit.Button(node, ToggleName, "Survivors", null, ButtonStyle.Secondary);
         tab.Node.Place(new Vector2(1, 1), new Vector2(tab.Node.SizeDelta.X, -Theme.Space.M), new Vector2(200, Theme.ControlHeight));
         tab.Node.Pivot = new Vector2(1, 1);

@@ -38,6 +38,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     public static string PlayerTeam(int i) => PlayerPanel(i) + "Team";
     public static string PlayerTrash(int i) => PlayerPanel(i) + "Trash";
     public static string PlayerUp(int i) => PlayerPanel(i) + "Up";
+    public static string PlayerDrag(int i) => PlayerPanel(i) + "Drag";
     public static string PlayerDown(int i) => PlayerPanel(i) + "Down";
     public static string PlayerAddSurvivor(int i) => PlayerPanel(i) + "AddSurvivor";
     public static string SurvivorRow(int player, int survivor) => PlayerPanel(player) + "Survivor" + survivor.ToString(CultureInfo.InvariantCulture);
@@ -145,6 +146,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         ScreenParts.FollowDialogs(this, _modal);
         if (!model.HasGame) return;
         var players = model.Players;
+        if (_drag != null) return;
         var signature = Signature(players);
         if (signature != _shown)
         {
@@ -216,6 +218,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         string typing = focused >= 0 ? _nameFields[focused].Text : "";
         int typingCaret = focused >= 0 ? _nameFields[focused].CaretPosition : 0;
         foreach (var c in _playersContent.Children.ToList()) c.Destroy();
+        _rowTops.Clear();
         _nameFields.Clear();
         _nameFieldPlayers.Clear();
         float y = 0;
@@ -236,11 +239,19 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     private float BuildPlayerPanel(LobbyModel.PlayerRow row, int i, int count, float y, bool host, ContentPictures pictures)
     {
         int cards = row.Survivors.Count + (row.CanEdit ? 1 : 0);
-        int cardRows = Math.Max(1, (cards + CardsPerRow - 1) / CardsPerRow);
-        float h = PanelPad + HeaderH + cardRows * (CardH + CardGap) + PanelPad - CardGap;
+        int cardRows = (cards + CardsPerRow - 1) / CardsPerRow;
+        float h = PanelPad + HeaderH + cardRows * (CardH + CardGap) + PanelPad - (cardRows > 0 ? CardGap : 0);
         var panel = ScreenParts.Panel(PlayerPanel(i), _playersContent, 0, y, ListW - 10, h, row.IsMine ? Theme.PanelRaised : Theme.Panel);
+        _rowTops[panel] = panel.AnchoredPosition.Y;
 
-        var field = ScreenParts.Field(PlayerName(i), panel, LobbyModel.ShownName(row.Player, i), PanelPad, PanelPad + 10, 460, 68, 24);
+        float fx = PanelPad;
+        if (host)
+        {
+            BuildDragHandle(panel, i, row.Player);
+            fx += 76;
+        }
+        float fieldW = model.ShowTeams ? 330 : 400;
+        var field = ScreenParts.Field(PlayerName(i), panel, LobbyModel.ShownName(row.Player, i), fx, PanelPad + 10, fieldW, 68, 24);
         field.SetTextWithoutNotify(row.Name);
         field.Interactable = row.CanEdit;
         var player = row.Player;
@@ -248,16 +259,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         _nameFields.Add(field);
         _nameFieldPlayers.Add(player);
 
-        float x = PanelPad + 480;
-        if (model.ShowTeams)
-        {
-            BuildTeamChoice(panel, i, row, x);
-            x += 250;
-        }
-        var owner = ScreenParts.Label(PlayerPanel(i) + "Device", panel, row.IsMine ? "THIS DEVICE" : DeviceOf(row.Player),
-            x, PanelPad + 10, 260, 68, Theme.CaptionSize, row.IsMine ? Theme.Lantern : Theme.InkMuted);
-        owner.Wrap = false;
-
+        // right to left: the host's arrows, the remove button; then the owner fills what is left beside the name (and team)
         float bx = ListW - 10 - PanelPad;
         if (host)
         {
@@ -277,6 +279,17 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         trash.text!.Color = Theme.Ink;
         trash.Interactable = row.CanDelete;
         trash.OnClick.AddListener(() => model.RemovePlayer(player));
+
+        float x = fx + fieldW + 20;
+        if (model.ShowTeams)
+        {
+            BuildTeamChoice(panel, i, row, x);
+            x += 230;
+        }
+        var owner = ScreenParts.Label(PlayerPanel(i) + "Device", panel, row.IsMine ? "THIS DEVICE" : DeviceOf(row.Player),
+            x, PanelPad + 10, Math.Max(40, bx - x - 16), 68, Theme.CaptionSize, row.IsMine ? Theme.Lantern : Theme.InkMuted);
+        owner.Wrap = false;
+        owner.Ellipsis = true;
 
         float top = PanelPad + HeaderH;
         for (int k = 0; k < row.Survivors.Count; k++)
@@ -298,7 +311,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
 
     private void BuildTeamChoice(Node panel, int i, LobbyModel.PlayerRow row, float x)
     {
-        var n = ScreenParts.Panel(PlayerTeam(i), panel, x, PanelPad + 10, 230, 68, Theme.Night);
+        var n = ScreenParts.Panel(PlayerTeam(i), panel, x, PanelPad + 10, 210, 68, Theme.Night);
         var caption = Widgets.Label("Label", n, "", Theme.BodySize, Theme.Ink);
         caption.Node.Stretch();
         caption.Node.OffsetMin = new Vector2(18, 0);
@@ -340,6 +353,67 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
             trash.text!.Color = Theme.Ink;
             trash.OnClick.AddListener(() => model.RemoveSurvivor(survivor));
         }
+    }
+
+    /// <summary>The host's grip on a row: drag it up or down and drop it where the player should sit.</summary>
+    private void BuildDragHandle(Node panel, int i, Player player)
+    {
+        var handle = Widgets.PlaceTopLeft(new Node(PlayerDrag(i), panel), PanelPad, PanelPad + 10, 60, 68);
+        var back = handle.AddComponent<Image>();
+        back.Color = Theme.PanelEdge;
+        for (int bar = 0; bar < 3; bar++)
+        {
+            var line = Widgets.PlaceTopLeft(new Node("Bar", handle), 14, 20 + bar * 12, 32, 5);
+            var img = line.AddComponent<Image>();
+            img.Color = Theme.Ink;
+            img.RaycastTarget = false;
+        }
+        var drag = handle.AddComponent<DragListener>();
+        drag.OnBegin.AddListener(e => BeginDrag(panel, player, e.Position));
+        drag.OnMove.AddListener(e => MoveDrag(e.Position));
+        drag.OnEnd.AddListener(_ => EndDrag());
+    }
+
+    private sealed class RowDrag(Node panel, Player player, Vector2 startPosition, float startLocalY)
+    {
+        public Node Panel { get; } = panel;
+        public Player Player { get; } = player;
+        public Vector2 StartPosition { get; } = startPosition;
+        public float StartLocalY { get; } = startLocalY;
+    }
+
+    private RowDrag? _drag;
+
+    private void BeginDrag(Node panel, Player player, Vector2 pointer)
+    {
+        if (!model.IsHost) return;
+        _drag = new RowDrag(panel, player, pointer, _playersContent.ScreenToLocal(pointer).Y);
+        panel.SetAsLastSibling();
+        _playersScroll.StopMovement();
+    }
+
+    private void MoveDrag(Vector2 pointer)
+    {
+        if (_drag is not { } d) return;
+        // Only up and down: the row follows the pointer's height, its place in the list shows as it goes.
+        float dy = _playersContent.ScreenToLocal(pointer).Y - d.StartLocalY;
+        d.Panel.AnchoredPosition = new Vector2(d.Panel.AnchoredPosition.X, _dragStartY(d) + dy);
+    }
+
+    private readonly Dictionary<Node, float> _rowTops = new();
+    private float _dragStartY(RowDrag d) => _rowTops.TryGetValue(d.Panel, out var y) ? y : d.Panel.AnchoredPosition.Y;
+
+    private void EndDrag()
+    {
+        if (_drag is not { } d) return;
+        _drag = null;
+        var panels = _playersContent.Children.Where(c => _rowTops.ContainsKey(c)).ToList();
+        float Centre(Node n, float top) => -top + n.SizeDelta.Y / 2;
+        float dragged = Centre(d.Panel, d.Panel.AnchoredPosition.Y);
+        // the new seat: the number of other rows whose middle is above the dropped row's middle
+        int index = panels.Where(p => p != d.Panel).Count(p => Centre(p, _rowTops[p]) < dragged);
+        _shown = "";
+        if (!model.MovePlayer(d.Player, index)) RefreshView();
     }
 
     private static void AddChevron(Node button, float angle)

@@ -1,0 +1,58 @@
+using Lastlight.App;
+using Lastlight.Cards;
+using Lastlight.Combat;
+using Lastlight.Core;
+using Lastlight.Ui.Framework;
+
+namespace Lastlight.Ui.Screens.DiceRoll;
+
+/// <summary>
+/// The dice roll screen in a started game: a survivor with a machete (a single throw of settled
+/// dice, with a reroll and a roll-6 reroll to spend), the same survivor with a pistol in each
+/// hand (two trays), forcing a door, an armour roll, and a fresh attack before the throw.
+/// </summary>
+public sealed class DiceRollScene() : ScreenScene("diceroll", "attack", "dual", "door", "defense", "ready")
+{
+    public override void Build(SceneBuilder s)
+    {
+        s.NewGame(() => Persistence.Options.useEquipDeck.Value = true);
+        var player = s.AddPlayer("Ann");
+        var survivor = s.AddSurvivor(player, SurvivorId.MARA);
+        s.StartGame();
+        s.On(null, () => KitPictures.Use(ContentStartup.DefaultDir));
+
+        var dual = s.State == "dual";
+        // the starting equipment fills the hands; the roll names its cards itself
+        var first = (WeaponCard)s.Give(survivor, dual ? CardId.SERVICE_PISTOL : CardId.MACHETE);
+        var second = dual ? (WeaponCard)s.Give(survivor, CardId.SERVICE_PISTOL) : null;
+        var armor = s.State == "defense" ? s.Give(survivor, CardId.LEATHER_JACKET) : null;
+        s.On(null, () =>
+        {
+            var me = Game.instance!.survivors.First(x => x.ViewId == survivor.ViewId);
+            me.DangerLevel = 9;
+            // rerolls to show on the screen: one plain, one for the 6s
+            me.LearnSkill(new RerollSkill { id = SkillId.REROLL, skillName = "Second Chance", rerollType = CombatType.COMBAT, usesPerTurn = 1 }).Apply(me);
+            me.LearnSkill(new RerollSkill { id = SkillId.ROLL6, skillName = "Hot Streak", rerollType = CombatType.COMBAT, rerollOn6 = true }).Apply(me);
+        });
+
+        var view = s.Show(d => DiceRollViewController.Make(d.MainLayer, ContentStartup.DefaultDir));
+        s.On(null, () =>
+        {
+            var me = Game.instance!.survivors.First(x => x.ViewId == survivor.ViewId);
+            var hand = first;
+            IDiceRollCtx roll = s.State switch
+            {
+                "door" => FixedDiceRoll.OpenDoor(me, hand, 4),
+                "defense" => FixedDiceRoll.Defense(me, armor!, 5),
+                _ => me.ApplyBuffs(new AttackCtx(me, dual ? [hand, second!] : [hand], false, dual, 0, 0, dual ? 1 : 3, false, null, -1)),
+            };
+            view.OpenRoll(roll);
+            if (s.State == "defense") view.OnSetDiceNumberEnd("3");
+            if (s.State != "ready")
+            {
+                view.Attack();
+                view.Dice!.Settle();
+            }
+        });
+    }
+}
