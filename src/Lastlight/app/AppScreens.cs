@@ -1,5 +1,6 @@
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Screens.Configuration;
+using Lastlight.Ui.Screens.DiceRoll;
 using Lastlight.Ui.Screens.GameView;
 using Lastlight.Ui.Screens.Instructions;
 using Lastlight.Ui.Screens.Join;
@@ -32,5 +33,6 @@ public static class AppScreens
         nav.gameView = GameViewController.Create(c);
 
         // dice roll screen
+        nav.diceRollView = DiceRollViewController.Make(c.MainLayer, c.ContentDir);
     }
 }
