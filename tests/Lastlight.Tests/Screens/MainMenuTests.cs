@@ -91,7 +91,7 @@ public class MainMenuTests
         Assert.Contains(save, box.Text);
         Assert.Contains("Problem: ", box.Text);
         Assert.Contains("backup", box.Text);
-        Assert.Contains("Nothing has been deleted", box.Text);
+        Assert.Contains("Nothing was deleted", box.Text);
         Assert.Equal(("NEW GAME", "BACK"), (box.buttonRight.Label, box.buttonLeft.Label));
         Assert.False(app.Device.Network.IsHost);
         Assert.Null(app.Run(() => Game.instance));

@@ -264,11 +264,16 @@ public class CardConservationTests
         private string FinishTrade()
         {
             if (trade == null || !trade.Complete) return "no completed trade to finish";
+            // One after the other: the deck has no lock, so two devices discarding at the same moment
+            // would each put its own card on top first and hold the discard pile in another order.
             foreach (var (id, received) in new[] { (trade.Trader, trade.TradeeOffered), (trade.Tradee, trade.TraderOffered) })
+            {
                 DeviceOf(id).Run(() =>
                 {
                     foreach (var c in received.Select(v => Deck.GetCardById(v)!).Where(Loose).ToList()) Deck.Trash(c);
                 });
+                w.H.Settle();
+            }
             var creator = DeviceOf(trade.Trader);
             creator.Run(() => creator.Network.Destroy(TradeObject.current!));
             trade = null;
@@ -280,7 +285,10 @@ public class CardConservationTests
         {
             if (trade == null || trade.Complete) return "no open trade to cancel";
             foreach (var (id, own) in new[] { (trade.Trader, trade.TraderOffered), (trade.Tradee, trade.TradeeOffered) })
+            {
                 DeviceOf(id).Run(() => S(id).AddCards(own.Select(v => Deck.GetCardById(v)!).Where(Loose).ToList()));
+                w.H.Settle();   // what does not fit is discarded: one device at a time, as above
+            }
             var creator = DeviceOf(trade.Trader);
             creator.Run(() => creator.Network.Destroy(TradeObject.current!));
             trade = null;
