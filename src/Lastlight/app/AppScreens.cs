@@ -1,3 +1,4 @@
+using Lastlight.Platform.Runtime;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Screens.Configuration;
 using Lastlight.Ui.Screens.DiceRoll;
@@ -33,6 +34,21 @@ public static class AppScreens
         nav.gameView = GameViewController.Create(c);
 
         // dice roll screen
-        nav.diceRollView = DiceRollViewController.Make(c.MainLayer, c.ContentDir);
+        nav.diceRollView = OwnedByScene(c, DiceRollViewController.Make(c.MainLayer, c.ContentDir));
+    }
+
+    /// <summary>A screen whose own maker adds it outside the scene goes with the scene all the same.</summary>
+    private static T OwnedByScene<T>(SceneContext c, T screen) where T : SceneObject
+    {
+        c.Runtime.Add(new SceneTie(screen), parent: c.Scene);
+        return screen;
+    }
+
+    private sealed class SceneTie(SceneObject tied) : SceneObject
+    {
+        protected override void OnDestroy()
+        {
+            if (!tied.IsDestroyed) Runtime.Destroy(tied);
+        }
     }
 }
