@@ -7,6 +7,7 @@ using Lastlight.Ui.Screens.Instructions;
 using Lastlight.Ui.Screens.Join;
 using Lastlight.Ui.Screens.Lobby;
 using Lastlight.Ui.Screens.MainMenu;
+using Lastlight.Ui.Screens.Search;
 using Lastlight.Ui.Screens.SurvivorSelection;
 
 namespace Lastlight.App;
@@ -32,6 +33,7 @@ public static class AppScreens
 
         // game screen and its pickers, trade, reconnection and starting equipment
         nav.gameView = GameViewController.Create(c);
+        nav.cardPickerView = CardPickerViewController.Create(c);
 
         // dice roll screen
         nav.diceRollView = OwnedByScene(c, DiceRollViewController.Make(c.MainLayer, c.ContentDir));

@@ -572,7 +572,10 @@ public sealed partial class GameViewController : ViewController, IEventListener,
             Game.instance?.zombieDeck?.Init();
         }
         if (cardPickerOpened && cardPickerPlayer is { } c && c.Index == peer.Index)
+        {
             NotificationCenter.NetAnnounce(Notification.CARD_PICKER_CLOSED, null, Delivery.ALL);
+            Search.SearchRecovery.ReturnLooseCards();
+        }
     }
 
     public void OnDeviceDisconnected(Peer peer) => HandleDisconnection(peer);
