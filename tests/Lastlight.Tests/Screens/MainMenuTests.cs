@@ -69,7 +69,8 @@ public class MainMenuTests
         Assert.Equal(resumed ? new[] { "Ann" } : [], game.players.Select(p => p.playerName));
         Assert.Equal(resumed, File.Exists(save));
         Assert.Equal(resumed, File.Exists(save + AtomicFileBackup));
-        if (!resumed) Assert.IsType<GameConfigViewController>(app.Top);
+        if (resumed) Assert.Same(app.Nav.gameView, app.Top);
+        else Assert.IsType<GameConfigViewController>(app.Top);
         t.H.AssertNoErrors();
     }
 

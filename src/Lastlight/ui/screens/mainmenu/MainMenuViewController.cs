@@ -180,7 +180,7 @@ public sealed class MainMenuViewController : ViewController
         var result = _model.LoadGame(game =>
         {
             if (nav?.gameView is { } gameView) nav.PushViewController(gameView);
-            (nav?.gameView as IGameScreen)?.StartGame();
+            (nav?.gameView as Lastlight.Ui.Screens.GameView.GameViewController)?.StartGame();
         });
         if (!result.Ok)
         {
