@@ -45,6 +45,7 @@ internal sealed class LastlightGame : Game
     private readonly FrameGuard _guard;
     private readonly AppReport? _report;
     private readonly ExpansionCatalog? _catalog;
+    private readonly Task<ContentReport>? _contentCheck;
     // A screen scene (--screen NAME of a scene): its devices run in this process and the window shows
     // and feeds the interface of the device the scene is about (its host unless it presented another).
     private SceneTable? _scene;
@@ -60,6 +61,7 @@ internal sealed class LastlightGame : Game
     private FontStashFont? _font;
     private int _framesDrawn;
     private IntroStart? _intro;
+    private LiveAudit? _liveAudit;
     private int _framesSinceReady;
     private int _currentFps;
     private (int Width, int Height) _windowedSize;
@@ -81,8 +83,10 @@ internal sealed class LastlightGame : Game
     /// <summary>The interface the window draws and feeds: its own, or a screen scene's host's.</summary>
     private UiRoot Shown => _scene?.Shown.Ui ?? _ui;
 
-    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs, ExpansionCatalog? catalog = null)
+    /// <param name="contentCheck">The normal start's content check, begun before the window opens so the two overlap.</param>
+    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs, ExpansionCatalog? catalog = null, Task<ContentReport>? contentCheck = null)
     {
+        _contentCheck = contentCheck;
         _options = options;
         _catalog = catalog;
         _folders = folders;
@@ -191,6 +195,7 @@ internal sealed class LastlightGame : Game
             return;
         }
         var renderer = _renderer;
+        _liveAudit = LiveAudit.FromEnvironment(_logs.CreateLogger("Audit"), CurrentScreen);
         _intro = AppStart.Begin(_runtime, new AppStartSettings
         {
             Ui = _ui,
@@ -199,6 +204,7 @@ internal sealed class LastlightGame : Game
             Opener = new SystemUrlOpener(_logs.CreateLogger("Browser")),
             Clipboard = new SdlClipboardService(),
             Warm = texture => renderer.Textures.Resolve(texture),
+            Check = _contentCheck is { } started ? _ => started.Result : null,
             Quit = brokenContent =>
             {
                 if (brokenContent) ExitCode = Program.ExitFailure;
@@ -239,6 +245,13 @@ internal sealed class LastlightGame : Game
         _input.Queue = _scene.Shown.Ui.Input;
         _log.LogInformation("Scene {Scene} with seed {Seed}: devices {Devices}, showing {Shown}", _scene.Id, _scene.Seed,
             string.Join(", ", _scene.Devices), _scene.Shown);
+    }
+
+    /// <summary>The screen the window shows now, by name: the start-up, the navigation's top view, or none.</summary>
+    private string CurrentScreen()
+    {
+        if (_intro is { IsDestroyed: false }) return LiveAudit.StartupScreen;
+        return NavController.instance?.TopViewController?.Name ?? "";
     }
 
     private void LoadFont()
@@ -348,6 +361,7 @@ internal sealed class LastlightGame : Game
         }
         else _guard.Run("interface", _updateUi);
         _report?.Tick(_runtime, Shown);
+        _liveAudit?.AfterFrame(Shown);
 
         ShowCursor(Shown.EventSystem.Cursor);
         if (_options.ScreenshotFile == null)

@@ -264,11 +264,16 @@ public class CardConservationTests
         private string FinishTrade()
         {
             if (trade == null || !trade.Complete) return "no completed trade to finish";
+            // One after the other: the deck has no lock, so two devices discarding at the same moment
+            // would each put its own card on top first and hold the discard pile in another order.
             foreach (var (id, received) in new[] { (trade.Trader, trade.TradeeOffered), (trade.Tradee, trade.TraderOffered) })
+            {
                 DeviceOf(id).Run(() =>
                 {
                     foreach (var c in received.Select(v => Deck.GetCardById(v)!).Where(Loose).ToList()) Deck.Trash(c);
                 });
+                w.H.Settle();
+            }
             var creator = DeviceOf(trade.Trader);
             creator.Run(() => creator.Network.Destroy(TradeObject.current!));
             trade = null;
@@ -280,7 +285,10 @@ public class CardConservationTests
         {
             if (trade == null || trade.Complete) return "no open trade to cancel";
             foreach (var (id, own) in new[] { (trade.Trader, trade.TraderOffered), (trade.Tradee, trade.TradeeOffered) })
+            {
                 DeviceOf(id).Run(() => S(id).AddCards(own.Select(v => Deck.GetCardById(v)!).Where(Loose).ToList()));
+                w.H.Settle();   // what does not fit is discarded: one device at a time, as above
+            }
             var creator = DeviceOf(trade.Trader);
             creator.Run(() => creator.Network.Destroy(TradeObject.current!));
             trade = null;
@@ -391,35 +399,7 @@ public class CardConservationTests
             DigestDiff.AssertSameEverywhere(w.H);
         }
 
-        private static List<string> CardsNotInOnePlace(Game g)
-        {
-            var deck = g.equipDeck!;
-            var places = deck.cards.ToDictionary(c => c, _ => new List<string>());
-            void At(EquipCard? c, string where)
-            {
-                if (c != null) places[c].Add(where);
-            }
-            foreach (var s in g.survivors)
-            {
-                At(s.leftHand, $"{s.id} left");
-                At(s.rightHand, $"{s.id} right");
-                for (int k = 0; k < s.reserve.Length; k++) At(s.reserve[k], $"{s.id} reserve {k}");
-            }
-            foreach (var c in deck.drawPile) At(c, "draw");
-            foreach (var c in deck.trash) At(c, "trash");
-            foreach (var c in deck.pimpMobile) At(c, "car");
-            foreach (var c in deck.companion) At(c, "companion");
-            foreach (var c in deck.startingCards) At(c, "starting");
-            foreach (var c in deck.cards) At(c.accessory, "on " + c.id);
-            if (TradeObject.current is { } t)
-            {
-                // Before completion an offer is a place of its own; after it, a received card not taken yet.
-                foreach (var c in t.traderOffer.Concat(t.tradeeOffer))
-                    if (!t.complete || places[c].Count == 0) At(c, "offered");
-            }
-            return places.Where(p => p.Value.Count != 1)
-                .Select(p => $"{p.Key}: {(p.Value.Count == 0 ? "nowhere" : string.Join(", ", p.Value))}").ToList();
-        }
+        private static List<string> CardsNotInOnePlace(Game g) => CardPlaces.NotInOnePlace(g);
 
         public void Dispose()
         {

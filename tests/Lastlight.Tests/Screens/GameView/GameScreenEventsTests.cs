@@ -59,6 +59,16 @@ public class GameScreenEventsTests
         Assert.False(screen.btActivateSurvivor.Node.ActiveInHierarchy);
         Assert.False(screen.dangerBar.btPlus.IsInteractable());
 
+        // walking through the others' survivors keeps one refresh going, not one per survivor looked at
+        int before = g.Host.Runtime.Scheduler.RoutineCount;
+        foreach (var id in new[] { SurvivorId.TOBIAS, SurvivorId.DESMOND, SurvivorId.NESSA })
+            g.Host.Run(() => screen.Survivor = g.SurvivorOn(g.Host, id));
+        Assert.Equal(before, g.Host.Runtime.Scheduler.RoutineCount);
+        Assert.True(g.Host.Runtime.Scheduler.IsRunning(ViewController.RefreshRoutineName, screen));
+        g.Host.Run(() => screen.Survivor = g.SurvivorOn(g.Host, SurvivorId.MARA));
+        Assert.False(g.Host.Runtime.Scheduler.IsRunning(ViewController.RefreshRoutineName, screen));
+        g.Host.Run(() => screen.Survivor = nessa);
+
         g.Ben.Run(() => g.SurvivorOn(g.Ben, SurvivorId.NESSA).DangerLevel = 9);
         g.Step("Ben raises Nessa's danger level");
         Assert.Equal(9, screen.dangerBar.DangerLevel);
@@ -90,5 +100,30 @@ public class GameScreenEventsTests
             Assert.Equal(5, g.Screen(d).survivorSidebar.panelScrollRect.RowCount);
         }
         Assert.Same(g.Screen(g.Host), g.Host.Run(() => NavController.instance!.TopViewController));
+    }
+
+    [Theory]
+    [InlineData(Notification.ZOMBIE_PICKER_OPENED)]
+    [InlineData(Notification.CARD_PICKER_OPENED)]
+    public void A_device_that_drops_while_it_holds_a_deck_open_releases_it_through_the_host(Notification opened)
+    {
+        using var g = new GameTable();
+        g.Cleo.Run(() => NotificationCenter.NetAnnounce(opened, Device.instance, Delivery.OTHERS));
+        g.Step("Cleo opens a deck");
+        bool Open(SceneDevice d) => opened == Notification.ZOMBIE_PICKER_OPENED ? g.Screen(d).zombiePickerOpened : g.Screen(d).cardPickerOpened;
+        Assert.True(Open(g.Host));
+        Assert.True(Open(g.Ben));
+
+        var cleo = g.Host.Run(() => Game.instance!.devices.Single(d => d.deviceName == GameScene.Cleo).networkPlayer!);
+        // a device other than Cleo's drops: nothing is released
+        var ben = g.Host.Run(() => Game.instance!.devices.Single(d => d.deviceName == GameScene.Ben).networkPlayer!);
+        g.Host.Run(() => g.Screen(g.Host).HandleDisconnection(ben));
+        g.Step("Ben's laptop drops");
+        Assert.True(Open(g.Host));
+
+        g.Host.Run(() => g.Screen(g.Host).HandleDisconnection(cleo));
+        g.Step("Cleo's tablet drops");
+        Assert.False(Open(g.Host));
+        Assert.False(Open(g.Ben));
     }
 }

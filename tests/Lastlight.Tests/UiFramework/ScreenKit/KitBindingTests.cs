@@ -116,6 +116,11 @@ public sealed class KitBindingTests
         f.Driver.Click("Ready");
         Assert.False(ready.IsOn);
         Assert.Equal(3, m.writes);
+
+        // an operation that throws leaves the game as it was, and the widget shows that too
+        var locked = Kit.Toggle(col, "Locked", "Locked").Bind(set, () => m.ready, _ => throw new InvalidOperationException("only the host"));
+        Assert.Throws<InvalidOperationException>(() => f.Driver.Click("Locked"));
+        Assert.False(locked.IsOn);
     }
 
     [Fact]

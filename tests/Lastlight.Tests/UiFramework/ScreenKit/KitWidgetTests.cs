@@ -214,6 +214,28 @@ public sealed class KitWidgetTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedSkinCacheIsDrawnAgainAndAnUnwritableOneLeavesFlatWidgets()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lastlight-kit-skin", Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.NotNull(KitSkin.Load(folder).Disc);
+            File.WriteAllBytes(Path.Combine(folder, "ui-disc-v1.png"), [1, 2, 3]);   // cut short
+            var skin = KitSkin.Load(folder);
+            Assert.NotNull(skin.Disc);
+            Assert.True(new FileInfo(Path.Combine(folder, "ui-disc-v1.png")).Length > 100);
+            Assert.Same(skin, KitSkin.Current);
+
+            var blocked = Path.Combine(folder, "a-file");
+            File.WriteAllText(blocked, "");                                            // a folder that cannot be made
+            var flat = KitSkin.Load(blocked);
+            Assert.Null(flat.Pill);
+            Assert.NotNull(Kit.Button(_col, "BtFlat", "Still works").Node);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void APortraitShowsTheSurvivorsPictureFromTheContentAndLightsWhenSelected()
     {
         KitPictures.Use(Path.Combine(AppContext.BaseDirectory, "content"));

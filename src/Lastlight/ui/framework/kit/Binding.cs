@@ -47,8 +47,15 @@ public sealed class Binding<T> : IBinding
         // the widget already shows the value: record it so the read-back only touches it when the game disagrees
         _last = value;
         _shown = true;
-        _write(value);
-        if (Written is { } w) w();
-        else Refresh();
+        try
+        {
+            _write(value);
+        }
+        finally
+        {
+            // also when the operation threw: the widget must not keep showing a value the game never took
+            if (Written is { } w) w();
+            else Refresh();
+        }
     }
 }

@@ -35,15 +35,12 @@ public sealed class KitSkin
         KitSkin skin;
         try
         {
-            int r = Theme.Radius.Medium;
-            skin = new KitSkin
-            {
-                Pill = GeneratedTextures.PillSprite(cacheFolder),
-                Panel = Sliced(cacheFolder, "ui-panel-v1.png", PanelSize, DrawRounded(PanelSize, r, hollow: false), r),
-                Frame = Sliced(cacheFolder, "ui-frame-v1.png", PanelSize, DrawRounded(PanelSize, r, hollow: true), r),
-                Disc = Sliced(cacheFolder, "ui-disc-v1.png", DiscSize, DrawRounded(DiscSize, DiscSize / 2, hollow: false), DiscSize / 2),
-                Ring = Sliced(cacheFolder, "ui-ring-v1.png", DiscSize, DrawRounded(DiscSize, DiscSize / 2, hollow: true), DiscSize / 2),
-            };
+            skin = Make(cacheFolder);
+        }
+        catch (InvalidDataException)
+        {
+            // a damaged cache (a disk that filled up, a file cut short): draw the pictures again
+            skin = Redraw(cacheFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -52,6 +49,35 @@ public sealed class KitSkin
         DeviceRuntime.Current.Set(skin);
         Widgets.ButtonSprite = skin.Pill;
         return skin;
+    }
+
+    /// <summary>The cache files the skin is drawn into.</summary>
+    public static readonly string[] Files = ["ui-pill-v1.png", "ui-panel-v1.png", "ui-frame-v1.png", "ui-disc-v1.png", "ui-ring-v1.png"];
+
+    private static KitSkin Redraw(string cacheFolder)
+    {
+        try
+        {
+            foreach (var f in Files) File.Delete(Path.Combine(cacheFolder, f));
+            return Make(cacheFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return new KitSkin();
+        }
+    }
+
+    private static KitSkin Make(string cacheFolder)
+    {
+        int r = Theme.Radius.Medium;
+        return new KitSkin
+        {
+            Pill = GeneratedTextures.PillSprite(cacheFolder),
+            Panel = Sliced(cacheFolder, Files[1], PanelSize, DrawRounded(PanelSize, r, hollow: false), r),
+            Frame = Sliced(cacheFolder, Files[2], PanelSize, DrawRounded(PanelSize, r, hollow: true), r),
+            Disc = Sliced(cacheFolder, Files[3], DiscSize, DrawRounded(DiscSize, DiscSize / 2, hollow: false), DiscSize / 2),
+            Ring = Sliced(cacheFolder, Files[4], DiscSize, DrawRounded(DiscSize, DiscSize / 2, hollow: true), DiscSize / 2),
+        };
     }
 
     private static Sprite Sliced(string folder, string file, int size, byte[] rgba, float border)

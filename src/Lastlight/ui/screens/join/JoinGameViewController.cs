@@ -135,6 +135,8 @@ public sealed class JoinGameViewController : ViewController
     {
         ScreenParts.FollowDialogs(this, _modal);
         model.Refresh();
+        // a chosen game that went quiet takes its address out of the field (unless the user is typing there)
+        if (!_address.IsFocused && _address.Text != model.AddressText) _address.SetTextWithoutNotify(model.AddressText);
         var signature = Signature();
         if (signature == _shown) return;
         _shown = signature;

@@ -65,44 +65,27 @@ public static class ScreenParts
         return t;
     }
 
+    /// <summary>The kit's pill button placed at a spot; a colour of its own (the add player's moss) tints its face.</summary>
     public static TextButton Button(string name, Node parent, string label, float x, float y, float w, float h, Color? colour = null)
     {
-        var b = Widgets.PillButton(name, parent, label, new Vector2(w, h), colour);
+        var style = colour switch
+        {
+            null => ButtonStyle.Primary,
+            var c when c == Theme.Blood => ButtonStyle.Danger,
+            var c when c == Theme.PanelEdge || c == Theme.PanelRaised => ButtonStyle.Secondary,
+            _ => ButtonStyle.Primary,
+        };
+        var b = Kit.Button(parent, name, label, null, style);
+        if (colour is { } tint && style == ButtonStyle.Primary && b.TargetGraphic is { } face) face.Color = tint;
         Widgets.PlaceTopLeft(b.Node, x, y, w, h);
         return b;
     }
 
+    /// <summary>The kit's text field placed at a spot (long text is cut at its inner edge).</summary>
     public static TextField Field(string name, Node parent, string placeholder, float x, float y, float w, float h = 64, int limit = 32)
     {
-        var n = Widgets.PlaceTopLeft(new Node(name, parent), x, y, w, h);
-        n.AddComponent<Image>().Color = Theme.Night;
-        var edge = n.AddComponent<Outline>();
-        edge.EffectColor = Theme.PanelEdge;
-        edge.EffectDistance = new Vector2(2, -2);
-        var textNode = new Node("Text", n).Stretch();
-        textNode.OffsetMin = new Vector2(18, 0);
-        textNode.OffsetMax = new Vector2(-18, 0);
-        var text = textNode.AddComponent<Text>();
-        text.FontSize = Theme.BodySize;
-        text.Color = Theme.Ink;
-        text.Alignment = TextAnchor.MiddleLeft;
-        text.Wrap = false;
-        text.RaycastTarget = false;
-        var phNode = new Node("Placeholder", n).Stretch();
-        phNode.OffsetMin = new Vector2(18, 0);
-        phNode.OffsetMax = new Vector2(-18, 0);
-        var ph = phNode.AddComponent<Text>();
-        ph.Value = placeholder;
-        ph.FontSize = Theme.BodySize;
-        ph.Color = Theme.InkMuted;
-        ph.Alignment = TextAnchor.MiddleLeft;
-        ph.Wrap = false;
-        ph.RaycastTarget = false;
-        var field = n.AddComponent<TextField>();
-        field.TextComponent = text;
-        field.Placeholder = ph;
-        field.CaretColor = Theme.Lantern;
-        field.CharacterLimit = limit;
+        var field = Kit.TextField(parent, name, placeholder, "", null, limit);
+        Widgets.PlaceTopLeft(field.Node, x, y, w, h);
         return field;
     }
 

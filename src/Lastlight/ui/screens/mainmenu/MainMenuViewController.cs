@@ -71,7 +71,8 @@ public sealed class MainMenuViewController : ViewController
         var outline = title.Node.AddComponent<Outline>();
         outline.EffectColor = Theme.InkDark;
         outline.EffectDistance = new Vector2(4, -4);
-        Kit.Label(left, "Tagline", "Cards, dice and bookkeeping for a night against the dead.", TextStyle.Body, Theme.InkMuted).Node.Size(980, 48);
+        // narrow windows give the left half less room: the line wraps there rather than running out
+        Kit.Label(left, "Tagline", "Cards, dice and bookkeeping for a night against the dead.", TextStyle.Body, Theme.InkMuted).Node.Size(760, 84);
         Kit.Spacer(left, Theme.Space.XL);
         var crew = Kit.Row(left, Crew, Theme.Space.L);
         foreach (var survivor in CrewPortraits)
@@ -179,7 +180,7 @@ public sealed class MainMenuViewController : ViewController
         var result = _model.LoadGame(game =>
         {
             if (nav?.gameView is { } gameView) nav.PushViewController(gameView);
-            (nav?.gameView as IGameScreen)?.StartGame();
+            (nav?.gameView as Lastlight.Ui.Screens.GameView.GameViewController)?.StartGame();
         });
         if (!result.Ok)
         {
@@ -220,11 +221,11 @@ public sealed class MainMenuViewController : ViewController
     public static string DamagedSaveText(string? file, string? detail, bool hadBackup)
     {
         var problem = (detail ?? "it could not be read").TrimEnd('.', ' ');
-        return HostFlow.LoadErrorText + "\n\n"
+        return HostFlow.LoadErrorText + "\n"
             + (file is null ? "" : $"File: {file}\n")
             + $"Problem: {problem}.\n"
             + (hadBackup ? "" : "There was no backup copy to fall back on.\n")
-            + "\nNothing has been deleted. NEW GAME starts over and replaces this save; BACK keeps it.";
+            + "Nothing was deleted: NEW GAME replaces the save, BACK keeps it.";
     }
 
     private void ShowFailure(FlowResult result, bool restart)
@@ -253,8 +254,12 @@ public sealed class MainMenuViewController : ViewController
 
     private void OpenSite(Uri address)
     {
-        if (_c.Opener.TryOpen(address)) return;
-        // no opener on this machine: show the address so it can be copied into a browser by hand
+        if (!_c.Opener.TryOpen(address)) ShowAddress(address);
+    }
+
+    /// <summary>A machine with no browser opener: the address in a field, to be copied into a browser by hand.</summary>
+    public void ShowAddress(Uri address)
+    {
         var box = Show(LinkDialogText, "", StringEx.Upper("Copy"), StringEx.Upper("Close"));
         AddressField(box, address.AbsoluteUri);
         box.Click += (b, button) =>
