@@ -203,7 +203,9 @@ public sealed partial class GameViewController
         btZombivor = Kit.Button(row, GameNodes.Zombivor, "Status", ZombivorClicked, ButtonStyle.Secondary);
         btZombivor.Node.GrowX();
         DecksSidebar.Tip(btZombivor.Node, "Killed, back to life, or zombivor");
-        btDefend = Kit.Button(row, GameNodes.Defend, "Defend", null, ButtonStyle.Secondary);
+        btDefend = Kit.Button(row, GameNodes.Defend, "Defend", DefendClicked, ButtonStyle.Secondary);
+        btDefend.Node.GrowX();
+        DecksSidebar.Tip(btDefend.Node, "Roll the best armour against wounds");
         btDefend.Node.SetActive(false);
         decksSidebar = DecksSidebar.Build(turn, EquipDeckClicked, ZombieDeckClicked);
 
