@@ -45,6 +45,7 @@ internal sealed class LastlightGame : Game
     private readonly FrameGuard _guard;
     private readonly AppReport? _report;
     private readonly ExpansionCatalog? _catalog;
+    private readonly Task<ContentReport>? _contentCheck;
     // A screen scene (--screen NAME of a scene): its devices run in this process and the window shows
     // and feeds the interface of the device the scene is about (its host unless it presented another).
     private SceneTable? _scene;
@@ -60,6 +61,7 @@ internal sealed class LastlightGame : Game
     private FontStashFont? _font;
     private int _framesDrawn;
     private IntroStart? _intro;
+    private LiveAudit? _liveAudit;
     private int _framesSinceReady;
     private int _currentFps;
     private (int Width, int Height) _windowedSize;
@@ -81,8 +83,10 @@ internal sealed class LastlightGame : Game
     /// <summary>The interface the window draws and feeds: its own, or a screen scene's host's.</summary>
     private UiRoot Shown => _scene?.Shown.Ui ?? _ui;
 
-    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs, ExpansionCatalog? catalog = null)
+    /// <param name="contentCheck">The normal start's content check, begun before the window opens so the two overlap.</param>
+    public LastlightGame(DesktopOptions options, DataFolders folders, ILoggerFactory logs, ExpansionCatalog? catalog = null, Task<ContentReport>? contentCheck = null)
     {
+        _contentCheck = contentCheck;
         _options = options;
         _catalog = catalog;
         _folders = folders;
@@ -96,7 +100,7 @@ internal sealed class LastlightGame : Game
             HardwareModeSwitch = false,
             // Pacing comes from the fixed time step; vertical sync only keeps moving cards from
             // tearing. Screenshots have no one watching and need not wait for it.
-            SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
+            SynchronizeWithVerticalRetrace = options.ScreenshotFile == null && !options.Audit,
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
@@ -105,7 +109,7 @@ internal sealed class LastlightGame : Game
         _runtime = new DeviceRuntime("local", new RealClock(), logs);
         _runtimeScope = _runtime.Enter();
         // Screenshots are reproducible: they neither use nor change what the last run remembered.
-        _windowSettings = options.ScreenshotFile == null ? WindowSettings.In(folders, _log) : null;
+        _windowSettings = options.ScreenshotFile == null && !options.Audit ? WindowSettings.In(folders, _log) : null;
         var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         _windowedSize = options.WindowSize
                         ?? _windowSettings?.Size((screen.Width, screen.Height))
@@ -191,6 +195,7 @@ internal sealed class LastlightGame : Game
             return;
         }
         var renderer = _renderer;
+        _liveAudit = LiveAudit.FromEnvironment(_logs.CreateLogger("Audit"), CurrentScreen);
         _intro = AppStart.Begin(_runtime, new AppStartSettings
         {
             Ui = _ui,
@@ -199,6 +204,7 @@ internal sealed class LastlightGame : Game
             Opener = new SystemUrlOpener(_logs.CreateLogger("Browser")),
             Clipboard = new SdlClipboardService(),
             Warm = texture => renderer.Textures.Resolve(texture),
+            Check = _contentCheck is { } started ? _ => started.Result : null,
             Quit = brokenContent =>
             {
                 if (brokenContent) ExitCode = Program.ExitFailure;
@@ -239,6 +245,13 @@ internal sealed class LastlightGame : Game
         _input.Queue = _scene.Shown.Ui.Input;
         _log.LogInformation("Scene {Scene} with seed {Seed}: devices {Devices}, showing {Shown}", _scene.Id, _scene.Seed,
             string.Join(", ", _scene.Devices), _scene.Shown);
+    }
+
+    /// <summary>The screen the window shows now, by name: the start-up, the navigation's top view, or none.</summary>
+    private string CurrentScreen()
+    {
+        if (_intro is { IsDestroyed: false }) return LiveAudit.StartupScreen;
+        return NavController.instance?.TopViewController?.Name ?? "";
     }
 
     private void LoadFont()
@@ -348,9 +361,10 @@ internal sealed class LastlightGame : Game
         }
         else _guard.Run("interface", _updateUi);
         _report?.Tick(_runtime, Shown);
+        _liveAudit?.AfterFrame(Shown);
 
         ShowCursor(Shown.EventSystem.Cursor);
-        if (_options.ScreenshotFile == null)
+        if (_options.ScreenshotFile == null && !_options.Audit)
         {
             bool mouseDown = IsActive && mouse.LeftButton == ButtonState.Pressed;
             SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, Shown.WantsHighFrameRate));
@@ -397,6 +411,11 @@ internal sealed class LastlightGame : Game
         // the normal start is pictured once its start-up is over: the main menu, or the content's problems
         bool ready = _intro is null || _intro.IsDestroyed || _intro.Model.State == Lastlight.Ui.Screens.Startup.StartupModel.Phase.Problems;
         if (ready) _framesSinceReady++;
+        if (_options.Audit && _options.ScreenshotFile is null && _framesSinceReady == ScreenshotFrame)
+        {
+            RunAudit();
+            Exit();
+        }
         if (_options.ScreenshotFile is { } file && _framesSinceReady == ScreenshotFrame)
         {
             try
@@ -409,6 +428,7 @@ internal sealed class LastlightGame : Game
                 _log.LogError("Cannot write the screenshot to {File}: {Reason}", file, ex.Message);
                 ExitCode = 1;
             }
+            if (_options.Audit) RunAudit();
             // A screenshot is for review: a frame that went wrong must not pass as a good picture.
             int faults = _guard.FaultCount + Shown.HandlerErrorCount + (_scene?.Log.Errors.Count() ?? 0);
             if (faults > 0)
@@ -418,6 +438,20 @@ internal sealed class LastlightGame : Game
             }
             Exit();
         }
+    }
+
+    /// <summary>
+    /// The screen audit with the window's real font, at every window shape (the interface is laid out at each in
+    /// turn; the window itself keeps its size). Each finding goes to stdout; any finding makes the exit code 1.
+    /// </summary>
+    private void RunAudit()
+    {
+        var shown = Shown;
+        Action frame = _scene is { } scene ? scene.StepAll : () => { _runtime.Step(); _ui.Update(); };
+        var findings = ScreenAudit.RunAllShapes(shown, frame);
+        foreach (var f in findings) Console.Out.WriteLine(f);
+        _log.LogInformation("Screen audit of {Screen}: {Count} findings", _options.StartScreen ?? "the start", findings.Count);
+        if (findings.Count > 0) ExitCode = 1;
     }
 
     private void Present()

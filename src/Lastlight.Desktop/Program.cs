@@ -75,7 +75,14 @@ public static class Program
         // The normal start checks the content on its start-up screen, which names every problem. A
         // screen opened on its own needs content before its window opens: broken content stops it here.
         ExpansionCatalog? catalog = null;
-        if (options.StartScreen != null)
+        Task<ContentReport>? contentCheck = null;
+        if (options.StartScreen == null)
+        {
+            // checked on a worker while the window opens; the start-up screen shows the outcome
+            var dir = ContentStartup.DefaultDir;
+            contentCheck = Task.Run(() => ContentValidator.Validate(dir));
+        }
+        else
         {
             catalog = ContentStartup.Load(ContentStartup.DefaultDir, Console.Error);
             if (catalog == null)
@@ -89,7 +96,7 @@ public static class Program
         try
         {
             SdlVideoDrivers.RequireVisibleWindow();
-            game = new LastlightGame(options, folders, logs, catalog);
+            game = new LastlightGame(options, folders, logs, catalog, contentCheck);
             var closing = game;
             // Ctrl+C in the terminal or a session logout closes the window the normal way, so
             // whatever is saved on quitting is saved.

@@ -90,15 +90,17 @@ public sealed class GatheringTests
         host.WaitFor(r => r.Node("BtStart")?.Enabled == true, "the start to be allowed");
         host.Click("BtStart");
         Assert.True(host.WaitFor(r => r.Started, "the game to start").Started);
-        // Every window leaves the lobby for the app's game screen (the main menu, where the app has none yet)
-        // and holds the same game: the digests settle once the start's calls have reached everyone.
-        var settled = host.WaitFor(r => r.Started && fleet.Windows.All(w => w.Report.Digest == r.Digest && w.Report.Screen != Lobby),
-            "every window to hold the same started game");
+        // Every window follows into the game screen and holds the same game: the digests settle once the
+        // start's calls have reached everyone.
+        var settled = host.WaitFor(r => r.Started && fleet.Windows.All(w => w.Report is var o && o.Digest == r.Digest
+                                                                          && o.GameScreen.Length > 0 && o.Screen == o.GameScreen),
+            "every window to show the game screen with the same started game");
         foreach (var w in fleet.Windows)
         {
             var r = w.Report;
             Assert.Equal(settled.Digest, r.Digest);
-            Assert.Equal(r.GameScreen.Length > 0 ? r.GameScreen : MainMenu, r.Screen);
+            Assert.NotEqual("", r.GameScreen);
+            Assert.Equal(r.GameScreen, r.Screen);
             Assert.Equal(["MARA", "TOBIAS", "ABEL"], r.Survivors);
         }
     }

@@ -49,31 +49,6 @@ public sealed class AppScene : SceneObject
         return scene;
     }
 
-    /// <summary>
-    /// The main scene on a device of a screen scene, with the shipped content and the look the app loads at
-    /// start; web pages are not opened (their addresses are shown instead) and quitting only says so.
-    /// </summary>
-    public static AppScene LoadOn(SceneDevice d, IUrlOpener? opener = null, string? contentDir = null)
-    {
-        contentDir ??= ContentStartup.DefaultDir;
-        var dir = contentDir;
-        return d.Run(() =>
-        {
-            KitSkin.Load(Path.Combine(d.Setup.Folders.DataFolder, "Cache"));
-            KitPictures.Use(dir);
-            var log = d.Runtime.Log(LogCategory);
-            var scene = Make(d.Runtime, d.Ui, new ContentPictures(dir), AppLinks.Load(dir), opener ?? new NoBrowser(),
-                () => log.LogInformation("Quit asked for; a scene does not quit"));
-            return d.Runtime.Add(scene);
-        });
-    }
-
-    /// <summary>A machine without a browser opener: every address is shown for copying.</summary>
-    public sealed class NoBrowser : IUrlOpener
-    {
-        public bool TryOpen(Uri address) => false;
-    }
-
     /// <summary>The context of the current load, or none between loads.</summary>
     public SceneContext? Context { get; private set; }
 

@@ -43,7 +43,6 @@ public static class AppStart
                 OpenAnalytics(runtime, log);
                 // a read-only disk leaves flat widgets, still usable
                 var skin = KitSkin.Load(s.CacheFolder);
-                KitPictures.Use(s.ContentDir);
                 foreach (var sprite in new[] { skin.Pill, skin.Panel, skin.Frame, skin.Disc })
                     if (sprite is not null) s.Warm?.Invoke(sprite.Texture);
                 links = AppLinks.Load(s.ContentDir);

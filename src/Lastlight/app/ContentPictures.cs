@@ -8,10 +8,21 @@ namespace Lastlight.App;
 /// the device's <see cref="KitPictures"/> so a screen and the kit share each picture. <see cref="Warm"/> lets
 /// the window decode and upload a picture ahead of its first frame, which the start-up's progress counts.
 /// </summary>
-public sealed class ContentPictures(string contentDir)
+public sealed class ContentPictures
 {
     public const string TexturesPrefix = "Textures/";
+    private readonly string contentDir;
     private KitPictures? _pictures;
+
+    /// <summary>Made on the device it serves: the device's kit pictures are these from now on.</summary>
+    public ContentPictures(string contentDir)
+    {
+        this.contentDir = contentDir;
+        _pictures = KitPictures.Current is { } current && SameFolder(current.Folder, contentDir) ? current : KitPictures.Use(contentDir);
+    }
+
+    private static bool SameFolder(string texturesFolder, string contentDir) =>
+        Path.GetFullPath(texturesFolder) == Path.GetFullPath(Path.Combine(contentDir, "Textures"));
 
     /// <summary>Makes a picture ready to draw (the window's texture upload); none headless.</summary>
     public Action<UiTexture>? Warm { get; set; }

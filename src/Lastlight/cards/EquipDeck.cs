@@ -280,6 +280,21 @@ public partial class EquipDeck : ReplicatedObject
         return null;
     }
 
+    /// <summary>
+    /// Takes this very card off whichever pile holds it (a listing hands out the card it shows, not another
+    /// copy of it); false when no pile of the deck holds it.
+    /// </summary>
+    public bool Take(EquipCard card)
+    {
+        foreach (var pileType in new[] { PileType.DRAW_PILE, PileType.STARTING_CARDS, PileType.PIMP_MOBILE, PileType.COMPANION, PileType.TRASH_PILE })
+        {
+            if (!GetPile(pileType).Contains(card)) continue;
+            SendRemove(card, pileType);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>A loose card with that id that nobody holds and the draw, starting and discard piles do not contain.</summary>
     public EquipCard? FindUnownedCard(CardId id, bool starting) =>
         cards.FirstOrDefault(c => c.id == id

@@ -11,6 +11,6 @@ public sealed record SavedGameRead(string Path, bool FromBackup, string? MainFil
 {
     /// <summary>A text for the user when the backup was used (null otherwise), naming what was wrong.</summary>
     public string? BackupNotice => FromBackup
-        ? $"The last saved game could not be read ({MainFileProblem}).\nThe save before it was resumed instead."
+        ? $"The last saved game could not be read: {MainFileProblem}\nThe save before it was resumed instead."
         : null;
 }

@@ -52,6 +52,17 @@ public sealed class RunningApp : IDisposable
         }
     }
 
+    /// <summary>Waits for the app to end by itself; false when it is still running after <paramref name="timeout"/>.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout)) return false;
+        _process.WaitForExit();
+        return true;
+    }
+
+    /// <summary>The exit code, once the app has ended.</summary>
+    public int ExitCode => _process.ExitCode;
+
     /// <summary>Sends SIGTERM, as a logout or `kill` would, and waits for the exit code.</summary>
     public int Terminate()
     {

@@ -1,3 +1,4 @@
+using Lastlight.App;
 using Lastlight.Core;
 using Lastlight.Net;
 using Lastlight.Platform.Replication;
@@ -74,6 +75,29 @@ public class JoinScreenTests
         Assert.StartsWith("IP:", host.Run(() => host.Nav.navBar!.lblServerIP!.Value));
         Assert.False(typed.Run(() => typed.Nav.navBar!.lblServerIP!.Node.ActiveSelf));
         t.H.AssertDigestsEqual();
+    }
+
+    [Fact]
+    public void AChosenGameThatGoesQuietLeavesTheListAndTakesTheChoiceAndItsAddressWithIt()
+    {
+        using var t = new ScreenTable();
+        var host = t.Host();
+        var c = t.Start("c");
+        c.Open(c.Join);
+        Assert.True(t.Until(() => c.Shows(J.GameRow(0)), 5));
+        c.Click(J.GameRow(0));
+        t.Frames(1);
+        Assert.True(c.IsEnabled(J.BtJoin));
+
+        host.Run(HostFlow.Quit);
+        // announcements stop; the list forgets a host between 6 and 12 s after its last one
+        Assert.True(t.Until(() => !c.Shows(J.GameRow(0)), 14), "the quiet host stayed in the list");
+        t.Frames(1);
+        Assert.True(c.Shows(J.NoGames));
+        Assert.Null(c.Run(() => c.Join.model.Selected));
+        Assert.Equal("", c.Run(() => c.Join.model.AddressText));
+        Assert.Equal("", c.TextOf(J.AddressField, "Text"));
+        Assert.False(c.IsEnabled(J.BtJoin));
     }
 
     [Theory]

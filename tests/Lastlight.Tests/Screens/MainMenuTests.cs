@@ -69,7 +69,8 @@ public class MainMenuTests
         Assert.Equal(resumed ? new[] { "Ann" } : [], game.players.Select(p => p.playerName));
         Assert.Equal(resumed, File.Exists(save));
         Assert.Equal(resumed, File.Exists(save + AtomicFileBackup));
-        if (!resumed) Assert.IsType<GameConfigViewController>(app.Top);
+        if (resumed) Assert.Same(app.Nav.gameView, app.Top);
+        else Assert.IsType<GameConfigViewController>(app.Top);
         t.H.AssertNoErrors();
     }
 
@@ -91,7 +92,7 @@ public class MainMenuTests
         Assert.Contains(save, box.Text);
         Assert.Contains("Problem: ", box.Text);
         Assert.Contains("backup", box.Text);
-        Assert.Contains("Nothing has been deleted", box.Text);
+        Assert.Contains("Nothing was deleted", box.Text);
         Assert.Equal(("NEW GAME", "BACK"), (box.buttonRight.Label, box.buttonLeft.Label));
         Assert.False(app.Device.Network.IsHost);
         Assert.Null(app.Run(() => Game.instance));

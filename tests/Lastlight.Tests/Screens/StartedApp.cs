@@ -55,10 +55,14 @@ internal sealed class StartedApp
     /// <summary>Starts the app on a new device of <paramref name="table"/> and lets the start-up run to its end.</summary>
     public static StartedApp Start(AppTable table, string name, string? folder = null, Func<string, ContentReport>? check = null, string? contentDir = null)
     {
-        var app = new StartedApp(table, name, folder ?? name, check, contentDir);
+        var app = Begin(table, name, folder, check, contentDir);
         app.WaitForStartup();
         return app;
     }
+
+    /// <summary>Starts the app and leaves it on its start-up screen, checking.</summary>
+    public static StartedApp Begin(AppTable table, string name, string? folder = null, Func<string, ContentReport>? check = null, string? contentDir = null) =>
+        new(table, name, folder ?? name, check, contentDir);
 
     public void WaitForStartup()
     {

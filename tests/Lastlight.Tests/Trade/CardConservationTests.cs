@@ -399,35 +399,7 @@ public class CardConservationTests
             DigestDiff.AssertSameEverywhere(w.H);
         }
 
-        private static List<string> CardsNotInOnePlace(Game g)
-        {
-            var deck = g.equipDeck!;
-            var places = deck.cards.ToDictionary(c => c, _ => new List<string>());
-            void At(EquipCard? c, string where)
-            {
-                if (c != null) places[c].Add(where);
-            }
-            foreach (var s in g.survivors)
-            {
-                At(s.leftHand, $"{s.id} left");
-                At(s.rightHand, $"{s.id} right");
-                for (int k = 0; k < s.reserve.Length; k++) At(s.reserve[k], $"{s.id} reserve {k}");
-            }
-            foreach (var c in deck.drawPile) At(c, "draw");
-            foreach (var c in deck.trash) At(c, "trash");
-            foreach (var c in deck.pimpMobile) At(c, "car");
-            foreach (var c in deck.companion) At(c, "companion");
-            foreach (var c in deck.startingCards) At(c, "starting");
-            foreach (var c in deck.cards) At(c.accessory, "on " + c.id);
-            if (TradeObject.current is { } t)
-            {
-                // Before completion an offer is a place of its own; after it, a received card not taken yet.
-                foreach (var c in t.traderOffer.Concat(t.tradeeOffer))
-                    if (!t.complete || places[c].Count == 0) At(c, "offered");
-            }
-            return places.Where(p => p.Value.Count != 1)
-                .Select(p => $"{p.Key}: {(p.Value.Count == 0 ? "nowhere" : string.Join(", ", p.Value))}").ToList();
-        }
+        private static List<string> CardsNotInOnePlace(Game g) => CardPlaces.NotInOnePlace(g);
 
         public void Dispose()
         {

@@ -26,6 +26,25 @@ public class DialogBoxTests
         Assert.Same(f.Ui.GetLayer("Dialog"), box.view.Canvas);
     }
 
+    [Theory]
+    [InlineData("OK", "", "", "CENTER")]      // the only button: Enter is OK
+    [InlineData("", "KEEP", "", "RIGHT")]
+    [InlineData("", "GUN", "BLADE", "")]      // a choice: Enter chooses nothing
+    [InlineData("OK", "YES", "NO", "")]
+    public void EnterPressesTheOnlyButtonOfABoxAndNeverChoosesForTheUser(string center, string right, string left, string pressed)
+    {
+        using var f = new NavFixture();
+        // a field of the screen beneath has the keyboard when the box comes up: it loses it to the box
+        var field = new Lastlight.Platform.Ui.Node("Field", f.Ui.GetLayer("Main")).AddComponent<Lastlight.Platform.Ui.TextField>();
+        f.Ui.EventSystem.SetSelected(field.Node);
+        var box = DialogBox.ShowDialogBox("Message", center, right, left);
+        var heard = new List<string>();
+        box.Click += (_, v) => heard.Add(v.ToString());
+        f.Driver.PressKey(Lastlight.Platform.Ui.Key.Enter);
+        Assert.Equal(pressed.Length == 0 ? [] : [pressed], heard);
+        Assert.False(field.IsFocused);
+    }
+
     [Fact]
     public void ClicksGoToEveryHandlerAndTheBoxStaysUntilDismissed()
     {

@@ -86,6 +86,14 @@ public sealed class ScreenAuditTests
         shade.AddComponent<Image>().Color = Theme.Shade;
         f.H.Root.Update();
         Assert.DoesNotContain(f.Findings(), x => x.Rule == AuditRule.Covered);
+
+        // the dialog's own box over the shade hides the button just as much
+        var dialog = new Node("Box", f.H.Dialog).Stretch();
+        UiHarness.Box("Paper", dialog, 50, 50, 600, 400).GetComponent<Image>()!.Color = Theme.Parchment;
+        shade.SetParent(dialog);
+        shade.SetAsFirstSibling();
+        f.H.Root.Update();
+        Assert.DoesNotContain(f.Findings(), x => x.Rule == AuditRule.Covered && x.Path == "Main/Panel/BtGo");
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Lastlight.Platform.Ui;
 /// <summary>
 /// The frame drawn round the control that has the keyboard focus, so someone moving with Tab sees where
 /// they are. The event system keeps one on a layer above everything while the focus came from the
-/// keyboard; it is a frame of <see cref="Width"/> canvas units just outside the control, kept inside the window.
+/// keyboard; it is a rounded frame of <see cref="Width"/> canvas units just outside the control, kept inside the window.
 /// </summary>
 public sealed class FocusRing : Graphic
 {
@@ -37,16 +37,30 @@ public sealed class FocusRing : Graphic
         float x0 = MathF.Max(0, _target.XMin - gap - w), y0 = MathF.Max(0, _target.YMin - gap - w);
         float x1 = MathF.Min(screen.X, _target.XMax + gap + w), y1 = MathF.Min(screen.Y, _target.YMax + gap + w);
         if (x1 - x0 < 3 * w || y1 - y0 < 3 * w) return;
-        Quad(mesh, x0, y0, x1, y0 + w);
-        Quad(mesh, x0, y1 - w, x1, y1);
-        Quad(mesh, x0, y0 + w, x0 + w, y1 - w);
-        Quad(mesh, x1 - w, y0 + w, x1, y1 - w);
+        // rounded like the controls it goes round, a band of constant width
+        float r = MathF.Min(Radius * scale, MathF.Min(x1 - x0, y1 - y0) / 2);
+        var corners = new[] { (new Vector2(x0 + r, y0 + r), 180f), (new Vector2(x1 - r, y0 + r), 270f), (new Vector2(x1 - r, y1 - r), 0f), (new Vector2(x0 + r, y1 - r), 90f) };
+        int first = mesh.CurrentVertCount, count = 0;
+        foreach (var (centre, start) in corners)
+        {
+            for (int i = 0; i <= CornerSteps; i++)
+            {
+                float a = (start + 90f * i / CornerSteps) * MathF.PI / 180f;
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                mesh.AddVert(Node.ScreenToLocal(centre + dir * r), Color, Vector2.Zero);
+                mesh.AddVert(Node.ScreenToLocal(centre + dir * MathF.Max(0, r - w)), Color, Vector2.Zero);
+                count++;
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            int o = first + 2 * i, n = first + 2 * ((i + 1) % count);
+            mesh.AddTriangle(o, n, o + 1);
+            mesh.AddTriangle(n, n + 1, o + 1);
+        }
     }
 
-    private void Quad(MeshBuilder mesh, float x0, float y0, float x1, float y1)
-    {
-        var a = Node.ScreenToLocal(new Vector2(x0, y1));
-        var b = Node.ScreenToLocal(new Vector2(x1, y0));
-        mesh.AddQuad(Vector2.Min(a, b), Vector2.Max(a, b), Color, Vector2.Zero, Vector2.One);
-    }
+    /// <summary>Canvas units of the frame's rounded corners.</summary>
+    public float Radius { get; set; } = 14f;
+    private const int CornerSteps = 6;
 }

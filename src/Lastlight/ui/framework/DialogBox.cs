@@ -47,6 +47,8 @@ public class DialogBox : ViewController
         if (nav?.TopViewController is DialogBox) box.background.Node.SetActive(false);
         if (nav is not null) nav.ShowModalViewController(box);
         else box.Show();
+        // the keyboard leaves the screen beneath: keys typed now must not land in a field the box covers
+        box.view?.Canvas?.UiRoot.EventSystem.SetSelected(null);
         return box;
     }
 
@@ -86,6 +88,9 @@ public class DialogBox : ViewController
         SetButton(box.buttonCenter, card is null ? centerButtonText : "");
         SetButton(box.buttonRight, rightButtonText);
         SetButton(box.buttonLeft, leftButtonText);
+        // a box with a single button (OK) takes Enter for it; with a choice Enter picks nothing on the user's behalf
+        var shown = new[] { box.buttonLeft, box.buttonCenter, box.buttonRight }.Where(b => b.Node.ActiveSelf).ToList();
+        foreach (var b in shown) b.IsDefault = shown.Count == 1;
         return box;
     }
 

@@ -104,8 +104,8 @@ public sealed class SceneTable : IDisposable
                 VersionNumber = _options.VersionNumber,
                 OwnAddress = () => IPAddress.Parse(transport.Address),
             });
-            try { Widgets.ButtonSprite = GeneratedTextures.PillSprite(_options.CacheDir ?? Path.Combine(Root, "Cache")); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Widgets.ButtonSprite = null; } // flat buttons, still usable
+            // the look the app loads at start (a folder that cannot be written leaves flat widgets, still usable)
+            KitSkin.Load(_options.CacheDir ?? Path.Combine(Root, "Cache"));
             var device = new SceneDevice(name, runtime, ui, setup, transport)
             {
                 Pictures = new ContentPictures(_options.ContentDir) { Warm = _options.Warm },

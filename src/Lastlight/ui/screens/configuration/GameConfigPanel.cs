@@ -83,8 +83,9 @@ public sealed class GameConfigPanel : Button
         markImage.RaycastTarget = false;
 
         var panel = row.AddComponent<GameConfigPanel>();
-        panel.TargetGraphic = back;
+        // colours first: the face then takes its state colour at once instead of fading in from white
         panel.Colors = PanelColors;
+        panel.TargetGraphic = back;
         panel.expansionId = box.Id;
         panel.extraCards = box.ExtraCards;
         panel.list = list;

@@ -24,12 +24,10 @@ public sealed class GameConfigScene() : ScreenScene("configuration", "default", 
                 StoredOptions.extraDecks.Value = [ExpansionId.CORE_3];
                 StoredOptions.zombieDecks.Value = [ExpansionId.CORE_2, ExpansionId.EXPANSION_2];
             });
-        var scene = AppScene.LoadOn(s.Host);
-        s.Table.Settle();
-        var menu = s.Host.Run(() => (MainMenuViewController)scene.Nav!.mainMenuView!);
+        var menu = (MainMenuViewController)s.ShowApp();
         s.On(null, menu.StartNewGame);
         if (s.State == "help")
-            s.On(null, () => ((GameConfigViewController)scene.Nav!.gameConfigView!).ShowExtraDecksHelp());
+            s.On(null, () => ((GameConfigViewController)NavController.instance!.gameConfigView!).ShowExtraDecksHelp());
         s.Table.Advance(0.6);
     }
 }

@@ -97,6 +97,9 @@ public sealed class GameConfigViewController : ViewController
         list = Kit.List<ConfigBox>(col, listName, b => GameConfigPanel.Key(b, kind),
             build: (row, box) => AddPanel(row, box, kind), update: (row, box) => UpdatePanel(row, box, kind), rowHeight: GameConfigPanel.Height);
         list.Node.GrowY();
+        // the list scrolls by drag and wheel over its rows; its thin bar shows where it stands
+        if (list.ScrollView.VerticalScrollbar is { } bar)
+            ScreenAudit.Exempt(bar.Node, "a position marker; the rows scroll by drag and wheel", AuditRule.SmallTarget);
         return col;
     }
 

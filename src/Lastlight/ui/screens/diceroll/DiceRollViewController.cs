@@ -151,7 +151,7 @@ public sealed class DiceRollViewController : ViewController
         left.LayoutOf().FlexibleWidth = 0;
         _title = Kit.Label(left, "Title", "", TextStyle.Heading, Theme.LanternBright);
         _title.Wrap = true;
-        _weaponPile = Kit.Row(left, WeaponPile, Theme.Space.M, align: TextAnchor.MiddleCenter).Height(150);
+        _weaponPile = Kit.Row(left, WeaponPile, Theme.Space.M, align: TextAnchor.MiddleCenter).Height(130);
         var stats = Kit.Column(left, "Stats", Theme.Space.XS);
         _labelDice = Kit.Label(stats, LabelDice, "", TextStyle.Title);
         _labelToHit = Kit.Label(stats, LabelToHit, "", TextStyle.Title);
@@ -172,8 +172,20 @@ public sealed class DiceRollViewController : ViewController
         _labelSkillName.Node.GrowX();
         _input = Kit.TextField(_panelNumber, InputDiceCount, DiceRollModel.ActorsPlaceholder, onEndEdit: OnSetDiceNumberEnd, characterLimit: 3);
         _panelBuffs = Kit.Column(left, PanelBuffs, Theme.Space.S);
+        // middle: the trays and what they read
+        var middle = Kit.Column(body, "Middle", Theme.Space.M).GrowX();
+        _diceArea = Kit.Stack(middle, DiceArea).Grow();
+        // the trays are placed by anchors, not by a layout: their size must never follow their content
+        _diceRow = new Node("Trays", _diceArea).Stretch();
+        var results = Kit.Row(middle, "Results", Theme.Space.XL, align: TextAnchor.MiddleCenter).Height(64);
+        _result2 = Kit.Row(results, "Result2", Theme.Space.S, align: TextAnchor.MiddleCenter);
+        _imgHits2 = ResultImage(_result2, ImgHits2);
+        _labelHits2 = Kit.Label(_result2, LabelHits2, "", TextStyle.Title, Theme.LanternBright);
+        var result1 = Kit.Row(results, "Result1", Theme.Space.S, align: TextAnchor.MiddleCenter);
+        _imgHits = ResultImage(result1, ImgHits);
+        _labelHits = Kit.Label(result1, LabelHits, "", TextStyle.Title, Theme.LanternBright);
         // the zombie types this attack kills, weakest first: a lit frame around each one it kills
-        _panelKills = Kit.Column(left, PanelKills, Theme.Space.S);
+        _panelKills = Kit.Row(middle, PanelKills, Theme.Space.M, align: TextAnchor.MiddleCenter).Height(82);
         Kit.Caption(_panelKills, "KillsCaption", "KILLS");
         var tiles = Kit.Row(_panelKills, "Tiles", 13);
         foreach (var kill in KillToogle.Layout)
@@ -198,18 +210,6 @@ public sealed class DiceRollViewController : ViewController
             _kills.Add(t);
         }
 
-        // middle: the trays and what they read
-        var middle = Kit.Column(body, "Middle", Theme.Space.M).GrowX();
-        _diceArea = Kit.Stack(middle, DiceArea).Grow();
-        // the trays are placed by anchors, not by a layout: their size must never follow their content
-        _diceRow = new Node("Trays", _diceArea).Stretch();
-        var results = Kit.Row(middle, "Results", Theme.Space.XL, align: TextAnchor.MiddleCenter).Height(70);
-        _result2 = Kit.Row(results, "Result2", Theme.Space.S, align: TextAnchor.MiddleCenter);
-        _imgHits2 = ResultImage(_result2, ImgHits2);
-        _labelHits2 = Kit.Label(_result2, LabelHits2, "", TextStyle.Title, Theme.LanternBright);
-        var result1 = Kit.Row(results, "Result1", Theme.Space.S, align: TextAnchor.MiddleCenter);
-        _imgHits = ResultImage(result1, ImgHits);
-        _labelHits = Kit.Label(result1, LabelHits, "", TextStyle.Title, Theme.LanternBright);
         // right: the survivor and the throw
         var right = Kit.Panel(body, "Survivor", Theme.Panel, Theme.Space.M, Kit.Pad(Theme.Space.L)).Width(380);
         right.LayoutOf().FlexibleWidth = 0;
@@ -273,7 +273,7 @@ public sealed class DiceRollViewController : ViewController
     private void ShowCards(IDiceRollCtx c)
     {
         foreach (var child in _weaponPile.Children.ToArray()) child.Destroy();
-        var size = c.Cards.Count > 1 ? 130 : 150;
+        var size = c.Cards.Count > 1 ? 120 : 130;
         foreach (var card in c.Cards)
         {
             var frame = Kit.Stack(_weaponPile, "Card_" + card.id, Kit.Pad(6)).Size(size, size);

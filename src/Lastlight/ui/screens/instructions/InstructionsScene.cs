@@ -9,14 +9,12 @@ public sealed class InstructionsScene() : ScreenScene("instructions", "first", "
 {
     public override void Build(SceneBuilder s)
     {
-        var scene = AppScene.LoadOn(s.Host);
-        s.Table.Settle();
-        var menu = s.Host.Run(() => (MainMenuViewController)scene.Nav!.mainMenuView!);
+        var menu = (MainMenuViewController)s.ShowApp();
         s.On(null, menu.Instructions);
         if (s.State == "last")
             s.On(null, () =>
             {
-                var view = (InstructionsViewController)scene.Nav!.instructionsView!;
+                var view = (InstructionsViewController)NavController.instance!.instructionsView!;
                 while (view.Model.CanGoNext) view.Next();
             });
         s.Table.Advance(0.3);

@@ -97,6 +97,7 @@ public sealed class InstructionsViewController : ViewController
         buttonNext.Interactable = _model.CanGoNext;
         buttonPrev.Interactable = _model.CanGoPrevious;
         _counter.Value = $"{i + 1} / {_model.Pages.Count}";
+        Runtime.Log(ViewName).LogInformation("Instructions page {Page} of {Pages}: {Title}", i + 1, _model.Pages.Count, _model.Current.Title);
     }
 
     private Node MakePage(InstructionPage p, int index)

@@ -135,6 +135,8 @@ public sealed class JoinGameViewController : ViewController
     {
         ScreenParts.FollowDialogs(this, _modal);
         model.Refresh();
+        // a chosen game that went quiet takes its address out of the field (unless the user is typing there)
+        if (!_address.IsFocused && _address.Text != model.AddressText) _address.SetTextWithoutNotify(model.AddressText);
         var signature = Signature();
         if (signature == _shown) return;
         _shown = signature;
@@ -165,7 +167,11 @@ public sealed class JoinGameViewController : ViewController
         if (selected) row.GetComponent<Outline>()!.EffectColor = Theme.Lantern;
         row.AddComponent<TouchArea>();
         var button = row.AddComponent<Button>();
-        button.OnClick.AddListener(() => SetSelectedPanel(game));
+        button.OnClick.AddListener(() =>
+        {
+            SoundManager.PlayUI(UISFX.CLICK);
+            SetSelectedPanel(game);
+        });
         var colour = selected ? Theme.LanternBright : Theme.Ink;
         var name = ScreenParts.Label("DeviceName", row, game.DeviceName, 28, 10, 720, 58, Theme.TitleSize - 4, colour);
         name.Wrap = false;

@@ -21,14 +21,13 @@ public sealed class MainMenuScene() : ScreenScene("mainmenu", "plain", "save", "
                 File.WriteAllBytes(GameSaveFile.Current.FilePath, "not a saved game"u8.ToArray());
                 File.WriteAllBytes(GameSaveFile.Current.BackupPath, [0x93, 0x01]);
             });
-        var scene = AppScene.LoadOn(s.Host);
-        s.Table.Settle();
-        var menu = s.Host.Run(() => (MainMenuViewController)scene.Nav!.mainMenuView!);
+        var menu = (MainMenuViewController)s.ShowApp();
         switch (s.State)
         {
             case "save": s.On(null, menu.NewGame); break;
             case "damaged": s.On(null, menu.LoadGame); break;
-            case "link": s.On(null, menu.OpenGameSite); break;
+            // as on a machine where no browser opener works
+            case "link": s.On(null, () => menu.ShowAddress(AppLinks.Load(ContentStartup.DefaultDir).GameSite)); break;
         }
         s.Table.Advance(0.3);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lastlight.App;
 using Lastlight.Core;
+using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Graphics;
@@ -30,6 +31,9 @@ public sealed class MainMenuViewController : ViewController
     private readonly SceneContext _c;
     private readonly MainMenuModel _model = new();
     private Action? _backKey;
+    private FadeGroup? _welcome;
+    /// <summary>How long the title and the crew take to come out of the dark when the menu shows.</summary>
+    public const float FadeInSeconds = 0.4f;
     private DialogBox? _openDialog;
 
     public MainMenuViewController(SceneContext c)
@@ -65,13 +69,15 @@ public sealed class MainMenuViewController : ViewController
 
         var left = Kit.Column(root, "Welcome", Theme.Space.L, align: TextAnchor.MiddleLeft, stretch: false)
             .Region(new(0, 0), new(0.58f, 1), new(140, 120), new(40, 120));
+        _welcome = left.AddComponent<FadeGroup>();
         var title = Kit.Label(left, Title, "LASTLIGHT", TextStyle.Banner, Theme.Lantern);
         title.FontSize = 150;
         title.Node.Size(980, 180);
         var outline = title.Node.AddComponent<Outline>();
         outline.EffectColor = Theme.InkDark;
         outline.EffectDistance = new Vector2(4, -4);
-        Kit.Label(left, "Tagline", "Cards, dice and bookkeeping for a night against the dead.", TextStyle.Body, Theme.InkMuted).Node.Size(980, 48);
+        // narrow windows give the left half less room: the line wraps there rather than running out
+        Kit.Label(left, "Tagline", "Cards, dice and bookkeeping for a night against the dead.", TextStyle.Body, Theme.InkMuted).Node.Size(760, 84);
         Kit.Spacer(left, Theme.Space.XL);
         var crew = Kit.Row(left, Crew, Theme.Space.L);
         foreach (var survivor in CrewPortraits)
@@ -108,8 +114,32 @@ public sealed class MainMenuViewController : ViewController
     protected override void OnShow()
     {
         base.OnShow();
+        StartRoutine(FadeIn(), nameof(FadeIn));
         _backKey ??= OnBackKey;
         _c.Ui.EventSystem.BackKey += _backKey;
+    }
+
+    /// <summary>The welcome half rises out of the dark: the lantern being lit.</summary>
+    private IEnumerable<Wait?> FadeIn()
+    {
+        if (_welcome is null) yield break;
+        NavController.LimitFPS = false;
+        double start = Runtime.Clock.Now;
+        try
+        {
+            while (true)
+            {
+                float t = (float)((Runtime.Clock.Now - start) / FadeInSeconds);
+                _welcome.Alpha = Easing.QuadInOut(Math.Min(1, t));
+                if (t >= 1) yield break;
+                yield return Wait.NextFrame;
+            }
+        }
+        finally
+        {
+            _welcome.Alpha = 1;
+            NavController.LimitFPS = true;
+        }
     }
 
     protected override void OnHide()
@@ -179,7 +209,7 @@ public sealed class MainMenuViewController : ViewController
         var result = _model.LoadGame(game =>
         {
             if (nav?.gameView is { } gameView) nav.PushViewController(gameView);
-            (nav?.gameView as IGameScreen)?.StartGame();
+            (nav?.gameView as Lastlight.Ui.Screens.GameView.GameViewController)?.StartGame();
         });
         if (!result.Ok)
         {
@@ -220,11 +250,11 @@ public sealed class MainMenuViewController : ViewController
     public static string DamagedSaveText(string? file, string? detail, bool hadBackup)
     {
         var problem = (detail ?? "it could not be read").TrimEnd('.', ' ');
-        return HostFlow.LoadErrorText + "\n\n"
+        return HostFlow.LoadErrorText + "\n"
             + (file is null ? "" : $"File: {file}\n")
             + $"Problem: {problem}.\n"
             + (hadBackup ? "" : "There was no backup copy to fall back on.\n")
-            + "\nNothing has been deleted. NEW GAME starts over and replaces this save; BACK keeps it.";
+            + "Nothing was deleted: NEW GAME replaces the save, BACK keeps it.";
     }
 
     private void ShowFailure(FlowResult result, bool restart)
@@ -253,8 +283,12 @@ public sealed class MainMenuViewController : ViewController
 
     private void OpenSite(Uri address)
     {
-        if (_c.Opener.TryOpen(address)) return;
-        // no opener on this machine: show the address so it can be copied into a browser by hand
+        if (!_c.Opener.TryOpen(address)) ShowAddress(address);
+    }
+
+    /// <summary>A machine with no browser opener: the address in a field, to be copied into a browser by hand.</summary>
+    public void ShowAddress(Uri address)
+    {
         var box = Show(LinkDialogText, "", StringEx.Upper("Copy"), StringEx.Upper("Close"));
         AddressField(box, address.AbsoluteUri);
         box.Click += (b, button) =>

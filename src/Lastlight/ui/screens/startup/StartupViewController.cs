@@ -13,14 +13,12 @@ namespace Lastlight.Ui.Screens.Startup;
 public sealed class StartupViewController : ViewController
 {
     public const string ViewName = "Startup";
-    public const string StatusLabel = "Status", ProgressLabel = "Progress", ProgressFill = "ProgressFill", ProblemList = "Problems", BtQuit = "BtQuit";
-    public static readonly Rect QuitArea = new(760, 930, 400, 100);
-    private const float BarWidth = 900;
+    public const string StatusLabel = "Status", ProgressNode = "Progress", ProblemList = "Problems", BtQuit = "BtQuit";
 
     private readonly StartupModel _model;
     private readonly Action _quit;
-    private Text _status = null!, _progress = null!, _problems = null!;
-    private Node _fill = null!, _bar = null!;
+    private Text _status = null!, _problems = null!;
+    private ProgressBar _bar = null!;
     private TextButton _btQuit = null!;
     private StartupModel.Phase _shown = (StartupModel.Phase)(-1);
 
@@ -47,40 +45,24 @@ public sealed class StartupViewController : ViewController
     private void Build(Node root)
     {
         root.AddComponent<Image>().Color = Theme.Night;
-        var page = new Node("Page", root);
-        page.AddComponent<ScaleToFit>().DesignSize = new Vector2(1920, 1080);
-        var title = Widgets.Label("Title", page, "LASTLIGHT", 120, Theme.Lantern, TextAnchor.MiddleCenter);
-        Widgets.PlaceTopLeft(title.Node, 360, 250, 1200, 160);
-        title.Wrap = false;
+        var page = Kit.Column(root, "Page", Theme.Space.XL, align: TextAnchor.MiddleCenter)
+            .Region(new(0, 0), new(1, 1), new(200, 120), new(200, 120));
+        var title = Kit.Label(page, "Title", "LASTLIGHT", TextStyle.Banner, Theme.Lantern, TextAnchor.MiddleCenter);
+        title.FontSize = 120;
+        title.Node.Height(150);
         var outline = title.Node.AddComponent<Outline>();
         outline.EffectColor = Theme.InkDark;
         outline.EffectDistance = new Vector2(4, -4);
-
-        _status = Widgets.Label(StatusLabel, page, "", Theme.BodySize, Theme.Ink, TextAnchor.MiddleCenter);
-        Widgets.PlaceTopLeft(_status.Node, 360, 470, 1200, 60);
-
-        _bar = Widgets.PlaceTopLeft(new Node("ProgressBar", page), (1920 - BarWidth) / 2, 560, BarWidth, 28);
-        _bar.AddComponent<Image>().Color = Theme.PanelRaised;
-        var edge = _bar.AddComponent<Outline>();
-        edge.EffectColor = Theme.PanelEdge;
-        edge.EffectDistance = new Vector2(2, -2);
-        _fill = new Node(ProgressFill, _bar) { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0, 1), Pivot = new Vector2(0, 0.5f), SizeDelta = Vector2.Zero };
-        var fillImage = _fill.AddComponent<Image>();
-        fillImage.Color = Theme.Lantern;
-        fillImage.RaycastTarget = false;
-        _progress = Widgets.Label(ProgressLabel, page, "", Theme.BodySize, Theme.LanternBright, TextAnchor.MiddleCenter);
-        Widgets.PlaceTopLeft(_progress.Node, 760, 600, 400, 56);
-
-        _problems = Widgets.Label(ProblemList, page, "", Theme.CaptionSize, Theme.Ink, TextAnchor.UpperLeft);
-        Widgets.PlaceTopLeft(_problems.Node, 200, 560, 1520, 340);
-        _problems.Wrap = true;
-        _problems.BestFit = true;
-        _problems.BestFitMinSize = 16;
-        _problems.BestFitMaxSize = Theme.CaptionSize;
-
-        _btQuit = Widgets.PillButton(BtQuit, page, "QUIT", new Vector2(QuitArea.width, QuitArea.height), Theme.Ember);
-        Widgets.PlaceTopLeft(_btQuit.Node, QuitArea.x, QuitArea.y, QuitArea.width, QuitArea.height);
-        _btQuit.OnClick.AddListener(() => _quit());
+        _status = Kit.Label(page, StatusLabel, "", TextStyle.Body, Theme.Ink, TextAnchor.MiddleCenter);
+        _status.Node.Height(56);
+        var barRow = Kit.Row(page, "BarRow", align: TextAnchor.MiddleCenter);
+        _bar = Kit.ProgressBar(barRow, ProgressNode);
+        _bar.Node.Width(900);
+        _problems = Kit.Label(page, ProblemList, "", TextStyle.Caption, Theme.Ink, TextAnchor.UpperLeft);
+        _problems.Node.GrowY();
+        var buttons = Kit.Row(page, "Buttons", align: TextAnchor.MiddleCenter);
+        _btQuit = Kit.Button(buttons, BtQuit, "Quit", () => _quit(), ButtonStyle.Danger);
+        _btQuit.Node.Width(360);
         Bind();
     }
 
@@ -93,16 +75,15 @@ public sealed class StartupViewController : ViewController
         {
             _shown = _model.State;
             bool broken = _model.State == StartupModel.Phase.Problems;
-            _bar.SetActive(!broken);
-            _progress.Node.SetActive(!broken);
+            _bar.Node.Parent!.SetActive(!broken);
             _problems.Node.SetActive(broken);
-            _btQuit.Node.SetActive(broken);
+            _btQuit.Node.Parent!.SetActive(broken);
             _status.Value = _model.StatusText;
             _status.Color = broken ? Theme.LanternBright : Theme.Ink;
             if (broken) _problems.Value = ProblemsText(_model);
         }
-        _fill.AnchorMax = new Vector2(Math.Clamp(_model.Progress, 0, 1), 1);
-        _progress.Value = _model.ProgressText;
+        _bar.Value = _model.Progress;
+        _bar.Text = _model.ProgressText;
     }
 
     public static string ProblemsText(StartupModel model)
