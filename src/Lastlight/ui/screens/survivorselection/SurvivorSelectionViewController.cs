@@ -180,6 +180,7 @@ public sealed class SurvivorSelectionViewController : ViewController
             var id = box.id;
             t.OnValueChanged.AddListener(on =>
             {
+                SoundManager.PlayUI(UISFX.TOGGLE_ACTION);
                 model?.ToggleBox(id, on);
                 tile.Color = on ? Color.White : new Color(0.45f, 0.45f, 0.45f, 1f);
                 frame.GetComponent<Image>()!.Color = on ? Theme.Lantern : Theme.PanelEdge;
@@ -201,7 +202,11 @@ public sealed class SurvivorSelectionViewController : ViewController
             cell.AddComponent<TouchArea>();
             var button = cell.AddComponent<Button>();
             var chosen = def;
-            button.OnClick.AddListener(() => SetSelectedSurvivor(chosen));
+            button.OnClick.AddListener(() =>
+            {
+                SoundManager.PlayUI(UISFX.PLACE_CARD);
+                SetSelectedSurvivor(chosen);
+            });
             ScreenParts.Picture("Portrait", cell, pictures.Get(SurvivorIdEx.GetAvatar(def.id)), 8, 8, CellW - 16, CellW - 16);
             var name = ScreenParts.Label("Name", cell, def.survivorName, 4, CellW - 6, CellW - 8, CellH - CellW + 2, Theme.CaptionSize, Theme.Ink,
                 TextAnchor.MiddleCenter);
