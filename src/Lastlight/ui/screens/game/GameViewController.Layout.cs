@@ -144,7 +144,7 @@ public sealed partial class GameViewController
         slots.reserve = reserve;
         slots.Init();
 
-        var hint = Kit.Label(area, "Hint", "Tap a weapon to attack · double click or right-click to look closer · drag to move",
+        var hint = Kit.Label(area, "Hint", "Tap a weapon to attack · double click, right-click or Space to look closer · drag to move",
             TextStyle.Caption, Theme.InkMuted, TextAnchor.MiddleLeft);
         Widgets.PlaceTopLeft(hint.Node, 0, 790, InventoryW, 60);
         hint.Wrap = true;
