@@ -31,11 +31,11 @@ public class DiceViewBench
         _game.RunOneFrame();
         var device = _game.GraphicsDevice;
         _renderer = new DiceViewRenderer(device);
-        _target = new RenderTarget2D(device, 1050, 700, false, SurfaceFormat.Color, DepthFormat.Depth24, 4, RenderTargetUsage.PreserveContents);
+        _target = new RenderTarget2D(device, 1050, 700, false, SurfaceFormat.Color, DepthFormat.Depth24, LiveTextures.SamplesFor(device), RenderTargetUsage.PreserveContents);
         _empty = new DiceThrower(new SharedRandom(1));
         _six = new DiceThrower(new SharedRandom(6));
         _thirty = new DiceThrower(new SharedRandom(30));
-        Console.WriteLine($"// graphics: {GraphicsAdapter.DefaultAdapter.Description}");
+        Console.WriteLine($"// graphics: {GraphicsAdapter.DefaultAdapter.Description}, {LiveTextures.SamplesFor(device)} samples");
     }
 
     [GlobalCleanup]

@@ -24,6 +24,9 @@ public sealed class DesktopOptions
     /// <summary>A start screen or screen scene from <see cref="StartScreens"/> to open instead of the normal start.</summary>
     public string? StartScreen { get; set; }
 
+    /// <summary>Run the screen audit on what the window shows, with the real font, print the findings and quit (1 when any).</summary>
+    public bool Audit { get; set; }
+
     /// <summary>--screen without a name: print the screens that can be opened and quit.</summary>
     public bool ListScreens { get; set; }
 
@@ -79,6 +82,10 @@ public sealed class DesktopOptions
         new("--report-file", "FILE",
             "every few frames, write what the window shows (screen, dialogs, named nodes with their rectangles, a digest of the game) to FILE as JSON, for tests that drive the window",
             (o, v) => o.ReportFile = v),
+        new("--audit", null,
+            "check the screen shown (with --screen, a scene's state) at 16:9, 4:3 and 21:9 with the real font, print what"
+            + " does not fit, is covered, too small, off the window or hard to read, and quit (exit code 1 when anything is)",
+            (o, _) => o.Audit = true),
         new("--gallery", null, "open the widget gallery (the same as --screen gallery)",
             (o, _) => o.StartScreen = Lastlight.Ui.Screens.GalleryScreen.Name),
         new("--content-report", null, "check the content, print its totals and one line per box, and quit",

@@ -100,7 +100,7 @@ internal sealed class LastlightGame : Game
             HardwareModeSwitch = false,
             // Pacing comes from the fixed time step; vertical sync only keeps moving cards from
             // tearing. Screenshots have no one watching and need not wait for it.
-            SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
+            SynchronizeWithVerticalRetrace = options.ScreenshotFile == null && !options.Audit,
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
@@ -109,7 +109,7 @@ internal sealed class LastlightGame : Game
         _runtime = new DeviceRuntime("local", new RealClock(), logs);
         _runtimeScope = _runtime.Enter();
         // Screenshots are reproducible: they neither use nor change what the last run remembered.
-        _windowSettings = options.ScreenshotFile == null ? WindowSettings.In(folders, _log) : null;
+        _windowSettings = options.ScreenshotFile == null && !options.Audit ? WindowSettings.In(folders, _log) : null;
         var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         _windowedSize = options.WindowSize
                         ?? _windowSettings?.Size((screen.Width, screen.Height))
@@ -364,7 +364,7 @@ internal sealed class LastlightGame : Game
         _liveAudit?.AfterFrame(Shown);
 
         ShowCursor(Shown.EventSystem.Cursor);
-        if (_options.ScreenshotFile == null)
+        if (_options.ScreenshotFile == null && !_options.Audit)
         {
             bool mouseDown = IsActive && mouse.LeftButton == ButtonState.Pressed;
             SetFrameRate(FrameRatePolicy.FramesPerSecond(LimitFps(), _input.Touching, mouseDown, Shown.WantsHighFrameRate));
@@ -411,6 +411,11 @@ internal sealed class LastlightGame : Game
         // the normal start is pictured once its start-up is over: the main menu, or the content's problems
         bool ready = _intro is null || _intro.IsDestroyed || _intro.Model.State == Lastlight.Ui.Screens.Startup.StartupModel.Phase.Problems;
         if (ready) _framesSinceReady++;
+        if (_options.Audit && _options.ScreenshotFile is null && _framesSinceReady == ScreenshotFrame)
+        {
+            RunAudit();
+            Exit();
+        }
         if (_options.ScreenshotFile is { } file && _framesSinceReady == ScreenshotFrame)
         {
             try
@@ -423,6 +428,7 @@ internal sealed class LastlightGame : Game
                 _log.LogError("Cannot write the screenshot to {File}: {Reason}", file, ex.Message);
                 ExitCode = 1;
             }
+            if (_options.Audit) RunAudit();
             // A screenshot is for review: a frame that went wrong must not pass as a good picture.
             int faults = _guard.FaultCount + Shown.HandlerErrorCount + (_scene?.Log.Errors.Count() ?? 0);
             if (faults > 0)
@@ -432,6 +438,20 @@ internal sealed class LastlightGame : Game
             }
             Exit();
         }
+    }
+
+    /// <summary>
+    /// The screen audit with the window's real font, at every window shape (the interface is laid out at each in
+    /// turn; the window itself keeps its size). Each finding goes to stdout; any finding makes the exit code 1.
+    /// </summary>
+    private void RunAudit()
+    {
+        var shown = Shown;
+        Action frame = _scene is { } scene ? scene.StepAll : () => { _runtime.Step(); _ui.Update(); };
+        var findings = ScreenAudit.RunAllShapes(shown, frame);
+        foreach (var f in findings) Console.Out.WriteLine(f);
+        _log.LogInformation("Screen audit of {Screen}: {Count} findings", _options.StartScreen ?? "the start", findings.Count);
+        if (findings.Count > 0) ExitCode = 1;
     }
 
     private void Present()

@@ -1,5 +1,7 @@
+using Lastlight.Platform.Runtime;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Screens.Configuration;
+using Lastlight.Ui.Screens.DiceRoll;
 using Lastlight.Ui.Screens.GameView;
 using Lastlight.Ui.Screens.Instructions;
 using Lastlight.Ui.Screens.Join;
@@ -8,6 +10,7 @@ using Lastlight.Ui.Screens.MainMenu;
 using Lastlight.Ui.Screens.Search;
 using Lastlight.Ui.Screens.SurvivorSelection;
 using Lastlight.Ui.Screens.TradeView;
+using Lastlight.Ui.Screens.ZombieSpawn;
 
 namespace Lastlight.App;
 
@@ -34,7 +37,24 @@ public static class AppScreens
         nav.gameView = GameViewController.Create(c);
         nav.cardPickerView = CardPickerViewController.Create(c);
         nav.tradeView = TradeViewController.Create(c);
+        nav.zombiePickerView = ZombieCardPicker.Create(c);
 
         // dice roll screen
+        nav.diceRollView = OwnedByScene(c, DiceRollViewController.Make(c.MainLayer, c.ContentDir));
+    }
+
+    /// <summary>A screen whose own maker adds it outside the scene goes with the scene all the same.</summary>
+    private static T OwnedByScene<T>(SceneContext c, T screen) where T : SceneObject
+    {
+        c.Runtime.Add(new SceneTie(screen), parent: c.Scene);
+        return screen;
+    }
+
+    private sealed class SceneTie(SceneObject tied) : SceneObject
+    {
+        protected override void OnDestroy()
+        {
+            if (!tied.IsDestroyed) Runtime.Destroy(tied);
+        }
     }
 }

@@ -24,6 +24,8 @@ internal sealed class DiceViewRenderer : IDisposable
     private readonly BasicEffect _shadow;
     private readonly List<LitVertex> _floor = new(), _walls = new();
     private readonly List<short> _floorIndices = new(), _wallIndices = new();
+    private LitVertex[] _floorArray = [], _wallArray = [];
+    private short[] _floorIndexArray = [], _wallIndexArray = [];
     private readonly VertexPositionColorTexture[] _shadowQuads = new VertexPositionColorTexture[4 * 64];
     private readonly short[] _shadowIndices = new short[6 * 64];
     private DiceTraySettings? _builtFor;
@@ -86,11 +88,11 @@ internal sealed class DiceViewRenderer : IDisposable
         _lit.Texture = _textures.Felt;
         _lit.CurrentTechnique.Passes[0].Apply();
         _device.SamplerStates[0] = SamplerState.AnisotropicWrap;
-        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _floor.ToArray(), 0, _floor.Count, _floorIndices.ToArray(), 0, _floorIndices.Count / 3);
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _floorArray, 0, _floorArray.Length, _floorIndexArray, 0, _floorIndexArray.Length / 3);
         _lit.Texture = _textures.Wood;
         _lit.SpecularColor = new Vector3(0.25f);
         _lit.CurrentTechnique.Passes[0].Apply();
-        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _walls.ToArray(), 0, _walls.Count, _wallIndices.ToArray(), 0, _wallIndices.Count / 3);
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _wallArray, 0, _wallArray.Length, _wallIndexArray, 0, _wallIndexArray.Length / 3);
         triangles += _floorIndices.Count / 3 + _wallIndices.Count / 3;
 
         // soft shadows on the felt, under the dice
@@ -187,6 +189,8 @@ internal sealed class DiceViewRenderer : IDisposable
         Box(new Vector3(hw, 0, -hd - Rim), new Vector3(hw + Rim, wh, hd + Rim));
         Box(new Vector3(-hw, 0, -hd - Rim), new Vector3(hw, wh, -hd));
         Box(new Vector3(-hw, 0, hd), new Vector3(hw, wh, hd + Rim));
+        _floorArray = _floor.ToArray(); _floorIndexArray = _floorIndices.ToArray();
+        _wallArray = _walls.ToArray(); _wallIndexArray = _wallIndices.ToArray();
     }
 
     private void Box(Vector3 min, Vector3 max)

@@ -11,8 +11,11 @@ namespace Lastlight.Desktop.Rendering.Dice;
 /// </summary>
 internal sealed class DieMesh : IDisposable
 {
-    private const int Grid = 10;
     public const float Radius = 0.12f;
+    // Rows of each face's grid, across the face from edge to edge: most of them where the edge
+    // rounds away, none needed across the flat middle (it is lit per pixel). 300 triangles a die.
+    private static readonly float[] Rows = [0f, 0.035f, Radius, 1 - Radius, 1 - 0.035f, 1f];
+    private static int Grid => Rows.Length - 1;
 
     public VertexBuffer Vertices { get; }
     public IndexBuffer Indices { get; }
@@ -41,8 +44,8 @@ internal sealed class DieMesh : IDisposable
             for (var i = 0; i <= Grid; i++)
             {
                 // Denser towards the edges, where the rounding bends.
-                var a = Spread(i / (float)Grid);
-                var b = Spread(j / (float)Grid);
+                var a = Rows[i];
+                var b = Rows[j];
                 var p = n * 0.5f + u * (a - 0.5f) + v * (b - 0.5f);
                 var q = Vector3.Clamp(p, new Vector3(-inner), new Vector3(inner));
                 var normal = Vector3.Normalize(p - q);
@@ -68,13 +71,6 @@ internal sealed class DieMesh : IDisposable
         Indices = new IndexBuffer(device, IndexElementSize.SixteenBits, indices.Count, BufferUsage.WriteOnly);
         Indices.SetData(indices.ToArray());
         TriangleCount = indices.Count / 3;
-    }
-
-    private static float Spread(float t)
-    {
-        // Smoothstep-like: more rows near 0 and 1.
-        var s = t * 2 - 1;
-        return (MathF.Sign(s) * MathF.Pow(MathF.Abs(s), 0.7f) + 1) / 2;
     }
 
     public void Dispose()

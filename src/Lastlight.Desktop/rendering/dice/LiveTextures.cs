@@ -20,10 +20,13 @@ internal sealed class LiveTextures : IDisposable
     private long _frame;
     private bool _warned;
 
+    private readonly int _samples;
+
     public LiveTextures(GraphicsDevice device, ILogger log)
     {
         _device = device;
         _log = log;
+        _samples = SamplesFor(device);
     }
 
     /// <summary>Scenes drawn since start.</summary>
@@ -80,8 +83,22 @@ internal sealed class LiveTextures : IDisposable
         }
     }
 
+    /// <summary>
+    /// Multisampling of the 3D views: 4 samples on a graphics card; none when the drawing is done in
+    /// software (no driver, a virtual machine), where it tripled the frame time of 30 moving dice and
+    /// the view, drawn larger than it is shown, stays smooth enough without it.
+    /// LASTLIGHT_DICE_SAMPLES overrides the choice.
+    /// </summary>
+    internal static int SamplesFor(GraphicsDevice device)
+    {
+        if (int.TryParse(Environment.GetEnvironmentVariable("LASTLIGHT_DICE_SAMPLES"), out var n) && n >= 0) return n;
+        var name = device.Adapter.Description ?? "";
+        string[] software = ["llvmpipe", "softpipe", "swrast", "SwiftShader", "Software"];
+        return software.Any(s => name.Contains(s, StringComparison.OrdinalIgnoreCase)) ? 0 : 4;
+    }
+
     private RenderTarget2D Target(UiTexture texture) =>
-        new(_device, texture.Width, texture.Height, false, SurfaceFormat.Color, DepthFormat.Depth24, 4, RenderTargetUsage.PreserveContents);
+        new(_device, texture.Width, texture.Height, false, SurfaceFormat.Color, DepthFormat.Depth24, _samples, RenderTargetUsage.PreserveContents);
 
     public void Dispose()
     {

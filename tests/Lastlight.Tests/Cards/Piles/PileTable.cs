@@ -38,7 +38,7 @@ internal sealed class PileTable : IDisposable, IDialogService
         Zoom = Ui.CreateLayer("Zoom", 10);
         Ui.CreateLayer("Dialog", 20);
         Driver = new UiTestDriver(Ui, Clock);
-        CardViewFactory.Install(Main, null);
+        CardViewFactory.Install(Main, new Pictures(Path.Combine(AppContext.BaseDirectory, "content")));
         Runtime.Set<IDialogService>(this);
         SoundManager.instance = new SoundManager(Sounds, SoundManager.LoadUIClips(Sounds, Path.Combine(AppContext.BaseDirectory, "content", "Sounds", "UI")));
     }

@@ -19,6 +19,7 @@ public class DiceRollScreenTests
     [InlineData("diceroll:door")]
     [InlineData("diceroll:defense")]
     [InlineData("diceroll:ready")]
+    [InlineData("diceroll:barbarian")]
     public void Every_state_passes_the_screen_audit(string id)
     {
         using var t = ScreenScenes.Open(id, seed: 3);

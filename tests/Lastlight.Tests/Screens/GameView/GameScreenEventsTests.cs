@@ -44,6 +44,7 @@ public class GameScreenEventsTests
         host.PressKey(Key.End);
         g.Step("Ann ends Mara's activation from the keyboard");
         Assert.All(g.T.Devices, d => Assert.Equal(SurvivorId.NESSA, d.Run(() => Game.instance!.CurrentSurvivor!.id)));
+        Assert.All(g.T.Devices, d => Assert.Equal("BEN - NESSA'S TURN", g.Screen(d).navBarProperties.navBarTitle));
         Assert.Contains("(End)", g.Host.Run(() => g.Screen(g.Host).btEndTurn.Node.GetComponent<Tooltip>()!.text));
     }
 

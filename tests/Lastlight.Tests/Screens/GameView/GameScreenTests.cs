@@ -143,6 +143,15 @@ public class GameScreenTests
 
         bool attacked = g.Heard[g.Host.Name].Contains(Notification.SURVIVOR_STARTED_ATTACK);
         Assert.Equal(gesture == "tap", attacked);
+        var top = g.Host.Run(() => NavController.instance!.TopViewController);
+        if (gesture == "tap")
+        {
+            // the attack is rolled on the dice screen, over the game screen
+            var dice = Assert.IsType<Lastlight.Ui.Screens.DiceRoll.DiceRollViewController>(top);
+            Assert.Same(weapon, Assert.IsType<AttackCtx>(dice.DiceRollCtx).weapons[0]);
+            return;
+        }
+        Assert.Same(g.Screen(g.Host), top);
         Assert.Equal(gesture != "tap", g.Host.Run(() => CardView.HasZoomedCard));
         // an attack is this device's business: nothing of it goes over the network
         Assert.All(g.T.Clients, d => Assert.DoesNotContain(Notification.SURVIVOR_STARTED_ATTACK, g.Heard[d.Name]));
@@ -249,6 +258,39 @@ public class GameScreenTests
             Assert.Equal(choice.skillName, g.Screen(d).skillSlot2.labelSelected.Value);
             Assert.False(g.Screen(d).skillSlot2.IsPulsing);
         }
+
+        // on Ben's laptop the skill can only be read about
+        var ben = g.Driver(g.Ben);
+        ben.Click(g.Screen(g.Ben).skillSlot2.Node);
+        ben.Click(SkillSlot.RowPrefix + choice.id);
+        Assert.Equal(choice.skillName + "\n\n" + choice.description, g.DialogText(g.Ben));
+        Assert.Equal("CLOSE", g.Ben.Run(() => ((DialogBox)NavController.instance!.TopViewController!).buttonRight.Label));
+        Assert.False(g.Ben.Run(() => ((DialogBox)NavController.instance!.TopViewController!).buttonLeft.Node.ActiveSelf));
+        ben.Click(Right);
+        g.Step("Ben reads about Mara's new skill");
+        Assert.True(MaraOn(g, g.Ben).HasSkill(choice.id));
+        Assert.Null(g.DialogText(g.Ben));
+    }
+
+    [Fact]
+    public void A_trade_offered_while_the_dice_screen_covers_the_game_is_answered_busy()
+    {
+        using var g = new GameTable();
+        g.Ben.Run(() =>
+        {
+            var trade = new TradeScreenDouble { view = new Node("TradeView", g.Ben.MainLayer).Stretch() };
+            g.Ben.Runtime.Add(trade, active: false);
+            NavController.instance!.tradeView = trade;
+            NavController.instance.PushViewController(NavController.instance.diceRollView!);
+        });
+        var card = g.Host.Run(() => MaraOn(g, g.Host).leftHand!);
+        var host = g.Driver(g.Host);
+
+        host.Drag(g.ViewOn(g.Host, card).Node, host.CenterOf(host.Find(SurvivorButton.NamePrefix + SurvivorId.NESSA)));
+        g.Step("Ann offers a card while Ben rolls dice");
+
+        Assert.All(g.T.Devices, d => Assert.Contains(Notification.TRADE_BUSY, g.Heard[d.Name]));
+        Assert.Equal(TradeRequest.BusyText, g.DialogText(g.Host));
     }
 
     [Fact]
@@ -333,5 +375,35 @@ public class GameScreenTests
         g.Step("Mara comes back");
         Assert.All(g.T.Devices, d => Assert.Equal(SurvivorId.MARA, d.Run(() => Game.instance!.survivors[0].id)));
         Assert.Equal(12, MaraOn(g, g.Ben).dangerLevel);
+    }
+
+    [Fact]
+    public void Defense_and_door_rolls_open_the_dice_screen_with_the_survivors_own_cards()
+    {
+        using var g = new GameTable();
+        var host = g.Driver(g.Host);
+        Assert.False(g.Screen(g.Host).btDefend.Node.ActiveInHierarchy);
+        var armour = GiveMara(g, c => c.armor > 0);
+        Assert.True(g.Screen(g.Host).btDefend.Node.ActiveInHierarchy);
+        Assert.False(g.Screen(g.Ben).btDefend.Node.ActiveInHierarchy);
+
+        host.Click(GameNodes.Defend);
+        var dice = g.Host.Run(() => (Lastlight.Ui.Screens.DiceRoll.DiceRollViewController)NavController.instance!.TopViewController!);
+        Assert.Equal(RollType.Defense, dice.DiceRollCtx!.Type);
+        Assert.Equal(armour.armor, dice.DiceRollCtx.TargetNumber);
+        g.Host.Run(() => NavController.instance!.PopViewController());
+        g.Step("Ann closes the defense roll");
+        Assert.Same(g.Screen(g.Host), g.Host.Run(() => NavController.instance!.TopViewController));
+
+        var door = g.Host.Run(() => MaraOn(g, g.Host).leftHand as WeaponCard);
+        Assert.True(door is { opensDoors: true }, "Mara starts with a weapon that opens doors");
+        host.PointerId = InputQueue.MouseButtonId(PointerButton.Right);
+        host.Click(g.ViewOn(g.Host, door!).Node);
+        host.PointerId = InputQueue.MousePointerId;
+        host.Click(GameViewController.OpenDoorButton);
+        var doorRoll = g.Host.Run(() => ((Lastlight.Ui.Screens.DiceRoll.DiceRollViewController)NavController.instance!.TopViewController!).DiceRollCtx!);
+        Assert.Equal((RollType.OpenDoor, GameViewController.DoorRoll), (doorRoll.Type, doorRoll.TargetNumber));
+        Assert.False(g.Host.Run(() => CardView.HasZoomedCard));
+        g.Step("Ann forces a door");
     }
 }

@@ -241,8 +241,22 @@ public sealed class KitWidgetTests : IDisposable
         KitPictures.Use(Path.Combine(AppContext.BaseDirectory, "content"));
         var p = Kit.Portrait(_col, "Abel", "ABEL", "Abel", 140);
         var missing = Kit.Portrait(_col, "Nobody", "NO_SUCH_SURVIVOR", "Nobody", 140);
+        var byId = Kit.Portrait(_col, "Ansel", Lastlight.Core.SurvivorId.ANSEL, "Ansel", 140);
         Assert.Equal("Avatars/ABEL", p.Picture!.Name);
+        Assert.Equal("Avatars/ANSEL", byId.Picture!.Name);
         Assert.Null(missing.Picture);
+        // the content's own paths and paths that leave the folder
+        var pictures = KitPictures.Current!;
+        Assert.Same(pictures.Get("Avatars/ANSEL"), pictures.Get(Lastlight.Core.SurvivorIdEx.GetAvatar(Lastlight.Core.SurvivorId.ANSEL)));
+        Assert.NotNull(pictures.Get("../Textures/Avatars/ABEL")); // back inside the folder: fine
+        var outside = Path.Combine(Path.GetTempPath(), "lastlight-kit-pictures", Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(outside, "Textures"));
+            File.Copy(Path.Combine(pictures.Folder, "Avatars", "ABEL.png"), Path.Combine(outside, "beside.png"));
+            Assert.Null(new KitPictures(Path.Combine(outside, "Textures")).Get("../beside"));
+        }
+        finally { Directory.Delete(outside, recursive: true); }
         Assert.Equal(140, _f.Bounds("Abel").width, 1);
         p.Selected = true;
         Assert.Equal(Theme.Lantern, _f.Driver.Find("Abel").FindDescendant("Frame")!.GetComponent<Image>()!.Color);

@@ -317,7 +317,7 @@ public static class ScreenAudit
             {
                 if (!c.IsActiveAndEnabled) continue;
                 if (c is Selectable s) { if (s.IsInteractable()) return true; continue; }
-                if (c is IPointerClickHandler && FadeGroup.AllowsInteraction(n)) return true;
+                if (c is IPointerClickHandler or ISecondaryClickHandler && FadeGroup.AllowsInteraction(n)) return true;
             }
             return false;
         }

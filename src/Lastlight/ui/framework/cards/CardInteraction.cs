@@ -15,6 +15,9 @@ public sealed class CardInteraction
     public Node? ZoomCopy { get; internal set; }
     public Node? Blocker { get; internal set; }
 
+    /// <summary>Buttons screens add to a zoomed card (a door forced with a weapon), shown when they apply to it.</summary>
+    public List<ZoomAction> ZoomActions { get; } = new();
+
     public event Action<CardView>? OnDragCardStart;
     public event Action<CardView>? OnDragCardEnd;
     public event Action<CardView>? OnDropCard;

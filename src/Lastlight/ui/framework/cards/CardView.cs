@@ -310,9 +310,19 @@ public class CardView : Component, ICardView, IPointerClickHandler, IBeginDragHa
 
     private void AddZoomButtons(Node blocker, Node copy)
     {
-        if (card is not EquipCard equip) return;
         // buttons sit right of the enlarged card, on the blocker, so a tap beside them still zooms out
         float x = ZoomScale * CardFace.Size.X * 0.5f + 220;
+        if (card is { } shown)
+        {
+            float y = -400;
+            foreach (var action in CardInteraction.Current.ZoomActions.ToList())
+            {
+                if (!action.Applies(shown)) continue;
+                ZoomButton(blocker, action.Name, action.Label, new Vector2(x, y), () => action.Run(shown));
+                y -= 120;
+            }
+        }
+        if (card is not EquipCard equip) return;
         if (equip.id == CardId.BULLETPROOF_VEST)
         {
             ZoomButton(blocker, "BtRotate", "ROTATE", new Vector2(x, 0), () =>

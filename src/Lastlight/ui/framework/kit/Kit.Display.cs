@@ -50,6 +50,10 @@ public static partial class Kit
         return p;
     }
 
+    /// <summary>A survivor's portrait by identity, captioned with <paramref name="caption"/>.</summary>
+    public static Portrait Portrait(Node parent, string name, Lastlight.Core.SurvivorId survivor, string caption, float size = 160, Action? onClick = null) =>
+        Portrait(parent, name, survivor.ToString(), caption, size, onClick);
+
     /// <summary>A bar filled to <paramref name="value"/> (0..1) with <paramref name="text"/> beside it (text on the fill would
     /// lose its contrast where the fill ends).</summary>
     public static ProgressBar ProgressBar(Node parent, string name, float value = 0, string text = "")

@@ -9,6 +9,7 @@ namespace Lastlight.Ui.Framework;
 /// </summary>
 public sealed class KitPictures(string texturesFolder)
 {
+    private const string TexturesPrefix = "Textures/";
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
 
     public string Folder => texturesFolder;
@@ -24,8 +25,11 @@ public sealed class KitPictures(string texturesFolder)
         return p;
     }
 
+    /// <summary>The picture at <paramref name="resource"/> under the textures folder; the content's own paths that start with
+    /// "Textures/" (<c>SurvivorIdEx.GetAvatar</c>) are taken as they are.</summary>
     public Sprite? Get(string resource)
     {
+        if (resource.StartsWith(TexturesPrefix, StringComparison.Ordinal)) resource = resource[TexturesPrefix.Length..];
         if (_sprites.TryGetValue(resource, out var s)) return s;
         // resource paths come from our own content, but a path that leaves the folder is never read
         string path = Path.GetFullPath(Path.Combine(texturesFolder, resource + ".png"));

@@ -46,7 +46,8 @@ public sealed class Tooltip : Component, IPointerEnterHandler, IPointerExitHandl
         var canvas = Node.Canvas;
         if (canvas is null) return;
         if (_bubble is null || _bubble.IsDestroyed) _bubble = Build(canvas);
-        var label = _bubble.GetComponentInChildren<Text>()!;
+        // the bubble is hidden between showings: its label must be found all the same
+        var label = _bubble.GetComponentInChildren<Text>(includeInactive: true)!;
         label.Value = text;
         float w = MathF.Min(label.PreferredWidth + 2 * Theme.Space.M, 600), h = Theme.CaptionSize + 2 * Theme.Space.S + 4;
         // above the node's top edge, centred, kept on the layer

@@ -9,9 +9,10 @@ namespace Lastlight.Ui.Screens.DiceRoll;
 /// <summary>
 /// The dice roll screen in a started game: a survivor with a machete (a single throw of settled
 /// dice, with a reroll and a roll-6 reroll to spend), the same survivor with a pistol in each
-/// hand (two trays), forcing a door, an armour roll, and a fresh attack before the throw.
+/// hand (two trays), forcing a door, an armour roll, a fresh attack before the throw, and a
+/// survivor who rolls one die per zombie (four typed) with an optional buff ticked.
 /// </summary>
-public sealed class DiceRollScene() : ScreenScene("diceroll", "attack", "dual", "door", "defense", "ready")
+public sealed class DiceRollScene() : ScreenScene("diceroll", "attack", "dual", "door", "defense", "ready", "barbarian")
 {
     public override void Build(SceneBuilder s)
     {
@@ -33,6 +34,15 @@ public sealed class DiceRollScene() : ScreenScene("diceroll", "attack", "dual", 
             // rerolls to show on the screen: one plain, one for the 6s
             me.LearnSkill(new RerollSkill { id = SkillId.REROLL, skillName = "Second Chance", rerollType = CombatType.COMBAT, usesPerTurn = 1 }).Apply(me);
             me.LearnSkill(new RerollSkill { id = SkillId.ROLL6, skillName = "Hot Streak", rerollType = CombatType.COMBAT, rerollOn6 = true }).Apply(me);
+            if (s.State == "barbarian")
+            {
+                me.LearnSkill(new Skill { id = SkillId.BARBARIAN, skillName = "Wide Swing" }).Apply(me);
+                me.LearnSkill(new BuffSkill
+                {
+                    id = SkillId.PLUS_ONE_DAMAGE_MELEE, skillName = "Adrenaline", hasCheck = true,
+                    extraDamage = new CombatBonus(CombatType.MELEE, 1),
+                }).Apply(me);
+            }
         });
 
         var view = s.Show(d => DiceRollViewController.Make(d.MainLayer, ContentStartup.DefaultDir));
@@ -48,6 +58,7 @@ public sealed class DiceRollScene() : ScreenScene("diceroll", "attack", "dual", 
             };
             view.OpenRoll(roll);
             if (s.State == "defense") view.OnSetDiceNumberEnd("3");
+            if (s.State == "barbarian") view.OnSetDiceNumberEnd("4");
             if (s.State != "ready")
             {
                 view.Attack();

@@ -7,6 +7,7 @@ using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Graphics;
+using Lastlight.Ui.Screens.GameView;
 using Microsoft.Extensions.Logging;
 
 namespace Lastlight.Ui.Screens.DiceRoll;
@@ -30,7 +31,7 @@ public sealed class DiceRollViewController : ViewController
         DiceView = "DiceView", DiceView2 = "DiceView2", WeaponPile = "WeaponPile", IconNoise = "IconNoise",
         PanelBuffs = "PanelBuffs", PanelReroll = "PanelReroll", PanelActions = "PanelActions", PanelActorsNumber = "PanelActorsNumber",
         LabelSkillName = "LabelSkillName", InputDiceCount = "InputDiceCount", PanelKills = "PanelKills", DangerLevel = "DangerLevel",
-        UltraredLevel = "UltraredLevel", GameDanger = "GameDanger";
+        UltraredLevel = "UltraredLevel";
     /// <summary>Prefixes of the rows made per item: kill toggles by zombie type, rerolls, buffs and actions by index.</summary>
     public const string KillPrefix = "Kill_", RerollPrefix = "Reroll_", BuffPrefix = "Buff_", ActionPrefix = "Action_", SkillLevelPrefix = "SkillLevel_";
 
@@ -50,8 +51,7 @@ public sealed class DiceRollViewController : ViewController
     private RawImage? _view1, _view2;
     private TextField _input = null!;
     private TextButton _attack = null!;
-    private NumberInput _danger = null!, _ultrared = null!;
-    private ProgressBar _gameDanger = null!;
+    private DangerBar _danger = null!;
     private readonly List<Toggle> _kills = new();
     private bool _building;
 
@@ -69,6 +69,12 @@ public sealed class DiceRollViewController : ViewController
     {
         var root = new Node(ViewName, layer).Stretch();
         contentDir ??= KitPictures.Current is { } p ? Path.GetDirectoryName(p.Folder.TrimEnd(Path.DirectorySeparatorChar)) : null;
+        if (contentDir is not null)
+        {
+            // the screen's pictures (cards, zombies, buttons) come from the content, whoever made the screen
+            if (KitPictures.Current is null) KitPictures.Use(contentDir);
+            Lastlight.Ui.Framework.Cards.Pictures.Current ??= new Lastlight.Ui.Framework.Cards.Pictures(contentDir);
+        }
         var vc = new DiceRollViewController(contentDir) { view = root };
         vc._model = new DiceRollModel(vc._tray) { PlaySound = vc.Play };
         vc._model.Changed += vc.Render;
@@ -151,7 +157,7 @@ public sealed class DiceRollViewController : ViewController
         left.LayoutOf().FlexibleWidth = 0;
         _title = Kit.Label(left, "Title", "", TextStyle.Heading, Theme.LanternBright);
         _title.Wrap = true;
-        _weaponPile = Kit.Row(left, WeaponPile, Theme.Space.M, align: TextAnchor.MiddleCenter).Height(150);
+        _weaponPile = Kit.Row(left, WeaponPile, Theme.Space.M, align: TextAnchor.MiddleCenter).Height(130);
         var stats = Kit.Column(left, "Stats", Theme.Space.XS);
         _labelDice = Kit.Label(stats, LabelDice, "", TextStyle.Title);
         _labelToHit = Kit.Label(stats, LabelToHit, "", TextStyle.Title);
@@ -172,8 +178,20 @@ public sealed class DiceRollViewController : ViewController
         _labelSkillName.Node.GrowX();
         _input = Kit.TextField(_panelNumber, InputDiceCount, DiceRollModel.ActorsPlaceholder, onEndEdit: OnSetDiceNumberEnd, characterLimit: 3);
         _panelBuffs = Kit.Column(left, PanelBuffs, Theme.Space.S);
+        // middle: the trays and what they read
+        var middle = Kit.Column(body, "Middle", Theme.Space.M).GrowX();
+        _diceArea = Kit.Stack(middle, DiceArea).Grow();
+        // the trays are placed by anchors, not by a layout: their size must never follow their content
+        _diceRow = new Node("Trays", _diceArea).Stretch();
+        var results = Kit.Row(middle, "Results", Theme.Space.XL, align: TextAnchor.MiddleCenter).Height(64);
+        _result2 = Kit.Row(results, "Result2", Theme.Space.S, align: TextAnchor.MiddleCenter);
+        _imgHits2 = ResultImage(_result2, ImgHits2);
+        _labelHits2 = Kit.Label(_result2, LabelHits2, "", TextStyle.Title, Theme.LanternBright);
+        var result1 = Kit.Row(results, "Result1", Theme.Space.S, align: TextAnchor.MiddleCenter);
+        _imgHits = ResultImage(result1, ImgHits);
+        _labelHits = Kit.Label(result1, LabelHits, "", TextStyle.Title, Theme.LanternBright);
         // the zombie types this attack kills, weakest first: a lit frame around each one it kills
-        _panelKills = Kit.Column(left, PanelKills, Theme.Space.S);
+        _panelKills = Kit.Row(middle, PanelKills, Theme.Space.M, align: TextAnchor.MiddleCenter).Height(82);
         Kit.Caption(_panelKills, "KillsCaption", "KILLS");
         var tiles = Kit.Row(_panelKills, "Tiles", 13);
         foreach (var kill in KillToogle.Layout)
@@ -198,26 +216,12 @@ public sealed class DiceRollViewController : ViewController
             _kills.Add(t);
         }
 
-        // middle: the trays and what they read
-        var middle = Kit.Column(body, "Middle", Theme.Space.M).GrowX();
-        _diceArea = Kit.Stack(middle, DiceArea).Grow();
-        // the trays are placed by anchors, not by a layout: their size must never follow their content
-        _diceRow = new Node("Trays", _diceArea).Stretch();
-        var results = Kit.Row(middle, "Results", Theme.Space.XL, align: TextAnchor.MiddleCenter).Height(70);
-        _result2 = Kit.Row(results, "Result2", Theme.Space.S, align: TextAnchor.MiddleCenter);
-        _imgHits2 = ResultImage(_result2, ImgHits2);
-        _labelHits2 = Kit.Label(_result2, LabelHits2, "", TextStyle.Title, Theme.LanternBright);
-        var result1 = Kit.Row(results, "Result1", Theme.Space.S, align: TextAnchor.MiddleCenter);
-        _imgHits = ResultImage(result1, ImgHits);
-        _labelHits = Kit.Label(result1, LabelHits, "", TextStyle.Title, Theme.LanternBright);
         // right: the survivor and the throw
         var right = Kit.Panel(body, "Survivor", Theme.Panel, Theme.Space.M, Kit.Pad(Theme.Space.L)).Width(380);
         right.LayoutOf().FlexibleWidth = 0;
-        Kit.Caption(right, "DangerCaption", "DANGER LEVEL");
-        _danger = Kit.NumberInput(right, DangerLevel, 0, 43, 0, onChange: v => { if (!_building) _model.OnDangerLevelChanged(v); });
-        _gameDanger = Kit.ProgressBar(right, GameDanger);
-        Kit.Caption(right, "UltraredCaption", "ULTRARED LEVEL");
-        _ultrared = Kit.NumberInput(right, UltraredLevel, 0, 99, 0, onChange: v => { if (!_building) _model.OnUltraredLevelChanged(v); });
+        _danger = DangerBar.Build(right, DangerLevel);
+        _danger.OnDangerLevelChanged = (_, v) => { if (!_building) _model.OnDangerLevelChanged(v); };
+        _danger.OnUltraredLevelChanged = (_, v) => { if (!_building) _model.OnUltraredLevelChanged(v); };
         _panelActions = Kit.Row(right, PanelActions, Theme.Space.S);
         Kit.Caption(right, "RerollCaption", "REROLLS");
         _panelReroll = Kit.Row(right, PanelReroll, Theme.Space.S).Height(96);
@@ -273,7 +277,7 @@ public sealed class DiceRollViewController : ViewController
     private void ShowCards(IDiceRollCtx c)
     {
         foreach (var child in _weaponPile.Children.ToArray()) child.Destroy();
-        var size = c.Cards.Count > 1 ? 130 : 150;
+        var size = c.Cards.Count > 1 ? 120 : 130;
         foreach (var card in c.Cards)
         {
             var frame = Kit.Stack(_weaponPile, "Card_" + card.id, Kit.Pad(6)).Size(size, size);
@@ -325,11 +329,10 @@ public sealed class DiceRollViewController : ViewController
 
             if (m.survivor is { } s)
             {
-                _danger.SetValueWithoutNotify(s.dangerLevel);
-                _ultrared.SetValueWithoutNotify(s.ultraredLevel);
-                var g = Game.instance?.DangerLevel ?? s.dangerLevel;
-                _gameDanger.Value = g / 43f;
-                _gameDanger.Text = "Table: " + g;
+                _danger.DangerLevel = s.dangerLevel;
+                _danger.UltraredLevel = s.ultraredLevel;
+                _danger.GameDangerLevel = Game.instance?.DangerLevel ?? s.dangerLevel;
+                _danger.interactable = s.IsMine;
             }
 
             RenderRerolls();
@@ -398,35 +401,10 @@ public sealed class DiceRollViewController : ViewController
     {
         var s = _model.survivor;
         var actions = s is null || !_model.ActionsVisible ? new List<SurvivorAction>() : s.actions;
-        SyncChildren(_panelActions, actions.Count, i =>
-        {
-            var node = new Node(ActionPrefix + i, _panelActions).Size(72, 72);
-            var up = node.AddComponent<Image>();
-            up.PreserveAspect = true;
-            var down = new Node("Down", node).Stretch().AddComponent<Image>();
-            down.PreserveAspect = true;
-            down.RaycastTarget = false;
-            var t = node.AddComponent<Toggle>();
-            t.TargetGraphic = up;
-            t.Graphic = down;
-            t.OnValueChanged.AddListener(on =>
-            {
-                if (_building || _model.survivor is not { } owner || i >= owner.actions.Count) return;
-                owner.actions[i].used = on;
-                owner.SetActionState(i, on);
-                SoundManager.PlayUI(UISFX.TOGGLE_ACTION);
-            });
-            return node;
-        });
+        SyncChildren(_panelActions, actions.Count, i => ActionButton.Build(_panelActions, ActionPrefix + i).Node);
         _panelActions.SetActive(actions.Count > 0);
         for (var i = 0; i < actions.Count; i++)
-        {
-            var node = _panelActions.Children[i];
-            var type = actions[i].type;
-            node.GetComponent<Image>()!.Sprite = KitPictures.Current?.Get($"ACTION_{type}_UP");
-            node.Find("Down")!.GetComponent<Image>()!.Sprite = KitPictures.Current?.Get($"ACTION_{type}_DOWN");
-            node.GetComponent<Toggle>()!.SetIsOnWithoutNotify(actions[i].used);
-        }
+            _panelActions.Children[i].GetComponent<ActionButton>()!.SetSurvivorAction(s!, i);
     }
 
     /// <summary>Keeps exactly <paramref name="count"/> children: surplus ones go from the end, missing ones are built.</summary>

@@ -1,6 +1,7 @@
 using Lastlight.Cards;
 using Lastlight.Combat;
 using Lastlight.Core;
+using Lastlight.Ui.Framework;
 
 namespace Lastlight.Ui.Screens.GameView;
 
@@ -45,7 +46,7 @@ public sealed class GameModel
         {
             var current = Game?.CurrentSurvivor;
             if (current is null) return "";
-            return (current.Owner?.playerName ?? "") + " - " + current.survivorName.ToUpperInvariant() + TurnSuffix.ToUpperInvariant();
+            return StringEx.Upper((current.Owner?.playerName ?? "") + " - " + current.survivorName + TurnSuffix);
         }
     }
 

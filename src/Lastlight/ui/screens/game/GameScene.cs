@@ -49,16 +49,19 @@ public sealed class GameScene() : ScreenScene(SceneName, Start, Full, Dead)
     {
         GameViewController? made = null;
         Lastlight.Ui.Screens.SurvivorSelection.SurvivorSelectionViewController? chooser = null;
+        Lastlight.Ui.Screens.DiceRoll.DiceRollViewController? dice = null;
         var vc = s.Show(dev =>
         {
             made = GameViewController.Build(dev.Runtime, dev.MainLayer, new Pictures(ContentDir(dev)));
             chooser = Lastlight.Ui.Screens.SurvivorSelection.SurvivorSelectionViewController.Create(dev.MainLayer);
             dev.Runtime.Add(chooser, active: false);
+            dice = Lastlight.Ui.Screens.DiceRoll.DiceRollViewController.Make(dev.MainLayer, ContentDir(dev));
             return made;
         }, on: d, configure: nav =>
         {
             nav.gameView = made;
             nav.survivorSelectionView = chooser;
+            nav.diceRollView = dice;
         });
         s.On(d, vc.StartGame);
         return vc;

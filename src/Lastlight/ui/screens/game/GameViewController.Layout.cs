@@ -144,7 +144,7 @@ public sealed partial class GameViewController
         slots.reserve = reserve;
         slots.Init();
 
-        var hint = Kit.Label(area, "Hint", "Tap a weapon to attack · double click or right-click to look closer · drag to move",
+        var hint = Kit.Label(area, "Hint", "Tap a weapon to attack · double click, right-click or Space to look closer · drag to move",
             TextStyle.Caption, Theme.InkMuted, TextAnchor.MiddleLeft);
         Widgets.PlaceTopLeft(hint.Node, 0, 790, InventoryW, 60);
         hint.Wrap = true;
@@ -203,7 +203,9 @@ public sealed partial class GameViewController
         btZombivor = Kit.Button(row, GameNodes.Zombivor, "Status", ZombivorClicked, ButtonStyle.Secondary);
         btZombivor.Node.GrowX();
         DecksSidebar.Tip(btZombivor.Node, "Killed, back to life, or zombivor");
-        btDefend = Kit.Button(row, GameNodes.Defend, "Defend", null, ButtonStyle.Secondary);
+        btDefend = Kit.Button(row, GameNodes.Defend, "Defend", DefendClicked, ButtonStyle.Secondary);
+        btDefend.Node.GrowX();
+        DecksSidebar.Tip(btDefend.Node, "Roll the best armour against wounds");
         btDefend.Node.SetActive(false);
         decksSidebar = DecksSidebar.Build(turn, EquipDeckClicked, ZombieDeckClicked);
 

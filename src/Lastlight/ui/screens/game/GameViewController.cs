@@ -9,6 +9,7 @@ using Lastlight.Trading;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Framework.Cards;
 using Lastlight.Ui.Graphics;
+using Lastlight.Ui.Screens.DiceRoll;
 using Microsoft.Extensions.Logging;
 using Analytics = Lastlight.App.AnalyticsManager;
 
@@ -156,6 +157,11 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         decksSidebar.btEquipDeck.Node.SetActive(navController?.cardPickerView is not null);
         decksSidebar.Node.SetActive(decksSidebar.btZombieDeck.Node.ActiveSelf || decksSidebar.btEquipDeck.Node.ActiveSelf);
         if (billboard is null || billboard.Node.IsDestroyed) billboard = Billboard.Create(CardInteraction.MainLayer ?? view!);
+        var zoomActions = CardInteraction.Current.ZoomActions;
+        zoomActions.RemoveAll(a => a.Name == OpenDoorButton);
+        zoomActions.Add(new ZoomAction(OpenDoorButton, "OPEN DOOR",
+            c => c is WeaponCard { opensDoors: true, owner.IsMine: true } && HasDiceScreen && IsTopViewController,
+            c => OpenDoor((WeaponCard)c)));
     }
 
     // ---------------------------------------------------------------- showing a survivor
@@ -229,6 +235,7 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         else DisableInteractivity();
         foreach (var slot in SkillSlots) slot.Refresh();
         btDelayTurn.Node.SetActive(model.ShowDelay);
+        btDefend.Node.SetActive(model.IsMine && HasDiceScreen && BestArmor(s) is not null);
         survivorSidebar.Refresh();
     }
 
@@ -483,6 +490,8 @@ public sealed partial class GameViewController : ViewController, IEventListener,
                 {
                     Analytics.PlayersTurnFinished(turnCount, Game.instance?.DangerLevelColor ?? DangerLevelColor.NONE);
                     turnCount++;
+                    // the zombies' turn: the host draws the spawn cards, the others follow its screen
+                    if (Game.instance?.UseZombieDeck == true && !zombiePickerOpened && IsTopViewController) ZombieDeckClicked();
                 }
                 break;
             case Notification.DANGER_LEVEL_CHANGED:
@@ -517,12 +526,36 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         else NotificationCenter.NetAnnounce(Notification.TRADE_BUSY, trade, Delivery.ALL);
     }
 
-    private void OpenDiceRoll(IDiceRollCtx ctx)
+    /// <summary>Opens the dice roll screen on a roll of the survivor shown (an attack, a door, a defense).</summary>
+    public void OpenDiceRoll(IDiceRollCtx ctx)
     {
-        if (navController?.diceRollView is not { } dice) return;
-        navController.PushViewController(dice);
-        (dice as IDiceRollScreen)?.SetDiceRollCtx(ctx);
+        if (navController?.diceRollView is DiceRollViewController dice) dice.OpenRoll(ctx);
     }
+
+    public bool HasDiceScreen => navController?.diceRollView is DiceRollViewController;
+
+    /// <summary>The armour the survivor shown defends with: the one that saves on the lowest roll.</summary>
+    public static EquipCard? BestArmor(Survivor s) =>
+        new[] { s.leftHand, s.rightHand }.Concat(s.reserve).OfType<EquipCard>()
+            .Where(c => c.CanDefend(s)).OrderBy(c => c.Armor).FirstOrDefault();
+
+    /// <summary>The defend button: a roll of the best armour against the wounds the player types on the dice screen.</summary>
+    public void DefendClicked()
+    {
+        if (!model.IsMine || model.Shown is not { } s || BestArmor(s) is not { } armor) return;
+        OpenDiceRoll(FixedDiceRoll.Defense(s, armor, armor.Armor));
+    }
+
+    /// <summary>A door forced with a weapon that opens doors: one die, <see cref="DoorRoll"/> or more opens it.</summary>
+    public void OpenDoor(WeaponCard weapon)
+    {
+        if (weapon.owner is not { IsMine: true } owner || !weapon.opensDoors) return;
+        CardView.ZoomOut();
+        OpenDiceRoll(FixedDiceRoll.OpenDoor(owner, weapon, DoorRoll));
+    }
+
+    public const int DoorRoll = 4;
+    public const string OpenDoorButton = "BtOpenDoor";
 
     private Peer? PeerOf(object? data)
     {

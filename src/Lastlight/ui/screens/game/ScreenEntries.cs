@@ -1,5 +1,4 @@
 using Lastlight.Cards;
-using Lastlight.Combat;
 using Lastlight.Core;
 using Lastlight.Trading;
 
@@ -10,12 +9,6 @@ public interface ITradeScreen
 {
     void StartTrade(Survivor trader, Survivor tradee, EquipCard? initialOffer);
     void ReceiveTrade(Trade trade);
-}
-
-/// <summary>The dice roll screen as the game screen opens it for an attack, a door or a defense.</summary>
-public interface IDiceRollScreen
-{
-    void SetDiceRollCtx(IDiceRollCtx ctx);
 }
 
 /// <summary>A screen that works on one survivor (the equipment search).</summary>

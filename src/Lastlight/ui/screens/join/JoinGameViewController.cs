@@ -167,7 +167,11 @@ public sealed class JoinGameViewController : ViewController
         if (selected) row.GetComponent<Outline>()!.EffectColor = Theme.Lantern;
         row.AddComponent<TouchArea>();
         var button = row.AddComponent<Button>();
-        button.OnClick.AddListener(() => SetSelectedPanel(game));
+        button.OnClick.AddListener(() =>
+        {
+            SoundManager.PlayUI(UISFX.CLICK);
+            SetSelectedPanel(game);
+        });
         var colour = selected ? Theme.LanternBright : Theme.Ink;
         var name = ScreenParts.Label("DeviceName", row, game.DeviceName, 28, 10, 720, 58, Theme.TitleSize - 4, colour);
         name.Wrap = false;

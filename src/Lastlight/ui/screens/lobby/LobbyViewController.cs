@@ -337,7 +337,11 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         var button = card.AddComponent<Button>();
         button.Interactable = s.CanEdit;
         var survivor = s.Survivor;
-        button.OnClick.AddListener(() => SelectSurvivor(survivor));
+        button.OnClick.AddListener(() =>
+        {
+            SoundManager.PlayUI(UISFX.OPEN_SKILL);
+            SelectSurvivor(survivor);
+        });
         ScreenParts.Picture("Portrait", card, s.IsPlaceholder ? null : pictures.Get(s.Portrait), 8, 8, CardW - 16, CardW - 16);
         if (s.IsPlaceholder)
         {

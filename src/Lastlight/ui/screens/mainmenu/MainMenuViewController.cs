@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lastlight.App;
 using Lastlight.Core;
+using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Graphics;
@@ -30,6 +31,9 @@ public sealed class MainMenuViewController : ViewController
     private readonly SceneContext _c;
     private readonly MainMenuModel _model = new();
     private Action? _backKey;
+    private FadeGroup? _welcome;
+    /// <summary>How long the title and the crew take to come out of the dark when the menu shows.</summary>
+    public const float FadeInSeconds = 0.4f;
     private DialogBox? _openDialog;
 
     public MainMenuViewController(SceneContext c)
@@ -65,6 +69,7 @@ public sealed class MainMenuViewController : ViewController
 
         var left = Kit.Column(root, "Welcome", Theme.Space.L, align: TextAnchor.MiddleLeft, stretch: false)
             .Region(new(0, 0), new(0.58f, 1), new(140, 120), new(40, 120));
+        _welcome = left.AddComponent<FadeGroup>();
         var title = Kit.Label(left, Title, "LASTLIGHT", TextStyle.Banner, Theme.Lantern);
         title.FontSize = 150;
         title.Node.Size(980, 180);
@@ -109,8 +114,32 @@ public sealed class MainMenuViewController : ViewController
     protected override void OnShow()
     {
         base.OnShow();
+        StartRoutine(FadeIn(), nameof(FadeIn));
         _backKey ??= OnBackKey;
         _c.Ui.EventSystem.BackKey += _backKey;
+    }
+
+    /// <summary>The welcome half rises out of the dark: the lantern being lit.</summary>
+    private IEnumerable<Wait?> FadeIn()
+    {
+        if (_welcome is null) yield break;
+        NavController.LimitFPS = false;
+        double start = Runtime.Clock.Now;
+        try
+        {
+            while (true)
+            {
+                float t = (float)((Runtime.Clock.Now - start) / FadeInSeconds);
+                _welcome.Alpha = Easing.QuadInOut(Math.Min(1, t));
+                if (t >= 1) yield break;
+                yield return Wait.NextFrame;
+            }
+        }
+        finally
+        {
+            _welcome.Alpha = 1;
+            NavController.LimitFPS = true;
+        }
     }
 
     protected override void OnHide()
