@@ -220,6 +220,26 @@ public class GameConfigTests
         Assert.Single(app.Run(() => Game.instance!.players));
     }
 
+    [Fact]
+    public void AConfigurationThatCannotBePreparedSaysSoReportsItAndStartsOver()
+    {
+        using var t = new AppTable();
+        var app = StartedApp.Start(t, "host");
+        // reached without a game (nothing hosts one): the screen cannot be prepared
+        app.Run(() => app.Nav.PushViewController(app.Nav.gameConfigView!));
+        app.Frames(0.1);
+
+        var box = Assert.IsType<DialogBox>(app.Top);
+        Assert.Equal((HostFlow.CreateErrorText, "OK"), (box.Text, box.buttonCenter.Label));
+        var log = File.ReadAllLines(Path.Combine(t.FoldersOf("host").LogsFolder, AnalyticsLog.FileName));
+        Assert.Contains(log, l => l.Contains("\"event\":\"ErrorConfig\"", StringComparison.Ordinal) && l.Contains("\"Exception: \":", StringComparison.Ordinal));
+
+        app.Answer(DIALOG_BUTTON_CLICKED.CENTER);
+        app.Frames(0.2);
+        Assert.IsType<MainMenuViewController>(app.Top);
+        Assert.Equal(2, app.Scene.Loads);
+    }
+
     private sealed class FakeLobby : ViewController, ILobbyScreen
     {
         public int PlayersAdded;

@@ -1,5 +1,6 @@
 using Lastlight.App;
 using Lastlight.Cards;
+using Lastlight.Combat;
 using Lastlight.Core;
 using Lastlight.Ui.Screens.Lobby;
 using Lastlight.Ui.Screens.SurvivorSelection;
@@ -189,6 +190,38 @@ public class LobbyScreenTests
         t.Frames();
         foreach (var d in new[] { host, c1 }) Assert.Equal(expected, string.Join(" ", PlayerNames(d)));
         t.H.AssertDigestsEqual();
+    }
+
+    [Fact]
+    public void ASkillTellsWhatItDoesAndAZombivorIsChosenOnlyOnceConfirmed()
+    {
+        using var t = new ScreenTable();
+        var host = t.Host();
+        host.Click(L.BtAddPlayer);
+        t.Frames();
+        host.Click(L.PlayerAddSurvivor(0));
+        t.Frames();
+        host.Click(L.SurvivorRow(0, 0));
+        t.Frames(1);
+        Find(host, SurvivorId.TOBIAS);
+        host.Click(S.SurvivorButton(SurvivorId.TOBIAS));
+        t.Frames(1);
+        var first = host.Run(() => SkillTemplates.Current!.Get(Survivor.FindDefinition(SurvivorId.TOBIAS)!.skillsDanger0[0])!);
+        host.Click(S.SkillChip(S.SkillList(0), 0));
+        Assert.Equal([$"<size=70>{first.skillName}</size>\n\n{first.description}"], host.Dialogs);
+        host.ClickDialogCentre();
+        Assert.Empty(host.Dialogs);
+
+        host.Click(S.ToggleZombivor);
+        host.Click(S.BtChoose);
+        Assert.Equal([S.ZombivorQuestion], host.Dialogs);
+        host.Run(() => host.Driver.Click(host.Nav.viewStack.OfType<Lastlight.Ui.Framework.DialogBox>().Single().buttonLeft.Node));
+        Assert.Same(host.Chooser, host.Top);
+        host.Click(S.BtChoose);
+        host.Run(() => host.Driver.Click(host.Nav.viewStack.OfType<Lastlight.Ui.Framework.DialogBox>().Single().buttonRight.Node));
+        t.Frames();
+        Assert.Same(host.Lobby, host.Top);
+        Assert.Equal([SurvivorId.TOBIAS_Z], host.Run(() => host.Game!.survivors.Select(s => s.id).ToArray()));
     }
 
     [Fact]
