@@ -20,6 +20,7 @@ public sealed class SceneBuilder
         Table = table;
         State = state;
         Random = new Random(table.Seed);
+        table.Builder = this;
         // the host is there from the start: every scene has one, and it is the device the window shows
         table.AddDevice("host");
     }

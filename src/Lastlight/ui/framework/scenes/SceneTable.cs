@@ -40,6 +40,8 @@ public sealed class SceneTable : IDisposable
 
     /// <summary>The scene and state this table shows ("lobby:full").</summary>
     public string Id { get; }
+    /// <summary>The scene's builder, for a test that goes on with the scene's own steps (a device joining later).</summary>
+    public SceneBuilder? Builder { get; internal set; }
     public int Seed { get; }
     public VirtualClock Clock { get; } = new();
     public InMemoryNetwork Network { get; }
