@@ -8,6 +8,7 @@ using Lastlight.Ui.Screens.Join;
 using Lastlight.Ui.Screens.Lobby;
 using Lastlight.Ui.Screens.MainMenu;
 using Lastlight.Ui.Screens.Search;
+using Lastlight.Ui.Screens.StartingEquipment;
 using Lastlight.Ui.Screens.SurvivorSelection;
 using Lastlight.Ui.Screens.ZombieSpawn;
 
@@ -36,6 +37,7 @@ public static class AppScreens
         nav.gameView = GameViewController.Create(c);
         nav.cardPickerView = CardPickerViewController.Create(c);
         nav.zombiePickerView = ZombieCardPicker.Create(c);
+        nav.startingCardsView = StartingCardsViewController.Create(c);
 
         // dice roll screen
         nav.diceRollView = OwnedByScene(c, DiceRollViewController.Make(c.MainLayer, c.ContentDir));
