@@ -490,6 +490,8 @@ public sealed partial class GameViewController : ViewController, IEventListener,
                 {
                     Analytics.PlayersTurnFinished(turnCount, Game.instance?.DangerLevelColor ?? DangerLevelColor.NONE);
                     turnCount++;
+                    // the zombies' turn: the host draws the spawn cards, the others follow its screen
+                    if (Game.instance?.UseZombieDeck == true && !zombiePickerOpened && IsTopViewController) ZombieDeckClicked();
                 }
                 break;
             case Notification.DANGER_LEVEL_CHANGED:
