@@ -10,6 +10,7 @@ using Lastlight.Ui.Screens.MainMenu;
 using Lastlight.Ui.Screens.Search;
 using Lastlight.Ui.Screens.StartingEquipment;
 using Lastlight.Ui.Screens.SurvivorSelection;
+using Lastlight.Ui.Screens.TradeView;
 using Lastlight.Ui.Screens.ZombieSpawn;
 
 namespace Lastlight.App;
@@ -36,6 +37,7 @@ public static class AppScreens
         // game screen and its pickers, trade, reconnection and starting equipment
         nav.gameView = GameViewController.Create(c);
         nav.cardPickerView = CardPickerViewController.Create(c);
+        nav.tradeView = TradeViewController.Create(c);
         nav.zombiePickerView = ZombieCardPicker.Create(c);
         nav.startingCardsView = StartingCardsViewController.Create(c);
 
