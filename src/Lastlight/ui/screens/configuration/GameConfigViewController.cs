@@ -80,7 +80,7 @@ public sealed class GameConfigViewController : ViewController
 
         toggleCompetitiveMode = ToggleRow(core, ToggleCompetitiveMode, "Competitive mode", null, null, OnToggleCompetitiveModeChanged);
         toggleInAppEquip = ToggleRow(equip, ToggleInAppEquip, "Equipment deck in the app", BtInAppEquipHelp, ShowInAppEquipHelp, OnToggleInAppEquipChanged);
-        toggleStartingByHand = ToggleRow(equip, ToggleStartingByHand, "Pick starting cards by hand", null, null,
+        toggleStartingByHand = ToggleRow(core, ToggleStartingByHand, "Pick starting cards by hand", null, null,
             on => { if (!_syncingToggles && Game.instance is { } g) g.handOutStartingCards = on; });
         toggleInAppZombie = ToggleRow(zombie, ToggleInAppZombie, "Zombie deck in the app", BtInAppZombieHelp, ShowInAppZombieHelp, OnToggleInAppZombieChanged);
 
