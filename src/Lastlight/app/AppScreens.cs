@@ -9,6 +9,7 @@ using Lastlight.Ui.Screens.Lobby;
 using Lastlight.Ui.Screens.MainMenu;
 using Lastlight.Ui.Screens.Search;
 using Lastlight.Ui.Screens.SurvivorSelection;
+using Lastlight.Ui.Screens.TradeView;
 using Lastlight.Ui.Screens.ZombieSpawn;
 
 namespace Lastlight.App;
@@ -35,6 +36,7 @@ public static class AppScreens
         // game screen and its pickers, trade, reconnection and starting equipment
         nav.gameView = GameViewController.Create(c);
         nav.cardPickerView = CardPickerViewController.Create(c);
+        nav.tradeView = TradeViewController.Create(c);
         nav.zombiePickerView = ZombieCardPicker.Create(c);
 
         // dice roll screen

@@ -5,9 +5,11 @@ namespace Lastlight.Platform.Ui;
 /// <summary>
 /// A value in [<see cref="MinValue"/>, <see cref="MaxValue"/>] picked by pressing or dragging along the slider.
 /// <see cref="FillRect"/> stretches from the start to the value and <see cref="HandleRect"/> sits at the value;
-/// both are placed by their anchors inside their parents (the fill area and the handle area).
+/// both are placed by their anchors inside their parents (the fill area and the handle area). With the keyboard
+/// focus, the arrow keys step it (one for whole numbers, a twentieth of the range otherwise) and Home and End
+/// take it to its ends.
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, IKeyboardHandler
 {
     private float _min, _max = 1, _value;
     private bool _whole;
@@ -112,4 +114,25 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         float v = Math.Clamp(Get(local, axis) / size, 0f, 1f);
         NormalizedValue = Reverse ? 1 - v : v;
     }
+
+    // ---------------------------------------------------------------- keys
+
+    public void OnKey(KeyEventData e)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        float step = _whole ? 1 : MathF.Abs(_max - _min) / 20f;
+        // towards the maximum: right and up, whichever way the slider is drawn
+        float sign = _max >= _min ? 1 : -1;
+        switch (e.Key)
+        {
+            case Key.Right or Key.Up: Value = _value + step * sign; break;
+            case Key.Left or Key.Down: Value = _value - step * sign; break;
+            case Key.Home: Value = _min; break;
+            case Key.End: Value = _max; break;
+            default: return;
+        }
+        e.Use();
+    }
+
+    public void OnTextInput(char character) { }
 }

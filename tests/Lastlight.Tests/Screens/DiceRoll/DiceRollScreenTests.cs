@@ -20,6 +20,7 @@ public class DiceRollScreenTests
     [InlineData("diceroll:defense")]
     [InlineData("diceroll:ready")]
     [InlineData("diceroll:barbarian")]
+    [InlineData("diceroll:rolling")]
     public void Every_state_passes_the_screen_audit(string id)
     {
         using var t = ScreenScenes.Open(id, seed: 3);

@@ -258,6 +258,39 @@ public class GameScreenTests
             Assert.Equal(choice.skillName, g.Screen(d).skillSlot2.labelSelected.Value);
             Assert.False(g.Screen(d).skillSlot2.IsPulsing);
         }
+
+        // on Ben's laptop the skill can only be read about
+        var ben = g.Driver(g.Ben);
+        ben.Click(g.Screen(g.Ben).skillSlot2.Node);
+        ben.Click(SkillSlot.RowPrefix + choice.id);
+        Assert.Equal(choice.skillName + "\n\n" + choice.description, g.DialogText(g.Ben));
+        Assert.Equal("CLOSE", g.Ben.Run(() => ((DialogBox)NavController.instance!.TopViewController!).buttonRight.Label));
+        Assert.False(g.Ben.Run(() => ((DialogBox)NavController.instance!.TopViewController!).buttonLeft.Node.ActiveSelf));
+        ben.Click(Right);
+        g.Step("Ben reads about Mara's new skill");
+        Assert.True(MaraOn(g, g.Ben).HasSkill(choice.id));
+        Assert.Null(g.DialogText(g.Ben));
+    }
+
+    [Fact]
+    public void A_trade_offered_while_the_dice_screen_covers_the_game_is_answered_busy()
+    {
+        using var g = new GameTable();
+        g.Ben.Run(() =>
+        {
+            var trade = new TradeScreenDouble { view = new Node("TradeView", g.Ben.MainLayer).Stretch() };
+            g.Ben.Runtime.Add(trade, active: false);
+            NavController.instance!.tradeView = trade;
+            NavController.instance.PushViewController(NavController.instance.diceRollView!);
+        });
+        var card = g.Host.Run(() => MaraOn(g, g.Host).leftHand!);
+        var host = g.Driver(g.Host);
+
+        host.Drag(g.ViewOn(g.Host, card).Node, host.CenterOf(host.Find(SurvivorButton.NamePrefix + SurvivorId.NESSA)));
+        g.Step("Ann offers a card while Ben rolls dice");
+
+        Assert.All(g.T.Devices, d => Assert.Contains(Notification.TRADE_BUSY, g.Heard[d.Name]));
+        Assert.Equal(TradeRequest.BusyText, g.DialogText(g.Host));
     }
 
     [Fact]

@@ -205,6 +205,23 @@ public sealed class DesktopConventionTests : IDisposable
         Assert.True(es.IsReachable(_f.Driver.Focused));
     }
 
+    [Theory]
+    [InlineData(Key.Right, 8)]
+    [InlineData(Key.Up, 8)]
+    [InlineData(Key.Left, 6)]
+    [InlineData(Key.Home, 0)]
+    [InlineData(Key.End, 43)]
+    public void AFocusedSliderStepsWithTheArrowKeys(Key key, int expected)
+    {
+        var changes = new List<float>();
+        var slider = Kit.Slider(_form, "Danger", 0, 43, 7, onChange: v => changes.Add(v));
+        _f.Frame();
+        slider.Select();
+        _f.Driver.PressKey(key);
+        Assert.Equal(expected, slider.Value);
+        Assert.Equal([expected], changes);
+    }
+
     [Fact]
     public void TheRightButtonIsTheSecondaryActionAndNeverThePrimary()
     {

@@ -36,6 +36,7 @@ public sealed class SurvivorSelectionViewController : ViewController
     public const string SelectedBox = "SelectedSurvivorBox";
     public const string SelectedStory = "SelectedSurvivorStory";
     public const string ChoosingFor = "ChoosingFor";
+    public static string SkillChip(string list, int i) => list + "_" + i.ToString(CultureInfo.InvariantCulture);
     public static string SurvivorButton(SurvivorId id) => "Survivor_" + id;
     public static string BoxToggle(ExpansionId id) => "BoxToggle_" + id;
     public static string SkillList(int level) => "SkillsDanger" + level.ToString(CultureInfo.InvariantCulture);
@@ -62,7 +63,7 @@ public sealed class SurvivorSelectionViewController : ViewController
     private Toggle _zombivor = null!;
     private Image _portrait = null!, _zombivorPortrait = null!;
     private Text _name = null!, _box = null!, _story = null!, _choosingFor = null!;
-    private readonly Text[] _skills = new Text[4];
+    private readonly Node[] _skills = new Node[4];
     private readonly Dictionary<SurvivorId, Button> _buttons = new();
     private string _shown = "";
 
@@ -137,7 +138,7 @@ public sealed class SurvivorSelectionViewController : ViewController
             var badge = ScreenParts.Label("Level" + level.ToString(CultureInfo.InvariantCulture), _details, LevelNames[level], 28, 510 + level * 70, 130, 60,
                 Theme.CaptionSize, LevelColours[level]);
             badge.Wrap = false;
-            _skills[level] = ScreenParts.Label(SkillList(level), _details, "", 170, 510 + level * 70, 512, 60, Theme.CaptionSize, Theme.Ink);
+            _skills[level] = Widgets.PlaceTopLeft(new Node(SkillList(level), _details), 170, 510 + level * 70, 512, 60);
         }
         _btChoose = ScreenParts.Button(BtChoose, _details, "CHOOSE", 28, 928 - 28 - Theme.ButtonHeight, 654, Theme.ButtonHeight);
         _btChoose.OnClick.AddListener(Continue);
@@ -275,7 +276,7 @@ public sealed class SurvivorSelectionViewController : ViewController
         _story.Node.SetActive(any);
         for (int level = 0; level < 4; level++)
         {
-            _skills[level].Node.SetActive(any);
+            _skills[level].SetActive(any);
             _details.Find("Level" + level.ToString(CultureInfo.InvariantCulture))?.SetActive(any);
         }
         _btChoose.Interactable = m.CanContinue;
@@ -293,10 +294,8 @@ public sealed class SurvivorSelectionViewController : ViewController
         _name.Value = shown.fullName.Length > 0 ? shown.fullName : shown.survivorName;
         _box.Value = ExpansionCatalog.GetExpansion(m.Selected!.expansion)?.expansionName ?? "";
         _story.Value = (shown.quote.Length > 0 ? "\u201C" + shown.quote + "\u201D\n\n" : "") + shown.description;
-        var skills = SkillTemplates.Current;
         var lists = new[] { shown.skillsDanger0, shown.skillsDanger1, shown.skillsDanger2, shown.skillsDanger3 };
-        for (int level = 0; level < 4; level++)
-            _skills[level].Value = string.Join(" \u00B7 ", lists[level].Select(k => skills?.Get(k)?.skillName is { Length: > 0 } n ? n : k));
+        for (int level = 0; level < 4; level++) ListSkill(_skills[level], lists[level]);
         bool hasZombivor = m.HasZombivor;
         _zombivor.Node.SetActive(hasZombivor);
         _zombivorPortrait.Node.Parent!.SetActive(hasZombivor);
@@ -306,6 +305,48 @@ public sealed class SurvivorSelectionViewController : ViewController
             _zombivorPortrait.Color = _zombivorPortrait.Sprite != null ? Color.White : Theme.PanelRaised;
         }
         ScreenParts.SetToggle(_zombivor, m.StartAsZombivor);
+    }
+
+    /// <summary>One tappable name per skill of a level, side by side; a tap shows what the skill does.</summary>
+    private static void ListSkill(Node row, IReadOnlyList<string> keys)
+    {
+        foreach (var c in row.Children.ToList()) c.Destroy();
+        var skills = SkillTemplates.Current;
+        float x = 0;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var skill = skills?.Get(keys[i]);
+            var name = skill?.skillName is { Length: > 0 } n ? n : keys[i];
+            var chip = Widgets.PlaceTopLeft(new Node(SkillChip(row.Name, i), row), x, 6, 10, 48);
+            var back = chip.AddComponent<Image>();
+            back.Color = Theme.PanelRaised;
+            var label = Widgets.Label("Label", chip, name, Theme.CaptionSize, Theme.Ink, TextAnchor.MiddleCenter);
+            label.Wrap = false;
+            label.Node.Stretch();
+            float w = Math.Min(512 - x, label.PreferredWidth + 24);
+            chip.SizeDelta = new Vector2(Math.Max(w, 48), 48);
+            if (label.PreferredWidth + 24 > w) label.Ellipsis = true;
+            var button = chip.AddComponent<Button>();
+            button.TargetGraphic = back;
+            button.Colors = Theme.ButtonColors;
+            button.OnClick.AddListener(() => ShowSkillDescription(skill));
+            x += chip.SizeDelta.X + 10;
+            if (x >= 512 - 48) break;
+        }
+    }
+
+    /// <summary>What a skill does, in a dialog with its name large.</summary>
+    public static void ShowSkillDescription(Skill? skill)
+    {
+        if (skill == null) return;
+        SoundManager.PlayUI(UISFX.OPEN_SKILL);
+        var box = DialogBox.ShowDialogBox(string.Format(CultureInfo.InvariantCulture, "<size=70>{0}</size>\n\n{1}", skill.skillName, skill.description),
+            StringEx.Upper("Ok"), "", "");
+        box.Click += (b, _) =>
+        {
+            SoundManager.PlayUI(UISFX.CLOSE_SKILL);
+            b.Dismiss();
+        };
     }
 
     // ---- actions ------------------------------------------------------------------------------
