@@ -9,6 +9,7 @@ using Lastlight.Ui.Screens.Lobby;
 using Lastlight.Ui.Screens.MainMenu;
 using Lastlight.Ui.Screens.Reconnection;
 using Lastlight.Ui.Screens.Search;
+using Lastlight.Ui.Screens.StartingEquipment;
 using Lastlight.Ui.Screens.SurvivorSelection;
 using Lastlight.Ui.Screens.TradeView;
 using Lastlight.Ui.Screens.ZombieSpawn;
@@ -40,6 +41,7 @@ public static class AppScreens
         nav.tradeView = TradeViewController.Create(c);
         nav.playerReconnectionView = PlayerReconnectionViewController.Create(c);
         nav.zombiePickerView = ZombieCardPicker.Create(c);
+        nav.startingCardsView = StartingCardsViewController.Create(c);
 
         // dice roll screen
         nav.diceRollView = OwnedByScene(c, DiceRollViewController.Make(c.MainLayer, c.ContentDir));
