@@ -142,6 +142,8 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         {
             foreach (var n in Heard) NotificationCenter.RegisterListener(this, n);
             _registered = true;
+            // from now on a device that joins is offered players, on every device
+            ((navController ?? NavController.instance)?.playerReconnectionView as Reconnection.PlayerReconnectionViewController)?.RegisterListeners();
         }
         game = Game.instance;
         if (game is null)
