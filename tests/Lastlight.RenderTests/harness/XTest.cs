@@ -58,6 +58,30 @@ public sealed class XTest : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>
+    /// Presses the left button at one point of the window, moves the pointer to another in small steps (as a hand
+    /// does, so an app at a low frame rate sees the drag start, move and end) and releases it there.
+    /// </summary>
+    public void Drag(ulong window, int fromX, int fromY, int toX, int toY, int steps = 12)
+    {
+        var (ox, oy) = Origin(window);
+        XTestFakeMotionEvent(_display, -1, ox + fromX, oy + fromY, 0);
+        XSync(_display, 0);
+        Thread.Sleep(150);
+        XTestFakeButtonEvent(_display, 1, true, 0);
+        XSync(_display, 0);
+        Thread.Sleep(150);
+        for (int i = 1; i <= steps; i++)
+        {
+            XTestFakeMotionEvent(_display, -1, ox + fromX + (toX - fromX) * i / steps, oy + fromY + (toY - fromY) * i / steps, 0);
+            XSync(_display, 0);
+            Thread.Sleep(60);
+        }
+        Thread.Sleep(200);
+        XTestFakeButtonEvent(_display, 1, false, 0);
+        XSync(_display, 0);
+    }
+
     /// <summary>Gives the window the keyboard, as a window manager does when the user clicks it.</summary>
     public void Focus(ulong window)
     {

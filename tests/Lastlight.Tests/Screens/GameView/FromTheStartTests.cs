@@ -38,4 +38,26 @@ public class FromTheStartTests
         Assert.True(app.Run(() => screen.btEndTurn.Node.ActiveInHierarchy));
         Assert.Equal(first.survivorName, screen.labelSurvivorName.Value);
     }
+
+    [Fact]
+    public void Starting_cards_chosen_to_be_handed_out_by_hand_bring_up_their_screen_once_the_lobby_starts_the_game()
+    {
+        using var t = new AppTable();
+        var app = StartedApp.Start(t, "host");
+        app.Click(MainMenuViewController.BtNewGame);
+        foreach (var toggle in new[] { GameConfigViewController.ToggleInAppEquip, GameConfigViewController.ToggleStartingByHand }) app.Click(toggle);
+        app.Click(GameConfigViewController.BtStartGame);
+        if (app.Run(() => Game.instance!.players.Count) == 0) app.Click(LobbyViewController.BtAddPlayer);
+        app.Click(LobbyViewController.PlayerAddSurvivor(0));
+        app.Click(LobbyViewController.SurvivorRow(0, 0));
+        app.Click(SurvivorSelectionViewController.BtRandom);
+        app.Click(SurvivorSelectionViewController.BtChoose);
+
+        app.Click(LobbyViewController.BtStart);
+        app.Frames(3);
+
+        // nothing dealt at random: the host hands the cards out on their screen, over the game screen
+        Assert.Same(app.Run(() => NavController.instance!.startingCardsView), app.Top);
+        Assert.True(app.Run(() => Game.instance!.survivors.All(s => s.leftHand is null && s.rightHand is null)));
+    }
 }

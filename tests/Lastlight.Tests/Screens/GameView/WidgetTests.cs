@@ -90,4 +90,21 @@ public class WidgetTests
         Assert.Null(banner.Showing);
         Assert.True(Lastlight.Ui.Framework.NavController.LimitFPS, "the banner lets the window idle again");
     }
+
+    [Fact]
+    public void The_banner_spans_the_window_at_every_shape_while_it_slides_in_and_rests()
+    {
+        using var t = new PileTable();
+        var banner = Billboard.Create(t.Main);
+        banner.Enqueue("Mara's turn");
+        for (double at = 0.1; at < Billboard.ClipLength * 0.8; at += 0.15)
+        {
+            t.Advance(0.15);
+            Assert.NotNull(banner.Showing);
+            // mid-fade the text is faint by design: only where the banner lies is the question here
+            var off = Lastlight.Ui.Framework.ScreenAudit.RunAllShapes(t.Ui, () => { })
+                .Where(f => f.Path.Contains(Billboard.NodeName) && f.Rule == Lastlight.Ui.Framework.AuditRule.OffCanvas).ToList();
+            Assert.True(off.Count == 0, $"at {at:0.00} s:\n{string.Join("\n", off)}");
+        }
+    }
 }

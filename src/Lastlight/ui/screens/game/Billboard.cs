@@ -14,6 +14,8 @@ public sealed class Billboard : Component, IEventListener, IAnimating
     public const string NodeName = "Billboard";
     public const float ClipLength = 1.8f;
     public const string TurnSuffix = "'s turn";
+    /// <summary>How far left of its place the text starts its slide.</summary>
+    public const float SlideFrom = 240;
 
     public readonly List<string> queue = new();
     public bool announcing;
@@ -29,18 +31,27 @@ public sealed class Billboard : Component, IEventListener, IAnimating
 
     public static Billboard Create(Node mainLayer)
     {
-        var node = new Node(NodeName, mainLayer).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1920, 200));
+        // across the whole window at any shape (a narrow window's canvas is narrower than a wide one's)
+        var node = new Node(NodeName, mainLayer);
+        node.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        node.Pivot = new Vector2(0.5f, 0.5f);
+        node.SizeDelta = new Vector2(0, 200);
         var shade = node.AddComponent<Image>();
         shade.Color = new Color(0.05f, 0.045f, 0.05f, 0.86f);
         shade.RaycastTarget = false;
-        var edge = new Node("Edge", node).Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1920, 6));
+        var edge = new Node("Edge", node);
+        edge.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        edge.Pivot = new Vector2(0.5f, 0);
+        edge.SizeDelta = new Vector2(0, 6);
         var edgeImage = edge.AddComponent<Image>();
         edgeImage.Color = Theme.Lantern;
         edgeImage.RaycastTarget = false;
         var b = node.AddComponent<Billboard>();
         b.tr = node;
         b.label = Kit.Label(node, "Label", "", TextStyle.Banner, Theme.LanternBright, TextAnchor.MiddleCenter);
+        // inset by as much as it slides in from, so the sliding text never leaves the window
         b.label.Node.Stretch();
+        b.label.Node.SizeDelta = new Vector2(-2 * SlideFrom, 0);
         b.label.Wrap = false;
         b._group = node.AddComponent<FadeGroup>();
         b._group.BlocksRaycasts = false;
@@ -91,7 +102,7 @@ public sealed class Billboard : Component, IEventListener, IAnimating
         float f = _t / ClipLength;
         float alpha = f < 0.2f ? f / 0.2f : f > 0.8f ? (1 - f) / 0.2f : 1;
         _group.Alpha = Math.Clamp(alpha, 0, 1);
-        float slide = f < 0.2f ? (1 - Easing.QuadInOut(f / 0.2f)) * -240 : 0;
+        float slide = f < 0.2f ? (1 - Easing.QuadInOut(f / 0.2f)) * -SlideFrom : 0;
         label.Node.AnchoredPosition = new Vector2(slide, 0);
         if (_t < ClipLength) return;
         _group.Alpha = 0;

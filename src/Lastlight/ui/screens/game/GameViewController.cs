@@ -164,8 +164,9 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         zoomActions.Add(new ZoomAction(OpenDoorButton, "OPEN DOOR",
             c => c is WeaponCard { opensDoors: true, owner.IsMine: true } && HasDiceScreen && IsTopViewController,
             c => OpenDoor((WeaponCard)c)));
-        // on the next frame: this runs while the navigation is still showing this screen
-        if (game.startingCardsPending) StartRoutine(OfferStartingCards(), nameof(OfferStartingCards));
+        // on the next frame: this runs while the navigation is still showing this screen, and the lobby starts
+        // the game (which decides whether cards wait to be handed out) only after it has shown this screen
+        StartRoutine(OfferStartingCards(), nameof(OfferStartingCards));
     }
 
     /// <summary>Host, new game, starting cards by hand: the starting-equipment screen comes up and the others wait.</summary>
