@@ -61,6 +61,7 @@ public partial class Game : ReplicatedObject
         Rpc<ViewId, ViewId, int>("RPC_ReplaceSurvivor", RPC_ReplaceSurvivor);
         Rpc<ViewId>("RPC_DestroyObject", RPC_DestroyObject);
         RegisterMoreCalls();
+        RegisterHistoryCalls();
     }
 
     /// <summary>Registers the remote calls written in other partial files (late joining, hand-over, game state).</summary>
@@ -86,6 +87,7 @@ public partial class Game : ReplicatedObject
         survivors.Clear();
         players.Clear();
         expansions.Clear();
+        history.Attach();
         var network = Runtime.Network;
         network.Instantiate<Device>(Device.TEMPLATE, null, this);
         if (network.IsHost) GameCalls.SetExpansionData.Send(this, ExpansionDataText());
@@ -102,6 +104,7 @@ public partial class Game : ReplicatedObject
     protected override void OnDestroy()
     {
         NotificationCenter.Announce(Notification.GAME_ENDED, null);
+        history.Detach();
         foreach (var d in devices.ToList())
             if (!d.IsDestroyed) Runtime.Destroy(d);
         foreach (var s in survivors.ToList())
@@ -482,6 +485,7 @@ public partial class Game : ReplicatedObject
             NotificationCenter.NetAnnounce(Notification.GAME_STARTED, null, Delivery.ALL_BUFFERED);
         }
         started = true;
+        history.GameStarted(resumed: loadedGame);
         CurrentSurvivor?.StartRound();
         NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
         DangerLevelChanged();
@@ -658,6 +662,7 @@ public partial class Game : ReplicatedObject
         var s = FindSurvivor(survivorId);
         if (s == null || !s.HasSkill(SkillId.TACTICIAN) || delayedSurvivors.Contains(s)) return;
         delayedSurvivors.Add(s);
+        if (Runtime.Network.IsHost && started) history.Write(global::Lastlight.History.HistoryKind.Delayed, s);
         if (s.IsMine) EndSurvivorRound();
     }
 
@@ -707,7 +712,8 @@ public partial class Game : ReplicatedObject
          .Add("game.survivors", survivors.Select(s => s.ViewId.ToString()))
          .Add("game.delayed", delayedSurvivors.Select(s => s.ViewId.ToString()))
          .Add("game.currentPlayer", currentPlayer).Add("game.firstPlayer", firstPlayer)
-         .Add("game.currentSurvivor", currentSurvivor).Add("game.danger", dangerLevel);
+         .Add("game.currentSurvivor", currentSurvivor).Add("game.danger", dangerLevel)
+         .Add("game.history", history.Digest());
         WriteDeckDigest(w);
     }
 }
