@@ -30,6 +30,8 @@ internal sealed class LastlightGame : Game
 
     /// <summary>Frames drawn before a screenshot is taken, so that first-frame work has settled.</summary>
     private const int ScreenshotFrame = 4;
+    /// <summary>Frames a normal start's screenshot waits at most for the first screen's motion to end.</summary>
+    private const int ScreenshotMotionFrames = 90;
 
     private readonly DesktopOptions _options;
     private readonly DataFolders _folders;
@@ -409,7 +411,9 @@ internal sealed class LastlightGame : Game
             _log.LogInformation("Frame {Frame}: ui {Ui}; gpu {Gpu}; composed {Composed}", _framesDrawn, Shown.Stats, _renderer.Stats, _frameCache.Composed);
 
         // the normal start is pictured once its start-up is over: the main menu, or the content's problems
-        bool ready = _intro is null || _intro.IsDestroyed || _intro.Model.State == Lastlight.Ui.Screens.Startup.StartupModel.Phase.Problems;
+        // (with its opening motion finished, or after a second and a half at most)
+        bool ready = _intro is null || _intro.Model.State == Lastlight.Ui.Screens.Startup.StartupModel.Phase.Problems
+            || (_intro.IsDestroyed && (LimitFps() || _framesDrawn > ScreenshotMotionFrames));
         if (ready) _framesSinceReady++;
         if (_options.Audit && _options.ScreenshotFile is null && _framesSinceReady == ScreenshotFrame)
         {

@@ -49,6 +49,7 @@ public sealed class GatheringTests
     public void AHostAndTwoJoiningComputersGatherAndStartTheSameGame()
     {
         using var fleet = AppFleet.Create();
+        fleet.AuditScreens = true;
         var host = fleet.Start("host");
         var byList = fleet.Start("list");
         var byAddress = fleet.Start("address");
@@ -95,6 +96,9 @@ public sealed class GatheringTests
         var settled = host.WaitFor(r => r.Started && fleet.Windows.All(w => w.Report is var o && o.Digest == r.Digest
                                                                           && o.GameScreen.Length > 0 && o.Screen == o.GameScreen),
             "every window to show the game screen with the same started game");
+        // each screen of the gathering passed the audit with the real font in the real window
+        foreach (var (w, screen) in new[] { (host, Lobby), (host, Chooser), (byList, Join), (byList, Lobby), (byAddress, Join), (byAddress, Chooser) })
+            w.AssertAudited(screen);
         foreach (var w in fleet.Windows)
         {
             var r = w.Report;

@@ -71,12 +71,14 @@ public sealed class DiceThrower : IDisposable, Lastlight.Platform.Ui.ILiveScene
         Detach();
         _scheduler = scheduler;
         scheduler.FixedStep += OnFixedStep;
+        scheduler.FrameStep += OnFrame;
     }
 
     public void Detach()
     {
         if (_scheduler is null) return;
         _scheduler.FixedStep -= OnFixedStep;
+        _scheduler.FrameStep -= OnFrame;
         _scheduler = null;
     }
 
@@ -117,6 +119,7 @@ public sealed class DiceThrower : IDisposable, Lastlight.Platform.Ui.ILiveScene
         _sinceLaunch += dt;
         if (_dice.Count > 0)
         {
+            foreach (var d in _dice) d.RememberPose();
             Tray.Step(dt);
             Version++;
             foreach (var d in _dice)
@@ -156,6 +159,18 @@ public sealed class DiceThrower : IDisposable, Lastlight.Platform.Ui.ILiveScene
     {
         Detach();
         Tray.Dispose();
+    }
+
+    /// <summary>
+    /// How far between the last two physics steps the dice are to be drawn (1 when not run by a
+    /// scheduler, or at rest: the last step's pose).
+    /// </summary>
+    public float DrawFraction => throwing && _scheduler is { } s ? (float)s.FixedStepFraction : 1f;
+
+    // While dice move, every frame draws them at a new point between two steps.
+    private void OnFrame()
+    {
+        if (throwing) Version++;
     }
 
     private void OnFixedStep() => Step((float)(_scheduler?.FixedDeltaTime ?? 1.0 / 50.0));

@@ -16,6 +16,20 @@ public sealed class Die
     internal RigidBody Body { get; }
     public int Index { get; }
 
+    /// <summary>The pose before the last physics step, to draw between steps.</summary>
+    public Vector3 PreviousPosition { get; private set; }
+    public Quaternion PreviousOrientation { get; private set; } = Quaternion.Identity;
+
+    /// <summary>The pose a fraction <paramref name="t"/> of the way from the previous step to the last one.</summary>
+    public (Vector3 Position, Quaternion Orientation) PoseAt(float t) =>
+        (Vector3.Lerp(PreviousPosition, Position, t), Quaternion.Slerp(PreviousOrientation, Orientation, t));
+
+    internal void RememberPose()
+    {
+        PreviousPosition = Position;
+        PreviousOrientation = Orientation;
+    }
+
     public Vector3 Position { get { var p = Body.Position; return new Vector3(p.X, p.Y, p.Z); } }
 
     public Quaternion Orientation
@@ -44,6 +58,7 @@ public sealed class Die
         Body.Orientation = new JQuaternion(orientation.X, orientation.Y, orientation.Z, orientation.W);
         Body.Velocity = JVector.Zero;
         Body.AngularVelocity = JVector.Zero;
+        RememberPose();
     }
 
     internal void Launch(Vector3 velocity, Vector3 angularVelocity)

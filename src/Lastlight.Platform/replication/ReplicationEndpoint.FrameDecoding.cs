@@ -151,6 +151,7 @@ public sealed partial class ReplicationEndpoint
         _currentSender = from;
         try
         {
+            if (_role == Role.Hosting && CallApplying is { } applying) applying(obj, handler.Name);
             // Entering costs an async-local write; calls received in Poll already run inside the runtime.
             if (DeviceRuntime.CurrentOrNull == _runtime) handler.Invoke(args);
             else using (_runtime.Enter()) handler.Invoke(args);

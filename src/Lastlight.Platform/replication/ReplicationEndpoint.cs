@@ -345,6 +345,15 @@ public sealed partial class ReplicationEndpoint
     /// <summary>Client: the connection to the host was lost (every replicated object is already gone).</summary>
     public event Action<string>? HostLost;
 
+    /// <summary>
+    /// Host: a remote call is about to run here (its own or one a client sent), before it changes
+    /// anything; the channel and the call's name. Lets the game keep what it held before an action.
+    /// </summary>
+    public event Action<ReplicatedObject, string>? CallApplying;
+
+    /// <summary>The address this device connected to (or last connected to), empty if it never did.</summary>
+    public string HostAddress => _hostAddress;
+
     /// <summary>Pumps the transport and runs received calls; called by the runtime every frame.</summary>
     public void Poll()
     {

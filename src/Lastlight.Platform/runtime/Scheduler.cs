@@ -43,6 +43,11 @@ public sealed class Scheduler
     /// so a slow frame cannot make the next one slower still.
     /// </summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// <summary>
+    /// How far the clock has gone into the next physics step (0..1): drawing a moving body between
+    /// its last two step poses by this much keeps motion smooth when frames and steps do not line up.
+    /// </summary>
+    public double FixedStepFraction => FixedDeltaTime > 0 ? Math.Clamp(_accumulator / FixedDeltaTime, 0, 1) : 1;
     /// <summary>Physics steps run so far.</summary>
     public long FixedStepCount { get; private set; }
     /// <summary>Routines currently running.</summary>

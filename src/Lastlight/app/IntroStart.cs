@@ -83,7 +83,8 @@ public sealed class IntroStart : SceneObject
         {
             _model.Problems = report.Problems.Count > 0 ? report.Problems : [new ContentProblem(ContentLoader.CatalogFile, "", "no content found")];
             _model.State = StartupModel.Phase.Problems;
-            _log.LogError("The content in {Dir} has {Count} problems; the first: {First}", _settings.ContentDir, _model.Problems.Count, _model.Problems[0]);
+            _log.LogError("Lastlight cannot start: the content in {Dir} has {Count} problems:\n  {Problems}", _settings.ContentDir, _model.Problems.Count,
+                string.Join("\n  ", _model.Problems));
             return;
         }
         loadingScene = true;

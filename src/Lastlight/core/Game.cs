@@ -60,6 +60,7 @@ public partial class Game : ReplicatedObject
         Rpc(GameCalls.RPC_SetPlayerIndex, RPC_SetPlayerIndex);
         Rpc<ViewId, ViewId, int>("RPC_ReplaceSurvivor", RPC_ReplaceSurvivor);
         Rpc<ViewId>("RPC_DestroyObject", RPC_DestroyObject);
+        Rpc(GameCalls.RPC_RestoreGameState, RPC_RestoreGameState);
         RegisterMoreCalls();
         RegisterHistoryCalls();
     }
@@ -91,6 +92,7 @@ public partial class Game : ReplicatedObject
         var network = Runtime.Network;
         network.Instantiate<Device>(Device.TEMPLATE, null, this);
         if (network.IsHost) GameCalls.SetExpansionData.Send(this, ExpansionDataText());
+        if (network.IsHost) undo = new UndoHistory(this);
     }
 
     /// <summary>Every box of this device's catalogue, in catalogue order, as decimal ids joined by "&amp;".</summary>
@@ -105,6 +107,8 @@ public partial class Game : ReplicatedObject
     {
         NotificationCenter.Announce(Notification.GAME_ENDED, null);
         history.Detach();
+        undo?.Dispose();
+        undo = null;
         foreach (var d in devices.ToList())
             if (!d.IsDestroyed) Runtime.Destroy(d);
         foreach (var s in survivors.ToList())

@@ -102,6 +102,16 @@ public sealed class GameHistory : IEventListener
         NoteDangerColours();
     }
 
+    /// <summary>
+    /// Host: an action was undone or redone (<paramref name="what"/> says which, as the players read it).
+    /// The restored game brought back the history of that moment; this line tells what happened since.
+    /// </summary>
+    public void WriteUndo(string what)
+    {
+        if (!Writing || string.IsNullOrWhiteSpace(what)) return;
+        Write(new HistoryEntry { Kind = HistoryKind.UndoRedo, what = Cut(what) });
+    }
+
     /// <summary>Host: a device's report of what its survivor did, checked and completed before it is written.</summary>
     internal void Reported(Survivor s, HistoryEntry e)
     {

@@ -70,6 +70,7 @@ public sealed partial class HistoryEntry
             case HistoryKind.DeviceLeft: return who + " left the table";
             case HistoryKind.DeviceJoined: return who + " joined the table";
             case HistoryKind.DeviceReturned: return who + " is back at the table";
+            case HistoryKind.UndoRedo: return what;
             default: return "";
         }
     }

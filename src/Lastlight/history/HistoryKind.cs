@@ -19,4 +19,6 @@ public enum HistoryKind
     DeviceLeft = 13,
     DeviceJoined = 14,
     DeviceReturned = 15,
+    /// <summary>An action undone or redone; its text says which.</summary>
+    UndoRedo = 16,
 }

@@ -26,6 +26,8 @@ public static class GameCalls
     // ---- devices coming and going: the host decides ----
     public static readonly RemoteCall<Peer> HandleDisconnect = new("HandleDisconnect", Delivery.ALL, SenderRule.HostOnly);
     public static readonly RemoteCall<byte[]> RPC_SetGameState = new("RPC_SetGameState", null, SenderRule.HostOnly);
+    /// <summary>The host puts every device back to an earlier record of the game (undo, redo) and says what changed.</summary>
+    public static readonly RemoteCall<byte[], string> RPC_RestoreGameState = new("RPC_RestoreGameState", Delivery.ALL, SenderRule.HostOnly);
     public static readonly RemoteCall<ViewId> RPC_ClaimPlayer = new("RPC_ClaimPlayer", null, SenderRule.HostOnly);
     /// <summary>A device takes a player under a view id of its own: one the host handed it, never another.</summary>
     public static readonly RemoteCall<ViewId, ViewId> RPC_SetPlayerViewId = new("RPC_SetPlayerViewId", Delivery.ALL_BUFFERED,

@@ -53,6 +53,12 @@ public sealed class AppFleet : IDisposable
     public XTest Input { get; }
     public IReadOnlyList<AppWindow> Windows => _windows;
 
+    /// <summary>
+    /// Has every app audit each screen it shows (the app logs "Audit SCREEN: clean" or its findings), for
+    /// <see cref="AppWindow.AssertAudited"/>. Set before starting the apps.
+    /// </summary>
+    public bool AuditScreens { get; set; }
+
     /// <summary>Starts one more app on the normal start, in the next free tile, and waits for its window.</summary>
     public AppWindow Start(string name, params string[] extraArgs)
     {
@@ -66,7 +72,9 @@ public sealed class AppFleet : IDisposable
             "--window-size", $"{TileWidth}x{TileHeight}", "--report-file", report,
         };
         args.AddRange(extraArgs);
-        var app = DesktopApp.Start(args, new Dictionary<string, string?> { ["DISPLAY"] = Display });
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = Display };
+        if (AuditScreens) environment["LASTLIGHT_AUDIT"] = "1";
+        var app = DesktopApp.Start(args, environment);
         var w = new AppWindow(this, name, app, report, dataDir);
         _windows.Add(w);
         app.WaitFor($"Showing {TileWidth}x{TileHeight}");

@@ -103,6 +103,14 @@ public sealed class AppWindow : IDisposable
         _fleet.Input.Type(text);
     }
 
+    /// <summary>The app audited <paramref name="screen"/> with the real font and found nothing (needs <see cref="AppFleet.AuditScreens"/>).</summary>
+    public void AssertAudited(string screen)
+    {
+        App.WaitFor($"Audit {screen}: ");
+        Assert.True(App.Output.Contains($"Audit {screen}: clean", StringComparison.Ordinal),
+            $"{Name}: the audit of {screen} found problems:\n{App.Output}");
+    }
+
     private AppReportView? TryRead()
     {
         try

@@ -137,8 +137,10 @@ public class JoinScreenTests
         Assert.Null(c.Game);
     }
 
-    [Fact]
-    public void CancelWhileConnectingLeavesTheHostAloneAndTheUserOnTheJoinScreenWithoutAnError()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CancelWhileConnectingLeavesTheHostAloneAndTheUserOnTheJoinScreenWithoutAnError(bool escape)
     {
         using var t = new ScreenTable();
         var host = t.Host();
@@ -147,7 +149,12 @@ public class JoinScreenTests
         c.TypeInto(J.AddressField, host.Address + ":" + host.Port);
         Assert.Equal([J.ConnectingText], c.Dialogs);
         Assert.Equal("CANCEL", c.Run(() => c.Nav.viewStack.OfType<DialogBox>().Single().buttonCenter.text!.Value));
-        c.ClickDialogCentre();
+        if (escape)
+        {
+            c.Run(() => c.Driver.PressKey(Lastlight.Platform.Ui.Key.Escape));
+            t.Advance(0.1);
+        }
+        else c.ClickDialogCentre();
         // (frames, not a settle: the host's answer to the abandoned attempt is never read)
         t.Advance(1.0);
         Assert.Empty(c.Dialogs);

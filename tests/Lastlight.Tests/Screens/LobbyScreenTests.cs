@@ -25,8 +25,13 @@ public class LobbyScreenTests
     private static string[] PlayerNames(ScreenDevice d) => d.Run(() => d.Lobby.model.Players.Select(p => p.Name).ToArray());
 
     /// <summary>A player of <paramref name="d"/> with one survivor chosen through the screens.</summary>
-    private static void Choose(ScreenTable t, ScreenDevice d, int player, int survivor, SurvivorId id)
+    private static void Choose(ScreenTable t, ScreenDevice d, int player, int survivor, SurvivorId id, bool addFirst = false)
     {
+        if (addFirst)
+        {
+            d.Click(L.PlayerAddSurvivor(player));
+            t.Frames();
+        }
         d.Click(L.SurvivorRow(player, survivor));
         t.Frames(1);
         Assert.Same(d.Chooser, d.Top);
@@ -222,6 +227,41 @@ public class LobbyScreenTests
         t.Frames();
         Assert.Same(host.Lobby, host.Top);
         Assert.Equal([SurvivorId.TOBIAS_Z], host.Run(() => host.Game!.survivors.Select(s => s.id).ToArray()));
+    }
+
+    [Fact]
+    public void AClientStillChoosingFollowsTheHostIntoTheGameAndAChooserWhoseRowWasRemovedCloses()
+    {
+        using var t = new ScreenTable();
+        var host = t.Host();
+        var c1 = JoinTyped(t, host, "c1");
+        host.Click(L.BtAddPlayer);
+        t.Frames();
+        Choose(t, host, 0, 0, SurvivorId.MARA, addFirst: true);
+        c1.Click(L.BtAddPlayer);
+        t.Frames();
+        c1.Click(L.PlayerAddSurvivor(1));
+        c1.Click(L.PlayerAddSurvivor(1));
+        t.Frames();
+
+        // The host removes the row c1 is choosing for: c1's chooser closes by itself.
+        c1.Click(L.SurvivorRow(1, 1));
+        t.Frames(1);
+        Assert.Same(c1.Chooser, c1.Top);
+        host.Click(L.SurvivorTrash(1, 1));
+        t.Frames();
+        Assert.Same(c1.Lobby, c1.Top);
+
+        Choose(t, c1, 1, 0, SurvivorId.TOBIAS);
+        // c1 opens the chooser again to think it over; the host starts meanwhile.
+        c1.Click(L.SurvivorRow(1, 0));
+        t.Frames(1);
+        Assert.Same(c1.Chooser, c1.Top);
+        host.Click(L.BtStart);
+        t.Frames(4);
+        Assert.Same(c1.GameScreen, c1.Top);
+        Assert.Same(host.GameScreen, host.Top);
+        t.H.AssertDigestsEqual();
     }
 
     [Fact]

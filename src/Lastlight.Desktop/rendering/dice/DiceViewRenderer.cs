@@ -97,10 +97,11 @@ internal sealed class DiceViewRenderer : IDisposable
 
         // soft shadows on the felt, under the dice
         var dice = thrower.dice;
+        var t = thrower.DrawFraction;
         var count = Math.Min(dice.Count, 64);
         for (var i = 0; i < count; i++)
         {
-            var p = dice[i].Position;
+            var p = dice[i].PoseAt(t).Position;
             var height = Math.Max(0, p.Y - 0.5f);
             var size = 1.05f + height * 0.2f;
             var alpha = Math.Clamp(0.95f - height * 0.14f, 0.2f, 0.95f);
@@ -134,7 +135,7 @@ internal sealed class DiceViewRenderer : IDisposable
         _lit.SpecularColor = new Vector3(0.55f);
         foreach (var die in dice)
         {
-            var q = die.Orientation; var p = die.Position;
+            var (p, q) = die.PoseAt(t);
             _lit.World = Matrix.CreateFromQuaternion(new Quaternion(q.X, q.Y, q.Z, q.W)) * Matrix.CreateTranslation(p.X, p.Y, p.Z);
             _lit.CurrentTechnique.Passes[0].Apply();
             _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, _die.TriangleCount);

@@ -140,6 +140,29 @@ public class DiceThrowerTests
     }
 
     [Fact]
+    public void While_dice_move_every_frame_redraws_them_between_their_last_two_steps()
+    {
+        var clock = new VirtualClock();
+        var scheduler = new Scheduler(clock);
+        using var t = new DiceThrower(new SharedRandom(12));
+        t.Attach(scheduler);
+        t.ThrowDice(3, 4);
+        clock.Advance(0.02); scheduler.Tick();       // one step
+        var die = t.dice[0];
+        Assert.NotEqual(die.PreviousPosition, die.Position);
+
+        var version = t.Version;
+        clock.Advance(0.005); scheduler.Tick();      // a quarter into the next step: a frame, no step
+        Assert.True(t.Version > version);
+        Assert.InRange(t.DrawFraction, 0.2f, 0.3f);
+        var (between, _) = die.PoseAt(t.DrawFraction);
+        Assert.Equal(System.Numerics.Vector3.Lerp(die.PreviousPosition, die.Position, t.DrawFraction), between);
+
+        t.RunUntilDone();
+        Assert.Equal(1f, t.DrawFraction);            // at rest: drawn where it lies
+    }
+
+    [Fact]
     public void Dice_are_kept_while_the_count_stays_and_cleared_on_demand()
     {
         using var t = new DiceThrower(new SharedRandom(3));

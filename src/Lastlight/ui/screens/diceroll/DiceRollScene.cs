@@ -10,9 +10,10 @@ namespace Lastlight.Ui.Screens.DiceRoll;
 /// The dice roll screen in a started game: a survivor with a machete (a single throw of settled
 /// dice, with a reroll and a roll-6 reroll to spend), the same survivor with a pistol in each
 /// hand (two trays), forcing a door, an armour roll, a fresh attack before the throw, and a
-/// survivor who rolls one die per zombie (four typed) with an optional buff ticked.
+/// survivor who rolls one die per zombie (four typed) with an optional buff ticked, and dice
+/// still in the air a moment after the throw.
 /// </summary>
-public sealed class DiceRollScene() : ScreenScene("diceroll", "attack", "dual", "door", "defense", "ready", "barbarian")
+public sealed class DiceRollScene() : ScreenScene("diceroll", "attack", "dual", "door", "defense", "ready", "barbarian", "rolling")
 {
     public override void Build(SceneBuilder s)
     {
@@ -54,16 +55,18 @@ public sealed class DiceRollScene() : ScreenScene("diceroll", "attack", "dual", 
             {
                 "door" => FixedDiceRoll.OpenDoor(me, hand, 4),
                 "defense" => FixedDiceRoll.Defense(me, armor!, 5),
-                _ => me.ApplyBuffs(new AttackCtx(me, dual ? [hand, second!] : [hand], false, dual, 0, 0, dual ? 1 : 3, false, null, -1)),
+                _ => me.ApplyBuffs(new AttackCtx(me, dual ? [hand, second!] : [hand], false, dual, 0, 0, dual ? 1 : s.State == "rolling" ? 11 : 3, false, null, -1)),
             };
             view.OpenRoll(roll);
             if (s.State == "defense") view.OnSetDiceNumberEnd("3");
             if (s.State == "barbarian") view.OnSetDiceNumberEnd("4");
-            if (s.State != "ready")
+            if (s.State != "ready") view.Attack();
+            if (s.State == "rolling")
             {
-                view.Attack();
-                view.Dice!.Settle();
+                // a fifth of a second after the throw: the dice are in the air
+                for (var i = 0; i < 10; i++) view.Dice!.Throwers[0].Step(1f / 50f);
             }
+            else if (s.State != "ready") view.Dice!.Settle();
         });
     }
 }

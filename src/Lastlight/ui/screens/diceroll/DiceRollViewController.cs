@@ -309,6 +309,9 @@ public sealed class DiceRollViewController : ViewController
             var resultWord = m.Type switch { RollType.OpenDoor => "DOOR", RollType.Defense => "SAVES", RollType.Custom => "RESULT", _ => "HITS" };
             _imgHits.Value = resultWord;
             _imgHits2.Value = resultWord;
+            // the result's picture waits for a result
+            _imgHits.Node.Parent!.SetActive(m.labelHits.Length > 0);
+            _imgHits2.Node.Parent!.SetActive(m.labelHits2.Length > 0);
             _diceArea.SetActive(m.DiceAreaVisible);
 
             _noiseNode.SetActive(m.NoiseVisible);

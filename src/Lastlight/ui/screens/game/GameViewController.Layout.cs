@@ -225,7 +225,7 @@ public sealed partial class GameViewController
         bin.AddComponent<Trash>();
         var binTitle = Kit.Label(bin, "Label", "DISCARD", TextStyle.Heading, Theme.Ink, TextAnchor.MiddleCenter);
         Widgets.PlaceTopLeft(binTitle.Node, 0, 36, RightW, 40);
-        var binHint = Kit.Label(bin, "Hint", "drop a card here to throw it away", TextStyle.Caption, Theme.Ink, TextAnchor.MiddleCenter);
+        var binHint = Kit.Label(bin, "TrashHint", "drop a card here to throw it away", TextStyle.Caption, Theme.Ink, TextAnchor.MiddleCenter);
         Widgets.PlaceTopLeft(binHint.Node, 0, 84, RightW, 34);
     }
 

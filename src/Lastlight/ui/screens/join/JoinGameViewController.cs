@@ -123,6 +123,17 @@ public sealed class JoinGameViewController : ViewController
         CloseConnecting();
     }
 
+    /// <summary>Back (Escape) while connecting is the notice's CANCEL; otherwise it leaves the screen.</summary>
+    public override void Back()
+    {
+        if (model.IsConnecting)
+        {
+            model.Cancel();
+            return;
+        }
+        base.Back();
+    }
+
     public override void Dismiss()
     {
         base.Dismiss();

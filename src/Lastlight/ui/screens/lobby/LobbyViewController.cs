@@ -125,6 +125,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     {
         _shown = "";
         base.OnShow();
+        NotificationCenter.UnregisterListener(this);
         // The host's address in the bar: what the others type to join by address.
         (navController ?? NavController.instance)?.navBar?.SetServerIP(model.IsHost ? NetworkManager.ServerIPAddress : "");
         if (!model.IsHost)
@@ -135,7 +136,8 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     {
         base.OnHide();
         (navController ?? NavController.instance)?.navBar?.SetServerIP("");
-        NotificationCenter.UnregisterListener(this);
+        // Covered by the survivor choice the lobby still follows the host: a start must not leave a client behind.
+        if (navController is null) NotificationCenter.UnregisterListener(this);
         CloseWaitDialog();
     }
 
@@ -378,11 +380,10 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         drag.OnEnd.AddListener(_ => EndDrag());
     }
 
-    private sealed class RowDrag(Node panel, Player player, Vector2 startPosition, float startLocalY)
+    private sealed class RowDrag(Node panel, Player player, float startLocalY)
     {
         public Node Panel { get; } = panel;
         public Player Player { get; } = player;
-        public Vector2 StartPosition { get; } = startPosition;
         public float StartLocalY { get; } = startLocalY;
     }
 
@@ -391,7 +392,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     private void BeginDrag(Node panel, Player player, Vector2 pointer)
     {
         if (!model.IsHost) return;
-        _drag = new RowDrag(panel, player, pointer, _playersContent.ScreenToLocal(pointer).Y);
+        _drag = new RowDrag(panel, player, _playersContent.ScreenToLocal(pointer).Y);
         panel.SetAsLastSibling();
         _playersScroll.StopMovement();
     }
@@ -401,11 +402,11 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         if (_drag is not { } d) return;
         // Only up and down: the row follows the pointer's height, its place in the list shows as it goes.
         float dy = _playersContent.ScreenToLocal(pointer).Y - d.StartLocalY;
-        d.Panel.AnchoredPosition = new Vector2(d.Panel.AnchoredPosition.X, _dragStartY(d) + dy);
+        d.Panel.AnchoredPosition = new Vector2(d.Panel.AnchoredPosition.X, RowTop(d.Panel) + dy);
     }
 
     private readonly Dictionary<Node, float> _rowTops = new();
-    private float _dragStartY(RowDrag d) => _rowTops.TryGetValue(d.Panel, out var y) ? y : d.Panel.AnchoredPosition.Y;
+    private float RowTop(Node panel) => _rowTops.TryGetValue(panel, out var y) ? y : panel.AnchoredPosition.Y;
 
     private void EndDrag()
     {

@@ -32,6 +32,7 @@ public sealed class MainMenuViewController : ViewController
     private readonly MainMenuModel _model = new();
     private Action? _backKey;
     private FadeGroup? _welcome;
+    private bool _shownBefore;
     /// <summary>How long the title and the crew take to come out of the dark when the menu shows.</summary>
     public const float FadeInSeconds = 0.4f;
     private DialogBox? _openDialog;
@@ -114,12 +115,14 @@ public sealed class MainMenuViewController : ViewController
     protected override void OnShow()
     {
         base.OnShow();
-        StartRoutine(FadeIn(), nameof(FadeIn));
+        // the start-up screen already led up to the first showing; coming back to the menu fades it in
+        if (_shownBefore || (AppScene.instance?.Loads ?? 1) > 1) StartRoutine(FadeIn(), nameof(FadeIn));
+        _shownBefore = true;
         _backKey ??= OnBackKey;
         _c.Ui.EventSystem.BackKey += _backKey;
     }
 
-    /// <summary>The welcome half rises out of the dark: the lantern being lit.</summary>
+    /// <summary>The welcome half rises out of the dark, like a lantern being lit.</summary>
     private IEnumerable<Wait?> FadeIn()
     {
         if (_welcome is null) yield break;
