@@ -11,6 +11,10 @@ public interface ITransportHandler
     /// <summary>A connection is open: on the host an accepted device (with its hello); on a client the host (connection 0).</summary>
     void OnConnected(int connection, string address, int port, ReadOnlySpan<byte> hello);
     void OnData(int connection, ReadOnlySpan<byte> packet);
-    /// <summary>A connection closed or could not be made; <paramref name="data"/> is what the other side sent with it (a refusal).</summary>
+    /// <summary>
+    /// A connection closed or could not be made. <paramref name="reason"/> is the transport's short
+    /// name for why (Timeout, ConnectionFailed, RemoteConnectionClose, ...); <paramref name="data"/> is
+    /// what the other side sent with it (a refusal).
+    /// </summary>
     void OnDisconnected(int connection, string reason, ReadOnlySpan<byte> data);
 }

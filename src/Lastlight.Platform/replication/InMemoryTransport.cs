@@ -51,7 +51,7 @@ public sealed class InMemoryTransport : ITransport
             var dead = new Link(this, this, 0) { Closed = true };
             _clientLink = dead;
             var due = _net.Clock.Now + 2 * _net.Latency;
-            Post(this, new Message(due, _net.NextSequence(), Kind.Closed, dead, [], $"No game answers at {address}:{port}.", true));
+            Post(this, new Message(due, _net.NextSequence(), Kind.Closed, dead, [], "ConnectionFailed", true));
             return;
         }
         var link = new Link(this, host, host._nextConnection++);
@@ -71,7 +71,7 @@ public sealed class InMemoryTransport : ITransport
     {
         var link = LinkOf(connection);
         if (link is null || link.Closed) return;
-        if (!_cut) SendOn(link, Kind.Closed, reason.ToArray(), "The other side closed the connection.");
+        if (!_cut) SendOn(link, Kind.Closed, reason.ToArray(), "RemoteConnectionClose");
         link.Closed = true;
         if (link.Host == this) _hostLinks.Remove(link.HostConnection);
     }
@@ -115,7 +115,7 @@ public sealed class InMemoryTransport : ITransport
             if (link.Closed) continue;
             link.Cut = true;
             link.Closed = true;
-            const string reason = "The connection timed out.";
+            const string reason = "Timeout";
             link.Host.Post(link.Host, new Message(due, _net.NextSequence(), Kind.Closed, link, [], reason, true));
             link.Client.Post(link.Client, new Message(due, _net.NextSequence(), Kind.Closed, link, [], reason, true));
         }

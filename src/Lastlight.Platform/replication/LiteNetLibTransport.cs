@@ -146,15 +146,9 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
     {
         if (_closedHere.Remove(peer) || _handler is null) return;
         var data = info.AdditionalData is { AvailableBytes: > 0 } extra ? extra.GetRemainingBytes() : [];
-        var reason = info.Reason switch
-        {
-            DisconnectReason.Timeout => "The connection timed out.",
-            DisconnectReason.ConnectionFailed => "No game answers at that address.",
-            DisconnectReason.ConnectionRejected => "The host refused the connection.",
-            DisconnectReason.RemoteConnectionClose => "The other side closed the connection.",
-            DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => "The host cannot be reached.",
-            _ => $"The connection closed ({info.Reason}).",
-        };
+        // The transport's own name for why it closed (Timeout, ConnectionFailed, ...): the endpoint
+        // words it for people and keeps the name for error texts and logs.
+        var reason = info.Reason.ToString();
         if (_isHost)
         {
             if (_peers.Remove(peer.Id, out var known) && known == peer) _handler.OnDisconnected(peer.Id, reason, data);

@@ -10,23 +10,23 @@ public sealed partial class ReplicationEndpoint
 {
     private byte[]? DecideConnect(string address, int port, ReadOnlySpan<byte> hello)
     {
-        if (_role != Role.Hosting) return RefusalFrame("This device is not hosting a game.");
+        if (_role != Role.Hosting) return RefusalFrame(RefusalNotHosting, "This device is not hosting a game.");
         if (!TryReadHello(hello, out var version, out var key, out _))
-            return RefusalFrame("The host could not read this device's connection request.");
+            return RefusalFrame(RefusalBadRequest, "The host could not read this device's connection request.");
         if (version != ProtocolVersion)
         {
             _log.LogWarning("Refused {Address}:{Port}: protocol version {Theirs}, ours is {Ours}", address, port, version, ProtocolVersion);
-            return RefusalFrame($"The game uses network protocol version {ProtocolVersion}, this device uses version {version}. Update Lastlight on both devices.");
+            return RefusalFrame(RefusalVersion, $"{VersionRefusalStart}{ProtocolVersion}, this device uses version {version}. Update Lastlight on both devices.");
         }
         if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(ConnectKey)))
         {
             _log.LogWarning("Refused {Address}:{Port}: wrong connect key", address, port);
-            return RefusalFrame("The game did not accept this device's connect key.");
+            return RefusalFrame(RefusalConnectKey, "The game did not accept this device's connect key.");
         }
         if (_connToPeer.Count >= _maxConnections)
         {
             _log.LogWarning("Refused {Address}:{Port}: the game is full ({Max} connections)", address, port, _maxConnections);
-            return RefusalFrame("The game is full.");
+            return RefusalFrame(RefusalFull, "The game is full.");
         }
         return null;
     }
@@ -106,7 +106,9 @@ public sealed partial class ReplicationEndpoint
         }
 
         if (_role is not (Role.Client or Role.Connecting)) return;
-        var text = ReadRefusal(data) ?? reason;
+        var refusal = ReadRefusal(data);
+        LastError = refusal is null ? reason : RefusalName(refusal);
+        var text = refusal ?? DescribeClose(reason);
         var wasConnected = _role == Role.Client && _synced;
         Transport.Stop();
         ResetToOffline();
@@ -135,6 +137,44 @@ public sealed partial class ReplicationEndpoint
         return !r.Failed && r.AtEnd && version.Length <= HelloFieldLimit && key.Length <= HelloFieldLimit
                && guid.Length is > 0 and <= HelloFieldLimit;
     }
+
+    // A refusal goes over the wire as its sentence alone (what every version of the game reads); the
+    // client finds the short name again from the sentences this version sends, and calls any other
+    // host's refusal a plain rejection.
+    private const string RefusalNotHosting = "NotHosting", RefusalBadRequest = "BadConnectRequest",
+        RefusalVersion = "ProtocolVersionMismatch", RefusalConnectKey = "InvalidConnectKey", RefusalFull = "GameFull",
+        RefusalHostClosed = "HostClosedGame", RefusalTooMuch = "TooMuchTraffic", RefusalOther = "ConnectionRejected";
+    private const string VersionRefusalStart = "The game uses network protocol version ";
+    private static readonly Dictionary<string, string> RefusalNames = new(StringComparer.Ordinal)
+    {
+        ["This device is not hosting a game."] = RefusalNotHosting,
+        ["The host could not read this device's connection request."] = RefusalBadRequest,
+        ["The game did not accept this device's connect key."] = RefusalConnectKey,
+        ["The game is full."] = RefusalFull,
+        ["The host closed the game."] = RefusalHostClosed,
+        ["This device sent more than the game allows and was disconnected."] = RefusalTooMuch,
+    };
+
+    private static string RefusalName(string text) =>
+        RefusalNames.GetValueOrDefault(text)
+        ?? (text.StartsWith(VersionRefusalStart, StringComparison.Ordinal) ? RefusalVersion : RefusalOther);
+
+    private static byte[] RefusalFrame(string name, string reason)
+    {
+        System.Diagnostics.Debug.Assert(RefusalName(reason) == name, "every refusal sentence needs its name in RefusalNames");
+        return RefusalFrame(reason);
+    }
+
+    /// <summary>The transport's short name for a closed connection, worded for the person at this device.</summary>
+    private static string DescribeClose(string reason) => reason switch
+    {
+        "Timeout" => "The connection timed out.",
+        "ConnectionFailed" => "No game answers at that address.",
+        "ConnectionRejected" => "The host refused the connection.",
+        "RemoteConnectionClose" => "The other side closed the connection.",
+        "HostUnreachable" or "NetworkUnreachable" => "The host cannot be reached.",
+        _ => $"The connection closed ({reason}).",
+    };
 
     private static byte[] RefusalFrame(string reason)
     {

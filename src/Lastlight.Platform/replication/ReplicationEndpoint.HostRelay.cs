@@ -186,7 +186,7 @@ public sealed partial class ReplicationEndpoint
                 from, MaxFramesPerSecondPerClient, MaxBytesPerSecondPerClient, traffic.Strikes);
             // Let the host's last word reach it before the connection goes.
             if (_outboxes.TryGetValue(conn, out var box) && box.Length > 0) FlushOne(conn, box);
-            Transport.Disconnect(conn, RefusalFrame("This device sent more than the game allows and was disconnected."));
+            Transport.Disconnect(conn, RefusalFrame(RefusalTooMuch, "This device sent more than the game allows and was disconnected."));
             OnConnectionClosed(conn, "it kept sending more than the game allows", []);
             return false;
         }

@@ -208,6 +208,7 @@ public sealed partial class ReplicationEndpoint
         {
             _log.LogWarning(ex, "Connecting to {Address}:{Port} failed", address, port);
             ResetToOffline();
+            LastError = ex is System.Net.Sockets.SocketException se ? se.SocketErrorCode.ToString() : "ConnectionFailed";
             Raise(ConnectFailed, $"Could not connect to {address}:{port}.");
         }
     }
@@ -217,7 +218,7 @@ public sealed partial class ReplicationEndpoint
     {
         if (_role == Role.Hosting)
         {
-            var goodbye = RefusalFrame("The host closed the game.");
+            var goodbye = RefusalFrame(RefusalHostClosed, "The host closed the game.");
             foreach (var conn in _connToPeer.Keys.ToArray()) Transport.Disconnect(conn, goodbye);
         }
         else if (_role is Role.Client or Role.Connecting)
@@ -329,6 +330,14 @@ public sealed partial class ReplicationEndpoint
 
     /// <summary>This client finished the handshake and applied everything the host had buffered.</summary>
     public event Action? Connected;
+
+    /// <summary>
+    /// The short name of why the last connection attempt failed or the last connection to the host
+    /// closed: the transport's (Timeout, ConnectionFailed, ...) or the host's refusal
+    /// (InvalidConnectKey, GameFull, ...). Set before <see cref="ConnectFailed"/> or <see cref="HostLost"/>
+    /// is raised, for error texts that must name the cause briefly; null until then.
+    /// </summary>
+    public string? LastError { get; private set; }
 
     /// <summary>Connecting failed or was refused; the text can be shown to the user.</summary>
     public event Action<string>? ConnectFailed;

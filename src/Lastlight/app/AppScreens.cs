@@ -7,7 +7,9 @@ using Lastlight.Ui.Screens.Instructions;
 using Lastlight.Ui.Screens.Join;
 using Lastlight.Ui.Screens.Lobby;
 using Lastlight.Ui.Screens.MainMenu;
+using Lastlight.Ui.Screens.Reconnection;
 using Lastlight.Ui.Screens.Search;
+using Lastlight.Ui.Screens.StartingEquipment;
 using Lastlight.Ui.Screens.SurvivorSelection;
 using Lastlight.Ui.Screens.TradeView;
 using Lastlight.Ui.Screens.ZombieSpawn;
@@ -37,7 +39,9 @@ public static class AppScreens
         nav.gameView = GameViewController.Create(c);
         nav.cardPickerView = CardPickerViewController.Create(c);
         nav.tradeView = TradeViewController.Create(c);
+        nav.playerReconnectionView = PlayerReconnectionViewController.Create(c);
         nav.zombiePickerView = ZombieCardPicker.Create(c);
+        nav.startingCardsView = StartingCardsViewController.Create(c);
 
         // dice roll screen
         nav.diceRollView = OwnedByScene(c, DiceRollViewController.Make(c.MainLayer, c.ContentDir));

@@ -139,11 +139,19 @@ public sealed class JoinAttempt : IEventListener
         NetworkManager.DisconnectFromServer();
     }
 
-    private void OnConnectFailed(string reason) => Fail(reason);
+    // The error text names the cause the way the networking layer does (Timeout, InvalidConnectKey,
+    // ...); the endpoint's sentence for it goes to the log beside it.
+    private void OnConnectFailed(string text) => FailWith(text);
 
-    private void OnHostLost(string reason)
+    private void OnHostLost(string text)
     {
-        if (!IsDone) Fail(reason);
+        if (!IsDone) FailWith(text);
+    }
+
+    private void FailWith(string text)
+    {
+        _log.LogWarning("Joining {Address}:{Port} ended: {Reason}", Address, Port, text);
+        Fail(_runtime.Network.LastError ?? "ConnectionFailed");
     }
 
     private void Fail(string reason)

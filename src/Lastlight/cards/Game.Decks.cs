@@ -14,11 +14,21 @@ public partial class Game : ReplicatedObject
     /// <summary>Competitive play hands out this many vests, shared evenly between the teams.</summary>
     public const int CompetitiveVests = 6;
 
+    /// <summary>
+    /// Host: the starting cards are handed out by hand on the starting-equipment screen instead of dealt at
+    /// random. Chosen on the configuration screen; only the host deals, so no other device needs it.
+    /// </summary>
+    public bool handOutStartingCards;
+
+    /// <summary>Host: a new game whose starting cards wait to be handed out by hand.</summary>
+    public bool startingCardsPending;
+
     /// <summary>New game on the host: the equipment deck always, starting equipment and zombies as configured.</summary>
     partial void BuildDecksForNewGame()
     {
         EquipDeck.Initialize(coreSet, fullDecks, extraDecks);
-        if (useEquipDeck) DistributeInitialEquip();
+        startingCardsPending = useEquipDeck && handOutStartingCards;
+        if (useEquipDeck && !handOutStartingCards) DistributeInitialEquip();
         if (useZombieDeck) ZombieDeck.Initialize(zombieDecks);
     }
 

@@ -190,18 +190,45 @@ public class HostAndJoinFlowTests
         var nobody = c.Run(() => ClientFlow.Join(AppTable.AddressOf(host), 40404));
         t.H.SettleUntil(() => nobody.IsDone);
         Assert.Equal(JoinState.FAILED, nobody.State);
-        Assert.StartsWith("Error connecting to server (", nobody.Error);
+        Assert.Equal("Error connecting to server (ConnectionFailed)", nobody.Error);
 
         // Another minor version: the join screen marks it unsupported, and typing its address does not get in either.
         var other = t.Start("other", version: "2.4.0");
         var refused = t.Join(other, host);
         Assert.Equal(JoinState.FAILED, refused.State);
-        Assert.Contains("protocol version 2.3", refused.Error);
+        Assert.Equal("Error connecting to server (ProtocolVersionMismatch)", refused.Error);
         Assert.Null(other.Run(() => Game.instance));
 
         // Same minor version, another patch: welcome.
         Assert.Equal(JoinState.LOBBY, t.Join(c, host).State);
         Assert.Equal(2, AppTable.GameOn(host).devices.Count);
+    }
+
+    /// <summary>
+    /// The error text names the networking layer's cause, on real sockets as in memory, not the
+    /// sentence the transport words for the log.
+    /// </summary>
+    [Theory]
+    [InlineData(MultiDeviceHarness.Transport.InMemory, false, "ConnectionFailed")]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib, false, "ConnectionFailed")]
+    [InlineData(MultiDeviceHarness.Transport.InMemory, true, "InvalidConnectKey")]
+    [InlineData(MultiDeviceHarness.Transport.LiteNetLib, true, "InvalidConnectKey")]
+    public void AFailedJoinShowsTheNetworkErrorName(MultiDeviceHarness.Transport transport, bool hostListening, string error)
+    {
+        using var t = new AppTable(transport);
+        var host = t.Start("host");
+        Assert.True(host.Run(HostFlow.NewGame).Ok);
+        var port = host.Run(() => NetworkManager.ServerPort);
+        if (!hostListening) host.Run(NetworkManager.DisconnectFromServer);
+        var c = t.Start("c");
+        c.Network.ConnectKey = "not-this-game";
+
+        var attempt = c.Run(() => ClientFlow.Join(AppTable.AddressOf(host), port));
+        t.H.SettleUntil(() => attempt.IsDone);
+
+        Assert.Equal(JoinState.FAILED, attempt.State);
+        Assert.Equal($"Error connecting to server ({error})", attempt.Error);
+        Assert.Null(c.Run(() => Game.instance));
     }
 
     [Fact]

@@ -33,6 +33,19 @@ public class StartupTests
     }
 
     [Fact]
+    public void AMissingContentFolderIsAProblemOnTheScreenNotACrash()
+    {
+        using var t = new AppTable();
+        var missing = Path.Combine(t.Root, "no-content-here");
+
+        var app = StartedApp.Start(t, "host", check: dir => ContentValidator.Validate(dir), contentDir: missing);
+
+        Assert.Equal(StartupModel.Phase.Problems, app.Intro.Model.State);
+        Assert.NotEmpty(app.Intro.Model.Problems);
+        Assert.True(app.Run(() => app.Ui.FindNode(StartupViewController.BtQuit)!.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void EscapeQuitsWhileTheContentIsCheckedButNotOnceTheSceneLoads()
     {
         using var t = new AppTable();

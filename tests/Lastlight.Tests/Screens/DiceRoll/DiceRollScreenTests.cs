@@ -65,4 +65,34 @@ public class DiceRollScreenTests
         Assert.False(reroll.Enabled);
         Assert.False(t.Host.Run(() => t.Host.MainLayer.FindDescendant(DiceRollViewController.RerollPrefix + "0")!.GetComponent<Button>()!.Interactable));
     }
+
+    [Fact]
+    public void An_attack_started_on_the_game_screen_is_rolled_here_and_back_leads_to_the_game()
+    {
+        using var t = ScreenScenes.Open("game:full", seed: 4);
+        var (game, mara, weapon) = t.Host.Run(() =>
+        {
+            var g = t.Host.Runtime.Find<Lastlight.Ui.Screens.GameView.GameViewController>()!;
+            var s = Lastlight.Core.Game.instance!.survivors.First(x => x.id == Lastlight.Core.SurvivorId.MARA);
+            var w = new[] { s.leftHand, s.rightHand }.OfType<Lastlight.Cards.WeaponCard>().First();
+            return (g, s, w);
+        });
+        t.Host.Run(() => mara.StartAttack(weapon, false));
+        t.Settle();
+        var view = t.Host.Run(() => Assert.IsType<DiceRollViewController>(NavController.instance!.TopViewController));
+        Assert.Equal("MARA'S ATTACK", t.Host.Run(() => view.navBarProperties.navBarTitle));
+        t.Advance(0.5);
+        t.AssertAudit();
+
+        t.Host.Driver().Click(DiceRollViewController.BtAttack);
+        var thrower = view.diceThrower.Thrower!;
+        Assert.True(t.AdvanceUntil(() => !thrower.throwing, 30));
+        Assert.Equal(": " + thrower.numHits, TextOf(t, DiceRollViewController.LabelHits));
+
+        t.Host.Run(() => view.Back());
+        t.Settle();
+        Assert.Same(game, t.Host.Run(() => NavController.instance!.TopViewController));
+        Assert.Empty(thrower.dice);   // leaving the screen clears the tray
+        t.AssertNoErrors();
+    }
 }

@@ -6,6 +6,7 @@ using Lastlight.Ui.Framework;
 using Lastlight.Ui.Framework.Cards;
 using Lastlight.Ui.Screens.GameView;
 using Lastlight.Ui.Screens.Search;
+using Lastlight.Ui.Screens.ZombieSpawn;
 
 namespace Lastlight.Tests.Screens.Search;
 
@@ -108,6 +109,7 @@ internal sealed class SearchTable : IDisposable
             Assert.Fail($"after \"{what}\" {d.Name} holds another state than the host.\n--- only on the host:\n{string.Join("\n", a.Except(b).Take(12))}\n--- only on {d.Name}:\n{string.Join("\n", b.Except(a).Take(12))}");
         }
         var screens = ScreenPlaces(live);
+        var spawn = SpawnScreen(live);
         foreach (var d in live)
         {
             var wrong = d.Run(() =>
@@ -122,7 +124,32 @@ internal sealed class SearchTable : IDisposable
             });
             if (wrong.Count > 0) Assert.Fail($"after \"{what}\" on {d}:\n{string.Join("\n", wrong)}");
         }
+        foreach (var d in live)
+        {
+            var wrong = d.Run(() => ZombieCardsNotInOnePlace(spawn));
+            if (wrong.Count > 0) Assert.Fail($"after \"{what}\" on {d}:\n{string.Join("\n", wrong)}");
+        }
         T.AssertNoErrors();
+    }
+
+    /// <summary>The cards on the screen of the device that draws the zombie cards (watching screens only show them).</summary>
+    private List<ViewId> SpawnScreen(List<SceneDevice> live)
+    {
+        foreach (var d in live)
+        {
+            var shown = d.Run(() => NavController.instance?.zombiePickerView is ZombieCardPicker { IsVisible: true, clientMode: false } p
+                ? p.drawnCardsPile.cards.Select(c => c.ViewId).ToList() : null);
+            if (shown is not null) return shown;
+        }
+        return [];
+    }
+
+    private static List<string> ZombieCardsNotInOnePlace(List<ViewId> onScreen)
+    {
+        var deck = Game.instance?.zombieDeck;
+        if (deck is null) return [];
+        return deck.cards.Select(c => (c, n: deck.drawPile.Count(x => x == c) + deck.trash.Count(x => x == c) + onScreen.Count(v => v == c.ViewId)))
+            .Where(x => x.n != 1).Select(x => $"{x.c} is in {x.n} places").ToList();
     }
 
     /// <summary>

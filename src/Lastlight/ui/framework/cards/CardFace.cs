@@ -155,6 +155,13 @@ public sealed class CardFace : Component
             f.dangerTexts[i].Node.OffsetMin = new Vector2(56, 0);
             f.dangerTexts[i].Node.OffsetMax = new Vector2(-48, 0);
             f.dangerTexts[i].Wrap = true;
+            // the rows pulse towards white on the danger level that counts: an outline keeps their words readable
+            foreach (var t in new[] { f.dangerTexts[i], f.dangerQuantities[i] })
+            {
+                var outline = t.Node.AddComponent<Outline>();
+                outline.EffectColor = new Color(0, 0, 0, 0.85f);
+                outline.EffectDistance = new Vector2(1.5f, -1.5f);
+            }
         }
         var special = new Node("SpecialSpawn", bg) { AnchorMin = new Vector2(1, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(1, 1),
             AnchoredPosition = new Vector2(-6, -6), SizeDelta = new Vector2(40, 40) };

@@ -20,6 +20,7 @@ public sealed class SceneBuilder
         Table = table;
         State = state;
         Random = new Random(table.Seed);
+        table.Builder = this;
         // the host is there from the start: every scene has one, and it is the device the window shows
         table.AddDevice("host");
     }
@@ -50,10 +51,18 @@ public sealed class SceneBuilder
     /// A device that starts the app and joins the host's game through the join flow (the host must have
     /// opened one). Returns once it is in the lobby or in the game under way.
     /// </summary>
-    public SceneDevice AddClient(string name)
+    public SceneDevice AddClient(string name) => Join(name, name);
+
+    /// <summary>
+    /// The installation of <paramref name="gone"/> (its data folder, so its device id) started again as a new device
+    /// named <paramref name="name"/> and joined to the host's game, as a laptop that crashed and comes back does.
+    /// </summary>
+    public SceneDevice Rejoin(SceneDevice gone, string name) => Join(name, gone.Folder);
+
+    private SceneDevice Join(string name, string folder)
     {
         if (Host.Game is null) throw new InvalidOperationException("open the game (NewGame) before clients join it");
-        var d = Table.AddDevice(name);
+        var d = Table.AddDevice(name, folder);
         var port = Host.Run(() => NetworkManager.ServerPort);
         var attempt = d.Run(() => ClientFlow.Join(Host.Transport.Address, port));
         Table.AdvanceUntil(() => attempt.IsDone, JoinAttempt.GameStateTimeout + 1);

@@ -27,6 +27,8 @@ public sealed class SceneDevice
     public const string MainLayerName = "Main", ZoomLayerName = "Zoom", DialogLayerName = "Dialog";
 
     public string Name { get; }
+    /// <summary>The data folder's name under the scene's root: the installation this device is.</summary>
+    public string Folder { get; init; } = "";
     public DeviceRuntime Runtime { get; }
     /// <summary>This device's interface (1920x1080 until resized); it runs a frame at the end of every device step.</summary>
     public UiRoot Ui { get; }

@@ -40,6 +40,8 @@ public sealed class SceneTable : IDisposable
 
     /// <summary>The scene and state this table shows ("lobby:full").</summary>
     public string Id { get; }
+    /// <summary>The scene's builder, for a test that goes on with the scene's own steps (a device joining later).</summary>
+    public SceneBuilder? Builder { get; internal set; }
     public int Seed { get; }
     public VirtualClock Clock { get; } = new();
     public InMemoryNetwork Network { get; }
@@ -70,7 +72,11 @@ public sealed class SceneTable : IDisposable
         ?? throw new InvalidOperationException($"the scene has no device named '{name}'");
 
     /// <summary>A device that starts as the app does, in no game yet. The first one made is the host.</summary>
-    internal SceneDevice AddDevice(string name)
+    internal SceneDevice AddDevice(string name) => AddDevice(name, name);
+
+    /// <summary>A device started on the data folder <paramref name="folder"/>: the same installation as the device that
+    /// used that folder before (it comes back with the same device id), under another name.</summary>
+    internal SceneDevice AddDevice(string name, string folder)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_devices.Any(d => d.Name == name)) throw new InvalidOperationException($"the scene already has a device named '{name}'");
@@ -92,13 +98,13 @@ public sealed class SceneTable : IDisposable
             ui.CreateLayer(SceneDevice.MainLayerName, 0);
             ui.CreateLayer(SceneDevice.ZoomLayerName, 10);
             ui.CreateLayer(SceneDevice.DialogLayerName, 20);
-            var setup = DeviceSetup.Configure(runtime, new DeviceSetupOptions(DataFolders.InOneFolder(Path.Combine(Root, name)))
+            var setup = DeviceSetup.Configure(runtime, new DeviceSetupOptions(DataFolders.InOneFolder(Path.Combine(Root, folder)))
             {
                 Catalog = _options.Catalog ?? DefaultCatalog(),
                 // announcements stay on the scene's own LAN, addressed to the loopback broadcast address
                 Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse("127.255.255.255") },
                 DiscoverySockets = Lan.Device(transport.Address),
-                DeviceInfo = new DeviceInfo(name, "Scene"),
+                DeviceInfo = new DeviceInfo(folder, "Scene"),
                 Audio = first && _options.HostAudio is not null ? _options.HostAudio : new SilentAudioDevice(Clock),
                 ContentDir = _options.ContentDir,
                 VersionNumber = _options.VersionNumber,
@@ -108,6 +114,7 @@ public sealed class SceneTable : IDisposable
             KitSkin.Load(_options.CacheDir ?? Path.Combine(Root, "Cache"));
             var device = new SceneDevice(name, runtime, ui, setup, transport)
             {
+                Folder = folder,
                 Pictures = new ContentPictures(_options.ContentDir) { Warm = _options.Warm },
                 Opener = new SceneUrlOpener(runtime.Log("Browser")),
                 Links = AppLinks.Load(_options.ContentDir),

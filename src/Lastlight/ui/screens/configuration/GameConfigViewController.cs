@@ -21,6 +21,7 @@ public sealed class GameConfigViewController : ViewController
     public const string ViewName = "GameConfig";
     public const string BtStartGame = "BtStartGame";
     public const string ToggleInAppEquip = "ToggleInAppEquip", ToggleInAppZombie = "ToggleInAppZombie", ToggleCompetitiveMode = "ToggleCompetitiveMode";
+    public const string ToggleStartingByHand = "ToggleStartingByHand";
     public const string PanelCoreSet = "PanelCoreSet", PanelEquipDeck = "PanelEquipDeck", PanelZombieDeck = "PanelZombieDeck";
     public const string BtBaseSetHelp = "BtBaseSetHelp", BtExtraDecksHelp = "BtExtraDecksHelp", BtZombieDeckHelp = "BtZombieDeckHelp",
         BtInAppEquipHelp = "BtInAppEquipHelp", BtInAppZombieHelp = "BtInAppZombieHelp";
@@ -35,6 +36,8 @@ public sealed class GameConfigViewController : ViewController
 
     private readonly SceneContext _c;
     private GameConfigModel? _model;
+    /// <summary>Starting cards handed out by the host on their own screen instead of dealt at random.</summary>
+    public Toggle toggleStartingByHand = null!;
     public KeyedList<ConfigBox> panelCoreSet = null!, panelEquipDeck = null!, panelZombieDeck = null!;
     public TextButton btStartGame = null!;
     public Toggle toggleInAppEquip = null!, toggleInAppZombie = null!, toggleCompetitiveMode = null!;
@@ -77,6 +80,8 @@ public sealed class GameConfigViewController : ViewController
 
         toggleCompetitiveMode = ToggleRow(core, ToggleCompetitiveMode, "Competitive mode", null, null, OnToggleCompetitiveModeChanged);
         toggleInAppEquip = ToggleRow(equip, ToggleInAppEquip, "Equipment deck in the app", BtInAppEquipHelp, ShowInAppEquipHelp, OnToggleInAppEquipChanged);
+        toggleStartingByHand = ToggleRow(core, ToggleStartingByHand, "Pick starting cards by hand", null, null,
+            on => { if (!_syncingToggles && Game.instance is { } g) g.handOutStartingCards = on; });
         toggleInAppZombie = ToggleRow(zombie, ToggleInAppZombie, "Zombie deck in the app", BtInAppZombieHelp, ShowInAppZombieHelp, OnToggleInAppZombieChanged);
 
         var bottom = Kit.Row(body, "Bottom", Theme.Space.L);
@@ -132,6 +137,7 @@ public sealed class GameConfigViewController : ViewController
             _model = new GameConfigModel(game, catalog);
             _syncingToggles = true;
             SetToggle(toggleInAppEquip, _model.UseEquipDeck);
+            SetToggle(toggleStartingByHand, game.handOutStartingCards);
             SetToggle(toggleInAppZombie, _model.UseZombieDeck);
             SetToggle(toggleCompetitiveMode, _model.CompetitiveMode);
             toggleCompetitiveMode.Interactable = _model.CompetitiveAvailable;

@@ -142,6 +142,8 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         {
             foreach (var n in Heard) NotificationCenter.RegisterListener(this, n);
             _registered = true;
+            // from now on a device that joins is offered players, on every device
+            ((navController ?? NavController.instance)?.playerReconnectionView as Reconnection.PlayerReconnectionViewController)?.RegisterListeners();
         }
         game = Game.instance;
         if (game is null)
@@ -162,6 +164,18 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         zoomActions.Add(new ZoomAction(OpenDoorButton, "OPEN DOOR",
             c => c is WeaponCard { opensDoors: true, owner.IsMine: true } && HasDiceScreen && IsTopViewController,
             c => OpenDoor((WeaponCard)c)));
+        // on the next frame: this runs while the navigation is still showing this screen
+        if (game.startingCardsPending) StartRoutine(OfferStartingCards(), nameof(OfferStartingCards));
+    }
+
+    /// <summary>Host, new game, starting cards by hand: the starting-equipment screen comes up and the others wait.</summary>
+    private IEnumerable<Wait?> OfferStartingCards()
+    {
+        yield return Wait.NextFrame;
+        if (game is not { startingCardsPending: true } g || !(Device.instance?.isServer ?? false) || navController?.startingCardsView is not { } screen) yield break;
+        g.startingCardsPending = false;
+        NotificationCenter.NetAnnounce(Notification.CARD_DISTRIBUTION_STARTED, null, Delivery.ALL_BUFFERED);
+        navController.PushViewController(screen);
     }
 
     // ---------------------------------------------------------------- showing a survivor

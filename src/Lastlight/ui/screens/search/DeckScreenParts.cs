@@ -60,6 +60,8 @@ public static class DeckScreenParts
         slot.Sprite = KitSkin.Current.Frame;
         slot.Type = ImageType.Sliced;
         slot.Color = new Color(Theme.PanelEdge.r, Theme.PanelEdge.g, Theme.PanelEdge.b, alpha);
+        // many cards fan over each other; each still shows a strip to take it by
+        if (max == 0) ScreenAudit.Exempt(n, "cards of a long row fan over each other, each showing a strip to take it by", AuditRule.Covered);
         var pile = n.AddComponent<CardPile>();
         pile.MaxCards = max;
         pile.cardScale = scale;

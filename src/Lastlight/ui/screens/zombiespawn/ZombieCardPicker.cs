@@ -141,8 +141,26 @@ public sealed class ZombieCardPicker : ViewController, IEventListener, IZombieDe
         drawnCardsPile.SelectCard(card);
         SoundManager.PlayUI(UISFX.PLACE_CARD);
         (card.view as CardView)?.Zoom(true, true);
+        FitZoom();
         RefreshView();
     }
+
+    /// <summary>Enlarged a little less than other cards, and centred, so a spawn card and its button fit a wide, low window too.</summary>
+    private static void FitZoom()
+    {
+        var interaction = CardInteraction.Current;
+        if (interaction.ZoomCopy is { } copy)
+        {
+            copy.LocalScale = new System.Numerics.Vector2(ZoomScale, ZoomScale);
+            copy.AnchoredPosition = System.Numerics.Vector2.Zero;
+        }
+        if (interaction.Blocker is not { } blocker) return;
+        ScreenAudit.Exempt(blocker, "a tap anywhere around the enlarged card puts it back", AuditRule.Covered);
+        if (blocker.FindDescendant(ZombieSpawnNodes.DrawNext) is { } next)
+            next.AnchoredPosition = new System.Numerics.Vector2(ZoomScale * CardFace.Size.X * 0.5f + 220, -300);
+    }
+
+    public const float ZoomScale = 2.1f;
 
     public void Notify(Notification n, object? data)
     {
