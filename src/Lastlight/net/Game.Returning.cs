@@ -38,7 +38,18 @@ public partial class Game
         TransferPlayers(device, theirs);
         lastReturn = (device.deviceName, theirs.Select(p => p.playerName).ToList());
         PlayersReturned?.Invoke(device, theirs);
-        // The reconnection screen has nothing left to ask about this device.
+        // The reconnection screen shows the device with its players a moment, then closes by itself:
+        // there is nothing left to ask about it.
+        Runtime.Scheduler.Start(CloseReconnectionLater(device), "Game.PlayersReturned", this);
+    }
+
+    /// <summary>Seconds the host's reconnection screen shows a device that got its players back by itself.</summary>
+    public const double ReturnShownSeconds = 3;
+
+    private IEnumerable<Lastlight.Platform.Runtime.Wait?> CloseReconnectionLater(Device device)
+    {
+        yield return Lastlight.Platform.Runtime.Wait.Seconds(ReturnShownSeconds);
+        if (IsDestroyed || device.IsDestroyed) yield break;
         NotificationCenter.NetAnnounce(Notification.PLAYER_TRANSFER_FINISHED, device, Delivery.ALL);
     }
 }

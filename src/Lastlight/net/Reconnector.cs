@@ -135,7 +135,8 @@ public sealed class Reconnector : SceneObject, IEventListener
     {
         while (Runtime.Clock.Now < _deadline)
         {
-            if (!_attempting && !Runtime.Network.IsConnected)
+            // A join the user started meanwhile has the network; it is not ours to interrupt.
+            if (!_attempting && Runtime.Network.IsOffline)
             {
                 _attempting = true;
                 Attempts++;

@@ -56,7 +56,11 @@ public class ReconnectTests
             Assert.All(ben.survivors, s => Assert.Equal(cIndex, s.ViewId.OwnerIndex));
             Assert.Null(d.Run(() => t.GameOn(d).AwaySeconds(ben)));
         }
+        // The host's reconnection screen shows what happened a moment, then closes by itself.
+        Assert.DoesNotContain(Notification.PLAYER_TRANSFER_FINISHED, t.Watch[t.Host].Notifications);
+        t.H.Advance(Game.ReturnShownSeconds);
         Assert.Contains(Notification.PLAYER_TRANSFER_FINISHED, t.Watch[t.Host].Notifications);
+        Assert.Equal("c1: Ben", t.Host.Run(() => t.GameOn(t.Host).lastReturn is { } r ? $"{r.device}: {string.Join(", ", r.players)}" : null));
         t.AssertSameEverywhere();
         t.H.AssertDigestsEqual();
         Assert.NotEqual(before, HandoverTable.StateOf(t.Host)); // new view ids: the device really came back
