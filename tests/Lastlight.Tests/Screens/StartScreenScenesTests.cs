@@ -21,7 +21,7 @@ public class StartScreenScenesTests
     public void EveryStatePassesTheScreenAudit(string id)
     {
         using var t = ScreenScenes.Open(id, seed: 2);
-        t.AssertAudit();
+        t.AssertAudit(pictureColours: true);
         t.AssertNoErrors();
     }
 
