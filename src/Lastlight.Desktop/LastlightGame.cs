@@ -149,7 +149,7 @@ internal sealed class LastlightGame : Game
     {
         DeviceSetup.Configure(_runtime, new DeviceSetupOptions(_folders)
         {
-            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(_options.BroadcastAddress) },
+            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(_options.BroadcastAddress), Port = _options.DiscoveryPort },
             Audio = _audio,
             Catalog = catalog,
         });

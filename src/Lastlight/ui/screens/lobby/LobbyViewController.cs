@@ -463,7 +463,8 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
 
     public void ReplaceSurvivor(Survivor s, SurvivorDefinition? withTemplate)
     {
-        model.ReplaceSurvivor(s, withTemplate);
+        // only a real change of survivor counts as a choice; the same one chosen again changes nothing
+        if (model.ReplaceSurvivor(s, withTemplate) != null && withTemplate != null) AnalyticsManager.SurvivorSelected(withTemplate.id);
         RefreshView();
     }
 
@@ -477,6 +478,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         ShowGame(navController ?? NavController.instance);
         game.StartGame(false);
         StoredOptions.StoreFrom(game);
+        AnalyticsManager.GameStart(game);
     }
 
     /// <summary>Back: the host returns to the configuration; a client leaves the game.</summary>
