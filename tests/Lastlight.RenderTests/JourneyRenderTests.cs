@@ -110,11 +110,31 @@ public sealed class JourneyRenderTests(ITestOutputHelper output)
         j.Reached("GameView");
         host.WaitFor(r => r.Node("Title")?.Text == "ANN - MARA'S TURN", "Mara's activation in the next turn");
 
+        // a second computer joins the game under way by the host's address: the host decides on the
+        // reconnection screen which of its players the newcomer takes (here Ann, with both survivors)
+        int port = host.Report.Port;
+        var guest = fleet.Start("guest");
+        using var g = new Journey(fleet, guest, "guest-");
+        g.Reached("MainMenu");
+        guest.Click("BtJoinGame");
+        g.Reached("JoinGame");
+        guest.ClickAndType("HostAddressField", "127.0.0.1:" + port, enter: true);
+        j.Reached("PlayerReconnection");
+        host.WaitFor(r => r.Node("TogglePlayer_0") is { Enabled: true }, "Ann offered to the newcomer");
+        host.Click("TogglePlayer_0");
+        host.Click("BtTransferPlayers");
+        j.Reached("GameView");
+        g.Reached("GameView");
+        // Mara is the newcomer's to play now, and no longer the host's
+        guest.WaitFor(r => r.Node("Title")?.Text == "ANN - MARA'S TURN" && r.Node("BtEndTurn") is { Enabled: true }, "Mara playable on the newcomer");
+        host.WaitFor(r => r.Node("BtEndTurn") is null, "Mara no longer played on the host");
+        Assert.Equal(host.Report.Digest, guest.WaitFor(r => r.Digest == host.Report.Digest, "one game on both").Digest);
+
         output.WriteLine($"journey: {watch.Elapsed.TotalSeconds:0.0} s");
     }
 
     /// <summary>The screens reached so far, each audited by the app and pictured once.</summary>
-    private sealed class Journey(AppFleet fleet, AppWindow w) : IDisposable
+    private sealed class Journey(AppFleet fleet, AppWindow w, string prefix = "") : IDisposable
     {
         private readonly X11 _x = new(fleet.Display);
         private int _count;
@@ -132,7 +152,7 @@ public sealed class JourneyRenderTests(ITestOutputHelper output)
                 rgba[k + 2] = rgb[i + 2];
                 rgba[k + 3] = 255;
             }
-            Lastlight.Ui.Graphics.GeneratedTextures.WritePng(Path.Combine(ArtifactFolder, $"{++_count:00}-{what}.png"), AppFleet.TileWidth, AppFleet.TileHeight, rgba);
+            Lastlight.Ui.Graphics.GeneratedTextures.WritePng(Path.Combine(ArtifactFolder, $"{prefix}{++_count:00}-{what}.png"), AppFleet.TileWidth, AppFleet.TileHeight, rgba);
         }
 
         /// <summary>The window shows <paramref name="screen"/> (unless <paramref name="wait"/> is off), the app's audit of it is clean, and its picture is kept.</summary>

@@ -41,6 +41,12 @@ public sealed class TradeScene() : ScreenScene(SceneName, Offer, Local, Answer, 
         s.ShowApp(nav => nav.gameView, on: ben);
         s.Present(s.Host);
         if (s.State == AtTable) return;
+        // a night's worth of finds, so both inventories have something to give
+        s.Give(rufus, CardId.FLASHLIGHT);
+        s.Give(rufus, CardId.CANNED_BEANS);
+        s.Give(magnolia, CardId.SERVICE_PISTOL);
+        s.Give(magnolia, CardId.WATER_JUG);
+        s.Give(mara, CardId.HUNTING_KNIFE);
 
         var offered = FirstCard(s, rufus);
         var other = s.State == Local ? mara : magnolia;
