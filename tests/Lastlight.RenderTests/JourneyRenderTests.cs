@@ -110,6 +110,12 @@ public sealed class JourneyRenderTests(ITestOutputHelper output)
         j.Reached("GameView");
         host.WaitFor(r => r.Node("Title")?.Text == "ANN - MARA'S TURN", "Mara's activation in the next turn");
 
+        // what happened tonight, from the bar's HISTORY button
+        host.Click("BtRight");
+        j.Reached("History");
+        host.Click("BtBack");
+        j.Reached("GameView");
+
         // a second computer joins the game under way by the host's address: the host decides on the
         // reconnection screen which of its players the newcomer takes (here Ann, with both survivors)
         int port = host.Report.Port;
