@@ -12,6 +12,12 @@ public sealed class ScaleToFit : Component
     public Vector2 DesignSize = new(1920, 1080);
     /// <summary>Hang from the top edge (a page) rather than sit in the middle (a dialog).</summary>
     public bool HangFromTop = true;
+    /// <summary>
+    /// A page that grows down to the window's bottom edge once it is scaled (a 4:3 window makes it
+    /// taller than designed) instead of leaving an empty band under it; its regions anchor to the
+    /// bottom to take the height. Across it stays at its design width, centred.
+    /// </summary>
+    public bool FillHeight;
 
     // checked every frame: the parent's size changes with the window, and the check is two divisions
     protected override bool WantsUpdate => true;
@@ -32,7 +38,7 @@ public sealed class ScaleToFit : Component
         Node.SetAnchors(new Vector2(0.5f, y), new Vector2(0.5f, y));
         Node.Pivot = new Vector2(0.5f, y);
         Node.AnchoredPosition = Vector2.Zero;
-        Node.SizeDelta = DesignSize;
+        Node.SizeDelta = FillHeight ? new Vector2(DesignSize.X, MathF.Max(DesignSize.Y, size.Y / k)) : DesignSize;
         Node.LocalScale = new Vector2(k, k);
     }
 }

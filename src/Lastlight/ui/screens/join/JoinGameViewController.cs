@@ -79,10 +79,14 @@ public sealed class JoinGameViewController : ViewController
     {
         _page = new Node("JoinPage", root);
         _modal = _page.AddComponent<FadeGroup>();
-        _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
+        // a 4:3 window makes the page taller: the list of games takes the height
+        var fit = _page.AddComponent<ScaleToFit>();
+        fit.DesignSize = new Vector2(PageWidth, PageHeight);
+        fit.FillHeight = true;
 
         ScreenParts.Heading("GamesHeading", _page, "GAMES ON THIS NETWORK", ListX, 30, 800);
-        (_, _rows) = ScreenParts.ScrollList(GamesList, _page, ListX, ListY, ListW, ListH);
+        (var games, _rows) = ScreenParts.ScrollList(GamesList, _page, ListX, ListY, ListW, ListH);
+        Widgets.PlaceDownTo(games.Node, ListX, ListY, ListW, PageHeight - ListY - ListH);
         // While nothing is heard: the lantern of the first box, breathing, over the words.
         _lantern = ScreenParts.Picture(LookingLantern, _page, ScreenParts.PicturesOf(DeviceRuntime.Current).Get("Textures/Boxes/CORE_1"),
             ListX + ListW / 2 - 90, ListY + 120, 180, 180);
@@ -91,6 +95,7 @@ public sealed class JoinGameViewController : ViewController
             TextAnchor.MiddleCenter);
         _selectionProblem = ScreenParts.Label(SelectionProblem, _page, "", ListX, ListY + ListH + 20, ListW, 110, Theme.BodySize, ScreenParts.Warning,
             TextAnchor.UpperLeft);
+        Widgets.PlaceBottomLeft(_selectionProblem.Node, ListX, PageHeight - ListY - ListH - 20 - 110, ListW, 110);
 
         var side = ScreenParts.Panel("AddressPanel", _page, 1220, 80, 670, 500);
         ScreenParts.Heading("AddressHeading", side, "JOIN BY ADDRESS", 28, 24, 600);

@@ -102,9 +102,12 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     {
         _page = new Node("LobbyPage", root);
         _modal = _page.AddComponent<FadeGroup>();
-        _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
+        // a 4:3 window makes the page taller: the side panel and the list of players take the height
+        var fit = _page.AddComponent<ScaleToFit>();
+        fit.DesignSize = new Vector2(PageWidth, PageHeight);
+        fit.FillHeight = true;
 
-        var side = ScreenParts.Panel("TablePanel", _page, 30, 28, 560, 928);
+        var side = Widgets.PlaceDownTo(ScreenParts.Panel("TablePanel", _page, 30, 28, 560, 928), 30, 28, 560, 28);
         ScreenParts.Heading("DevicesHeading", side, "AT THE TABLE", 28, 22, 500);
         _devices = Widgets.PlaceTopLeft(new Node("Devices", side), 28, 66, 504, 300);
         ScreenParts.Heading("BoxesHeading", side, "BOXES IN PLAY", 28, 380, 500);
@@ -112,12 +115,16 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         ScreenParts.Heading("StartHeading", side, "BEFORE WE START", 28, 604, 500);
         _status = ScreenParts.Label(StartStatus, side, "", 28, 646, 504, 150, Theme.CaptionSize + 2, Theme.Ink, TextAnchor.UpperLeft);
         _btStart = ScreenParts.Button(BtStart, side, "START GAME", 28, 814, 504, Theme.ButtonHeight);
+        Widgets.PlaceBottomLeft(_btStart.Node, 28, 30, 504, Theme.ButtonHeight);
         _btStart.OnClick.AddListener(Continue);
         _waitForHost = ScreenParts.Label(WaitForHost, side, ClientWaitText, 28, 814, 504, Theme.ButtonHeight, Theme.BodySize, Theme.InkMuted,
             TextAnchor.MiddleCenter);
+        Widgets.PlaceBottomLeft(_waitForHost.Node, 28, 30, 504, Theme.ButtonHeight);
 
         (_playersScroll, _playersContent) = ScreenParts.ScrollList(PlayersList, _page, ListX, ListY, ListW, ListH);
+        Widgets.PlaceDownTo(_playersScroll.Node, ListX, ListY, ListW, PageHeight - ListY - ListH);
         _btAddPlayer = ScreenParts.Button(BtAddPlayer, _page, "+  ADD PLAYER", ListX, ListY + ListH + 24, 380, Theme.ButtonHeight, Theme.MossFace);
+        Widgets.PlaceBottomLeft(_btAddPlayer.Node, ListX, PageHeight - ListY - ListH - 24 - Theme.ButtonHeight, 380, Theme.ButtonHeight);
         _btAddPlayer.OnClick.AddListener(AddPlayer);
     }
 

@@ -108,7 +108,10 @@ public sealed class SurvivorSelectionViewController : ViewController
     {
         _page = new Node("SurvivorSelectionPage", root);
         _modal = _page.AddComponent<FadeGroup>();
-        _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
+        // a 4:3 window makes the page taller: the grid of survivors and the details panel take the height
+        var fit = _page.AddComponent<ScaleToFit>();
+        fit.DesignSize = new Vector2(PageWidth, PageHeight);
+        fit.FillHeight = true;
 
         _nameFilter = ScreenParts.Field(NameFilter, _page, "Find by name...", GridX, 28, 380, 68, 24);
         _nameFilter.OnValueChanged.AddListener(text =>
@@ -123,8 +126,9 @@ public sealed class SurvivorSelectionViewController : ViewController
         var random = ScreenParts.Button(BtRandom, _page, "RANDOM", GridX + GridW - 180, 28, 180, 68);
         random.OnClick.AddListener(Randomize);
         (_gridScroll, _gridContent) = ScreenParts.ScrollList(Grid, _page, GridX, GridY, GridW, GridH);
+        Widgets.PlaceDownTo(_gridScroll.Node, GridX, GridY, GridW, PageHeight - GridY - GridH);
 
-        _details = ScreenParts.Panel("SurvivorDetails", _page, 1180, 28, 710, 928);
+        _details = Widgets.PlaceDownTo(ScreenParts.Panel("SurvivorDetails", _page, 1180, 28, 710, 928), 1180, 28, 710, PageHeight - 28 - 928);
         _choosingFor = ScreenParts.Label(ChoosingFor, _details, "", 28, 18, 654, 34, Theme.CaptionSize, Theme.InkMuted);
         _portrait = ScreenParts.Picture("SelectedPortrait", _details, null, 28, 60, 250, 250);
         _name = ScreenParts.Label(SelectedName, _details, "", 300, 60, 390, 110, Theme.TitleSize, Theme.LanternBright, TextAnchor.UpperLeft);
@@ -141,6 +145,7 @@ public sealed class SurvivorSelectionViewController : ViewController
             _skills[level] = Widgets.PlaceTopLeft(new Node(SkillList(level), _details), 170, 510 + level * 70, 512, 60);
         }
         _btChoose = ScreenParts.Button(BtChoose, _details, "CHOOSE", 28, 928 - 28 - Theme.ButtonHeight, 654, Theme.ButtonHeight);
+        Widgets.PlaceBottomLeft(_btChoose.Node, 28, 28, 654, Theme.ButtonHeight);
         _btChoose.OnClick.AddListener(Continue);
     }
 
