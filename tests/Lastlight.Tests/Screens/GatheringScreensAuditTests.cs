@@ -49,4 +49,22 @@ public class GatheringScreensAuditTests
             Assert.InRange(bottom, shape.Height * 0.85f, shape.Height);
         }
     }
+
+    /// <summary>Across, too: on a 21:9 window the page is as wide as the window, its right-hand regions at the right edge.</summary>
+    [Theory]
+    [InlineData("lobby:ready", LobbyViewController.PlayersList)]
+    [InlineData("survivorselection:chosen", "SurvivorDetails")]
+    [InlineData("join:list", "AddressPanel")]
+    public void TheRightHandRegionsReachTheWindowsRightEdgeAtEveryShape(string id, string node)
+    {
+        using var t = ScreenScenes.Open(id, seed: 3);
+        var ui = t.Shown.Ui;
+        foreach (var shape in WindowShape.All)
+        {
+            ui.SetScreenSize(shape.Width, shape.Height);
+            t.StepAll();
+            var region = ui.FindNode(node)!.ScreenBounds;
+            Assert.InRange(region.XMax, shape.Width * 0.97f, shape.Width);
+        }
+    }
 }
