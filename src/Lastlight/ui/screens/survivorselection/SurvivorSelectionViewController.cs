@@ -289,9 +289,12 @@ public sealed class SurvivorSelectionViewController : ViewController
             _details.Find("Level" + level.ToString(CultureInfo.InvariantCulture))?.SetActive(any);
         }
         _btChoose.Interactable = m.CanContinue;
+        // beside the portrait when there is one, else from the panel's left edge (no hole where it would be)
+        Widgets.PlaceTopLeft(_name.Node, any ? 300 : 28, 60, any ? 390 : 654, 110);
+        Widgets.PlaceTopLeft(_box.Node, any ? 300 : 28, any ? 176 : 130, any ? 390 : 654, 60);
         if (shown == null)
         {
-            _name.Value = "Tap a survivor";
+            _name.Value = "Click a survivor";
             _box.Value = "Their story and skills show here.";
             _zombivor.Node.SetActive(false);
             _zombivorPortrait.Node.Parent!.SetActive(false);
