@@ -18,6 +18,12 @@ public sealed class DesktopOptions
     /// <summary>Where game announcements are broadcast; tests and demos use a loopback address.</summary>
     public string BroadcastAddress { get; set; } = DefaultBroadcastAddress;
 
+    /// <summary>
+    /// The UDP port games are announced and heard on. Every computer of one table must use the same one;
+    /// tests give each run a port of its own so that parallel runs on one machine never hear each other.
+    /// </summary>
+    public int DiscoveryPort { get; set; } = Lastlight.Platform.Discovery.DiscoverySettings.DefaultPort;
+
     /// <summary>When set: render a few frames, write the window as a PNG here and quit.</summary>
     public string? ScreenshotFile { get; set; }
 
@@ -57,6 +63,11 @@ public sealed class DesktopOptions
         new("--broadcast-address", "ADDR",
             $"IPv4 address that game announcements are broadcast to (default {DefaultBroadcastAddress})",
             (o, v) => o.BroadcastAddress = ParseIPv4(v, "--broadcast-address")),
+        new("--discovery-port", "PORT",
+            $"UDP port game announcements are sent to and heard on (default {Lastlight.Platform.Discovery.DiscoverySettings.DefaultPort}); every computer of a table uses the same",
+            (o, v) => o.DiscoveryPort = int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var p) && p is >= 1 and <= 65535
+                ? p
+                : throw new CommandLineException($"option --discovery-port needs a port number from 1 to 65535, not '{v}'")),
         new("--screenshot", "FILE",
             "render a few frames, save the window as a PNG image in FILE and quit",
             (o, v) => o.ScreenshotFile = v),

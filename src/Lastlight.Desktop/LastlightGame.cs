@@ -149,7 +149,7 @@ internal sealed class LastlightGame : Game
     {
         DeviceSetup.Configure(_runtime, new DeviceSetupOptions(_folders)
         {
-            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(_options.BroadcastAddress) },
+            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse(_options.BroadcastAddress), Port = _options.DiscoveryPort },
             Audio = _audio,
             Catalog = catalog,
         });
@@ -434,7 +434,7 @@ internal sealed class LastlightGame : Game
             }
             if (_options.Audit) RunAudit();
             // A screenshot is for review: a frame that went wrong must not pass as a good picture.
-            int faults = _guard.FaultCount + Shown.HandlerErrorCount + (_scene?.Log.Errors.Count() ?? 0);
+            int faults = _guard.FaultCount + Shown.HandlerErrorCount + (_scene?.UnexpectedErrors.Count ?? 0);
             if (faults > 0)
             {
                 _log.LogError("{Faults} faults while rendering the screenshot; see the errors above", faults);

@@ -100,6 +100,9 @@ public sealed class InMemoryTransport : ITransport
 
     public void Dispose() => Stop();
 
+    /// <summary>Ends a <see cref="Cut"/>: the device can reach the network again (its old links stay closed).</summary>
+    internal void Heal() => _cut = false;
+
     internal void Cut()
     {
         if (_cut) return;

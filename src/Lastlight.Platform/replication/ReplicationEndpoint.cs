@@ -125,6 +125,8 @@ public sealed partial class ReplicationEndpoint
     public bool IsHost => _role == Role.Hosting;
     /// <summary>Hosting, or connected to a host and done receiving what it buffered.</summary>
     public bool IsConnected => _role == Role.Hosting || (_role == Role.Client && _synced);
+    /// <summary>In no network game and not connecting to one.</summary>
+    public bool IsOffline => _role == Role.Offline;
 
     /// <summary>This device's peer; index 0 while not in a network game.</summary>
     public Peer? LocalPeer => _localPeer ??= new Peer(0, LocalGuid, "", 0);

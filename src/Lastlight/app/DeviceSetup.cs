@@ -80,6 +80,8 @@ public static class DeviceSetup
         // Devices whose versions the join screen calls compatible are exactly those the handshake lets in:
         // a host typed in by address with another version is refused with a clear reason.
         runtime.Network.ProtocolVersion = network.serverSupportedVersion;
+        // A client that loses its host mid-game tries it again before giving up.
+        runtime.Add(new Reconnector(options.ReconnectSeconds));
 
         var device = new LastlightDevice(runtime, folders, id, store, saveFile, sounds, network);
         runtime.Set(device);

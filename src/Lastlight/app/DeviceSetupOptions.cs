@@ -1,3 +1,4 @@
+using Lastlight.Net;
 using System.Net;
 using Lastlight.Cards;
 using Lastlight.Core;
@@ -15,6 +16,9 @@ namespace Lastlight.App;
 public sealed class DeviceSetupOptions
 {
     public DeviceSetupOptions(DataFolders folders) => Folders = folders ?? throw new ArgumentNullException(nameof(folders));
+
+    /// <summary>Seconds a client that lost its host mid-game keeps trying it again (0: never).</summary>
+    public double ReconnectSeconds { get; init; } = Reconnector.DefaultReconnectSeconds;
 
     /// <summary>Where options, saved game, logs and the device id live.</summary>
     public DataFolders Folders { get; }

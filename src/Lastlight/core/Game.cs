@@ -62,6 +62,7 @@ public partial class Game : ReplicatedObject
         Rpc<ViewId>("RPC_DestroyObject", RPC_DestroyObject);
         Rpc(GameCalls.RPC_RestoreGameState, RPC_RestoreGameState);
         RegisterMoreCalls();
+        RegisterHistoryCalls();
     }
 
     /// <summary>Registers the remote calls written in other partial files (late joining, hand-over, game state).</summary>
@@ -87,6 +88,7 @@ public partial class Game : ReplicatedObject
         survivors.Clear();
         players.Clear();
         expansions.Clear();
+        history.Attach();
         var network = Runtime.Network;
         network.Instantiate<Device>(Device.TEMPLATE, null, this);
         if (network.IsHost) GameCalls.SetExpansionData.Send(this, ExpansionDataText());
@@ -104,6 +106,7 @@ public partial class Game : ReplicatedObject
     protected override void OnDestroy()
     {
         NotificationCenter.Announce(Notification.GAME_ENDED, null);
+        history.Detach();
         undo?.Dispose();
         undo = null;
         foreach (var d in devices.ToList())
@@ -294,7 +297,9 @@ public partial class Game : ReplicatedObject
             while (at > 0 && !devices[at - 1].isServer && (devices[at - 1].networkPlayer?.Index ?? int.MaxValue) > index) at--;
             devices.Insert(at, device);
         }
+        awaySince.Remove(device.guid);
         if (started) NotificationCenter.NetAnnounce(Notification.DEVICE_CONNECTED, device, Delivery.ALL);
+        if (started) GiveBackPlayers(device);
     }
 
     public void RemoveDevice(Device device) => devices.Remove(device);
@@ -486,6 +491,7 @@ public partial class Game : ReplicatedObject
             NotificationCenter.NetAnnounce(Notification.GAME_STARTED, null, Delivery.ALL_BUFFERED);
         }
         started = true;
+        history.GameStarted(resumed: loadedGame);
         CurrentSurvivor?.StartRound();
         NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
         DangerLevelChanged();
@@ -662,6 +668,7 @@ public partial class Game : ReplicatedObject
         var s = FindSurvivor(survivorId);
         if (s == null || !s.HasSkill(SkillId.TACTICIAN) || delayedSurvivors.Contains(s)) return;
         delayedSurvivors.Add(s);
+        if (Runtime.Network.IsHost && started) history.Write(global::Lastlight.History.HistoryKind.Delayed, s);
         if (s.IsMine) EndSurvivorRound();
     }
 
@@ -711,7 +718,8 @@ public partial class Game : ReplicatedObject
          .Add("game.survivors", survivors.Select(s => s.ViewId.ToString()))
          .Add("game.delayed", delayedSurvivors.Select(s => s.ViewId.ToString()))
          .Add("game.currentPlayer", currentPlayer).Add("game.firstPlayer", firstPlayer)
-         .Add("game.currentSurvivor", currentSurvivor).Add("game.danger", dangerLevel);
+         .Add("game.currentSurvivor", currentSurvivor).Add("game.danger", dangerLevel)
+         .Add("game.history", history.Digest());
         WriteDeckDigest(w);
     }
 }

@@ -34,6 +34,8 @@ public partial class Game
         [Key("zombieDecks")] public List<ExpansionId> zombieDecks = new();
         /// <summary>Kept for the record's shape: always written empty, never read.</summary>
         [Key("horde")] public List<ZombieSpawnType> horde = new();
+        /// <summary>What happened so far; absent from saves made before the history was kept.</summary>
+        [Key("history")] public List<Lastlight.History.HistoryEntry>? history;
 
         [SerializationConstructor]
         public GameSave() { }
@@ -54,6 +56,7 @@ public partial class Game
             zombieDecks = new List<ExpansionId>(game.zombieDecks);
             players = game.players.Select(p => new Player.PlayerSave<T>(p)).ToList();
             delayedSurvivors = game.delayedSurvivors.Select(s => s.id).ToList();
+            history = game.history.Snapshot();
             if (game.useZombieDeck && game.zombieDeck != null) zombieDeckSave = game.zombieDeck.save;
             // The message always carries the piles: without them a joining device would keep the
             // provisional piles it made, with cards in them that survivors hold on the host. It also

@@ -110,6 +110,7 @@ public partial class Game
             var s = survivors.FirstOrDefault(x => x.id == id);
             if (s != null && !delayedSurvivors.Contains(s)) delayedSurvivors.Add(s);
         }
+        history.Load(save.history);
         DangerLevelChanged();
     }
 }

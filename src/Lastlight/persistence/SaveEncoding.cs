@@ -38,6 +38,7 @@ internal static class SaveEncoding
             new GenericEnumFormatter<ExpansionId>(), new GenericEnumFormatter<SurvivorId>(),
             new GenericEnumFormatter<CardId>(), new GenericEnumFormatter<ZombieSpawnType>(),
             new ListFormatter<ExpansionId>(), new ListFormatter<SurvivorId>(), new ListFormatter<ZombieSpawnType>(),
+            new ListFormatter<Lastlight.History.HistoryEntry>(),
         }.Concat(RecordLists<SavedCardID>()).Concat(RecordLists<NetCardID>()).ToArray(),
         new IFormatterResolver[] { SourceGeneratedFormatterResolver.Instance, BuiltinResolver.Instance });
 

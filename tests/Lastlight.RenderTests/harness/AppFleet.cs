@@ -25,6 +25,7 @@ public sealed class AppFleet : IDisposable
     private readonly TempFolder _dir = new();
     private readonly List<AppWindow> _windows = new();
     private readonly X11 _x;
+    private readonly System.Net.Sockets.Socket _discoveryReservation;
 
     private AppFleet(DisplayServer display, string name)
     {
@@ -32,7 +33,18 @@ public sealed class AppFleet : IDisposable
         Display = name;
         _x = new X11(name);
         Input = new XTest(name);
+        // A discovery port of the fleet's own: other test runs on this machine (and other fleets running
+        // beside this one) announce games too, and every app hears every game on a shared port. The
+        // reservation stays bound (address reuse, as the apps bind it) so the system hands it to nobody else.
+        _discoveryReservation = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+            System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        _discoveryReservation.SetSocketOption(System.Net.Sockets.SocketOptionLevel.Socket, System.Net.Sockets.SocketOptionName.ReuseAddress, true);
+        _discoveryReservation.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        DiscoveryPort = ((System.Net.IPEndPoint)_discoveryReservation.LocalEndPoint!).Port;
     }
+
+    /// <summary>The UDP port this fleet's apps announce and hear games on.</summary>
+    public int DiscoveryPort { get; }
 
     /// <summary>A fleet on a display of its own (no other test's window may cover its windows).</summary>
     public static AppFleet Create()
@@ -83,6 +95,7 @@ public sealed class AppFleet : IDisposable
         var args = new List<string>
         {
             "--data-dir", dataDir, "--broadcast-address", BroadcastAddress,
+            "--discovery-port", DiscoveryPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--window-size", $"{TileWidth}x{TileHeight}", "--report-file", report,
         };
         args.AddRange(extraArgs);
@@ -104,6 +117,7 @@ public sealed class AppFleet : IDisposable
 
     public void Dispose()
     {
+        _discoveryReservation.Dispose();
         foreach (var w in _windows)
         {
             try { w.Dispose(); }

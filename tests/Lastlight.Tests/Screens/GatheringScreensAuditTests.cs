@@ -18,7 +18,8 @@ public class GatheringScreensAuditTests
     public void EveryStatePassesTheAuditAtEveryWindowShape(string id)
     {
         using var t = ScreenScenes.Open(id, seed: 3);
-        t.AssertAudit();
+        // with the pictures' own colours: the tinted button faces must carry their ink too
+        t.AssertAudit(pictureColours: true);
         t.AssertNoErrors();
     }
 }

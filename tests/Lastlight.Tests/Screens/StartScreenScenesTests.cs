@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Screens.Instructions;
 
@@ -20,7 +21,7 @@ public class StartScreenScenesTests
     public void EveryStatePassesTheScreenAudit(string id)
     {
         using var t = ScreenScenes.Open(id, seed: 2);
-        t.AssertAudit();
+        t.AssertAudit(pictureColours: true);
         t.AssertNoErrors();
     }
 
@@ -31,6 +32,13 @@ public class StartScreenScenesTests
         t.AssertAudit();
         Assert.All(t.Log.Errors, e => Assert.Contains("Error loading the saved game", e));
         Assert.NotEmpty(t.Log.Errors);
+        // the error the state shows on purpose is no fault of the screen (a screenshot of it succeeds) ...
+        Assert.Empty(t.UnexpectedErrors);
+        t.AssertNoErrors();
+        // ... but any other error still is
+        t.Host.Run(() => t.Host.Runtime.Log("Probe").LogError("The picture could not be drawn"));
+        Assert.Equal(["host: Probe: The picture could not be drawn"], t.UnexpectedErrors);
+        Assert.Throws<InvalidOperationException>(t.AssertNoErrors);
     }
 
     [Fact]

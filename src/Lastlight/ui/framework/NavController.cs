@@ -1,3 +1,4 @@
+using Lastlight.Net;
 using System.Reflection;
 using Lastlight.Cards;
 using Lastlight.Core;
@@ -123,6 +124,12 @@ public class NavController : SceneObject, ILostConnectionHandler
         if (_backKeySource is not null && _backKeyHandler is not null) _backKeySource.EventSystem.BackKey -= _backKeyHandler;
         if (_hostLostHandler is not null) Runtime.Network.HostLost -= _hostLostHandler;
         if (_deviceDisconnectedHandler is not null) Runtime.Network.DeviceDisconnected -= _deviceDisconnectedHandler;
+        if (_followed is not null)
+        {
+            _followed.Rejoined -= OnRejoined;
+            _followed.GaveUp -= OnReconnectGaveUp;
+            _followed = null;
+        }
         if (ReferenceEquals(Runtime.Get<NavController>(), this)) Runtime.Set<NavController>(null);
         if (ReferenceEquals(Runtime.Get<ILostConnectionHandler>(), this)) Runtime.Set<ILostConnectionHandler>(null);
     }
@@ -303,6 +310,12 @@ public class NavController : SceneObject, ILostConnectionHandler
     public void OnConnectionEnded(bool wasHost)
     {
         if (_restartPending || _lostConnectionBox is { IsDestroyed: false }) return;
+        // A client that was in a game under way first tries its host again; the notice waits.
+        if (!wasHost && Runtime.Get<Reconnector>() is { } reconnector && reconnector.Begin())
+        {
+            FollowReconnection(reconnector);
+            return;
+        }
         try { Runtime.Get<Game>()?.EndGame(false); }
         catch (Exception ex) { _log.LogError(ex, "Ending the game after the connection ended failed"); }
         if (wasHost)
@@ -318,6 +331,44 @@ public class NavController : SceneObject, ILostConnectionHandler
             Restart();
         };
     }
+
+    private Reconnector? _followed;
+
+    /// <summary>The reconnection banner over the game; back in the game, or the lost-connection notice with RETRY.</summary>
+    private void FollowReconnection(Reconnector reconnector)
+    {
+        if (_followed != reconnector)
+        {
+            _followed = reconnector;
+            reconnector.Rejoined += OnRejoined;
+            reconnector.GaveUp += OnReconnectGaveUp;
+        }
+        if (dialogCanvas is not null && Runtime.Get<ReconnectBanner>() is null)
+            Runtime.Set(Runtime.Add(new ReconnectBanner(reconnector, dialogCanvas)));
+    }
+
+    private void OnRejoined()
+    {
+        _log.LogInformation("Back in the game");
+        PopToRootViewController();
+        if (gameView is not null) PushViewController(gameView);
+    }
+
+    private void OnReconnectGaveUp()
+    {
+        if (_restartPending || _lostConnectionBox is { IsDestroyed: false }) return;
+        var box = DialogBox.ShowDialogBox(LostConnectionText, StringEx.Upper("Ok"), StringEx.Upper(RetryText), "", null);
+        _lostConnectionBox = box;
+        box.Click += (b, choice) =>
+        {
+            b.Dismiss();
+            _lostConnectionBox = null;
+            if (choice == DIALOG_BUTTON_CLICKED.RIGHT && _followed is { } r && r.Retry()) FollowReconnection(r);
+            else Restart();
+        };
+    }
+
+    public const string RetryText = "Retry";
 
     public void OnDeviceDisconnected(Peer peer) => (gameView as IDeviceDisconnectionHandler)?.OnDeviceDisconnected(peer);
 

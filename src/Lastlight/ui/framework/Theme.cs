@@ -18,7 +18,8 @@ public static class Theme
 
     // ink
     public static readonly Color Ink = Color.FromBytes(240, 228, 206);
-    public static readonly Color InkMuted = Color.FromBytes(168, 154, 134);
+    // light enough to read at 4.5:1 also where a danger glow tints the dark behind it
+    public static readonly Color InkMuted = Color.FromBytes(176, 162, 142);
     public static readonly Color InkDark = Color.FromBytes(44, 30, 18);
 
     // accents
@@ -27,6 +28,11 @@ public static class Theme
     public static readonly Color Ember = Color.FromBytes(214, 84, 40);
     public static readonly Color Blood = Color.FromBytes(150, 28, 26);
     public static readonly Color Moss = Color.FromBytes(110, 150, 80);
+    /// <summary>
+    /// Moss as the face of a button or badge that carries dark ink: lighter than <see cref="Moss"/>,
+    /// which stays the colour of light-inked moss text, so the ink reads at 4.5:1 on the shaded pill.
+    /// </summary>
+    public static readonly Color MossFace = Color.FromBytes(132, 176, 96);
 
     // paper
     public static readonly Color Parchment = Color.FromBytes(226, 208, 170);

@@ -18,6 +18,8 @@ public class ReconnectionScreenTests
         public Table(string state = ReconnectionScene.Play)
         {
             T = ScreenScenes.Open(ReconnectionScene.SceneName + ":" + state, seed: 1);
+            // Ann hands players over herself: a device that comes back waits for her choice.
+            Host.Run(() => Game.instance!.giveReturningDevicesTheirPlayers = false);
             Step("the table sits down");
         }
 

@@ -141,6 +141,9 @@ public sealed class SceneBuilder
         return given;
     }
 
+    /// <summary>The state shows an error on purpose: errors containing <paramref name="fragment"/> are not faults (see <see cref="SceneTable.ExpectError"/>).</summary>
+    public void ExpectError(string fragment) => Table.ExpectError(fragment);
+
     /// <summary>Runs <paramref name="action"/> on <paramref name="on"/> (the host when not given) and lets the network settle.</summary>
     public void On(SceneDevice? on, Action action)
     {

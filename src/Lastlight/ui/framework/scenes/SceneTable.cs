@@ -47,6 +47,21 @@ public sealed class SceneTable : IDisposable
     public InMemoryNetwork Network { get; }
     public SceneLan Lan { get; } = new();
     public SceneLog Log { get; } = new();
+    private readonly List<string> _expectedErrors = new();
+
+    /// <summary>
+    /// A scene that shows an error on purpose (a damaged save, a refused join) says which: errors
+    /// containing <paramref name="fragment"/> are part of the state, not a fault of the screen.
+    /// </summary>
+    public void ExpectError(string fragment)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(fragment);
+        _expectedErrors.Add(fragment);
+    }
+
+    /// <summary>The errors the devices logged that the scene did not announce with <see cref="ExpectError"/>.</summary>
+    public IReadOnlyList<string> UnexpectedErrors =>
+        Log.Errors.Where(e => !_expectedErrors.Any(f => e.Contains(f, StringComparison.Ordinal))).ToList();
     /// <summary>The folder under which every device keeps its files; removed on <see cref="Dispose"/>.</summary>
     public string Root { get; }
     public IReadOnlyList<SceneDevice> Devices => _devices;
@@ -194,10 +209,10 @@ public sealed class SceneTable : IDisposable
         ScreenAudit.AssertAllShapes(d.Ui, $"{Id} on {d.Name}", StepAll, pictureColours);
     }
 
-    /// <summary>Throws when any device logged an error.</summary>
+    /// <summary>Throws when any device logged an error the scene did not expect.</summary>
     public void AssertNoErrors()
     {
-        var errors = Log.Errors.ToList();
+        var errors = UnexpectedErrors;
         if (errors.Count > 0) throw new InvalidOperationException($"devices of the scene {Id} logged errors:\n" + string.Join("\n", errors));
     }
 

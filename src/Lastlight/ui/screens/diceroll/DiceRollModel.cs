@@ -1,3 +1,4 @@
+using Lastlight.History;
 using Lastlight.App;
 using Lastlight.Cards;
 using Lastlight.Combat;
@@ -25,6 +26,8 @@ public sealed class DiceRollModel
     private readonly IDiceTray _tray;
     private int _attackDamage;
     private int _throwersThrown;
+    private bool _rerollThrown;
+    private readonly int[] _faces = new int[6];
 
     public DiceRollModel(IDiceTray tray) => _tray = tray ?? throw new ArgumentNullException(nameof(tray));
 
@@ -309,6 +312,7 @@ public sealed class DiceRollModel
         num6 = num6_2 = 0;
         labelHits = labelHits2 = "";
         bonusDamage = 0;
+        _rerollThrown = false;
         ThrowDice(-1, -1);
     }
 
@@ -320,6 +324,7 @@ public sealed class DiceRollModel
         if (weapon != null && !string.IsNullOrEmpty(weapon.shotSound)) PlaySound?.Invoke(weapon.shotSound);
         throwersDone = 0;
         _throwersThrown = 0;
+        Array.Clear(_faces);
         if (first == -1) first = numDice;
         if (second == -1) second = first;
         if (first > 0) { _tray.Throw(0, first, requiredRoll); _throwersThrown++; }
@@ -334,6 +339,7 @@ public sealed class DiceRollModel
         var c = currentDiceRollCtx;
         if (c == null) return;
         throwersDone++;
+        for (int k = 0; k < _faces.Length && k < results.Length; k++) _faces[k] += results[k];
         var b = c.Bonus;
         var sixes = b < 0 ? 0 : CountFrom(results, 6 - b);
         var fives = b < -1 ? 0 : CountFrom(results, 5 - b);
@@ -361,6 +367,9 @@ public sealed class DiceRollModel
 
         if (throwersDone >= _throwersThrown)
         {
+            if (IsAttack && weapon != null)
+                GameHistory.ReportAttack(survivor, weapon.title, IsDual, _rerollThrown, IsDual ? numHits + numHits2 : numHits, Faces());
+            _rerollThrown = false;
             foreach (var button in rerollButtons)
             {
                 if (button.RerollSkill is not { } skill) continue;
@@ -368,6 +377,13 @@ public sealed class DiceRollModel
             }
         }
         Changed?.Invoke();
+    }
+
+    /// <summary>The faces of this throw, highest first, for the game's history.</summary>
+    private IEnumerable<int> Faces()
+    {
+        for (int face = 6; face >= 1; face--)
+            for (int i = 0; i < _faces[face - 1]; i++) yield return face;
     }
 
     private int CountRoll6(int sixes, int fives)
@@ -398,6 +414,7 @@ public sealed class DiceRollModel
         bonusDamage = 0;
         foreach (var b in rerollButtons)
             if (b.RerollSkill?.IsRoll6 == true) b.Enabled = false;
+        _rerollThrown = true;
         ThrowDice(-1, -1);
     }
 
@@ -409,6 +426,7 @@ public sealed class DiceRollModel
             if (!ReferenceEquals(b, button)) b.Enabled = false;
         if (button.Use())
         {
+            _rerollThrown = true;
             ThrowDice(num6, num6_2);
             button.ResetAction();
             button.Enabled = false;

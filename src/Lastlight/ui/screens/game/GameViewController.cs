@@ -81,7 +81,12 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         navBarProperties.navBarTitle = "";
         navBarProperties.backButtonTitle = "QUIT";
         navBarProperties.backButtonMethod = nameof(QuitGame);
+        navBarProperties.rightButtonTitle = "HISTORY";
+        navBarProperties.rightButtonMethod = nameof(ShowHistory);
     }
+
+    /// <summary>The nav bar's HISTORY button: what happened tonight, over this screen.</summary>
+    public void ShowHistory() => Lastlight.Ui.Screens.History.HistoryViewController.Open();
 
     public Survivor? Survivor
     {
@@ -126,6 +131,13 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         // a resumed or joined game shows this screen without the lobby's start: it binds itself
         if (!_registered || !ReferenceEquals(game, Game.instance)) StartGame();
         else Show(model.Shown ?? Game.instance.CurrentSurvivor);
+        MaybeOfferStartingCards();
+    }
+
+    // on the next frame: the navigation may still be showing this screen, or the game still starting
+    private void MaybeOfferStartingCards()
+    {
+        if (Game.instance is { startingCardsPending: true } && IsVisible) StartRoutine(OfferStartingCards(), nameof(OfferStartingCards));
     }
 
     protected override void OnDestroy()
@@ -164,14 +176,14 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         zoomActions.Add(new ZoomAction(OpenDoorButton, "OPEN DOOR",
             c => c is WeaponCard { opensDoors: true, owner.IsMine: true } && HasDiceScreen && IsTopViewController,
             c => OpenDoor((WeaponCard)c)));
-        // on the next frame: this runs while the navigation is still showing this screen
-        if (game.startingCardsPending) StartRoutine(OfferStartingCards(), nameof(OfferStartingCards));
     }
 
     /// <summary>Host, new game, starting cards by hand: the starting-equipment screen comes up and the others wait.</summary>
     private IEnumerable<Wait?> OfferStartingCards()
     {
         yield return Wait.NextFrame;
+        // the first turn's banner runs its course before the hand-out covers the table
+        yield return Wait.Until(() => billboard is not { IsAnimating: true });
         if (game is not { startingCardsPending: true } g || !(Device.instance?.isServer ?? false) || navController?.startingCardsView is not { } screen) yield break;
         g.startingCardsPending = false;
         NotificationCenter.NetAnnounce(Notification.CARD_DISTRIBUTION_STARTED, null, Delivery.ALL_BUFFERED);
@@ -495,6 +507,7 @@ public sealed partial class GameViewController : ViewController, IEventListener,
                 _registered = false;
                 break;
             case Notification.SURVIVOR_ROUND_STARTED:
+                MaybeOfferStartingCards();
                 survivorSidebar.Reset();
                 if (Game.instance?.CurrentSurvivor is { IsMine: true } current) Show(current);
                 else if (model.Shown is not null) RefreshView();

@@ -192,7 +192,7 @@ public sealed class JoinGameViewController : ViewController
         var address = ScreenParts.Label("Address", row, game.Address, 620, 66, 500, 40, Theme.CaptionSize + 2, Theme.InkMuted, TextAnchor.MiddleRight);
         address.Wrap = false;
         var (badgeText, badgeColour) = !game.IsSupported ? ("OTHER VERSION", Theme.Blood)
-            : game.Server.gameStatus == Lastlight.Net.NetworkManager.StatusInGame ? ("UNDER WAY", Theme.Lantern) : ("GATHERING", Theme.Moss);
+            : game.Server.gameStatus == Lastlight.Net.NetworkManager.StatusInGame ? ("UNDER WAY", Theme.Lantern) : ("GATHERING", Theme.MossFace);
         var badge = Widgets.PlaceTopLeft(new Node(StatusBadge, row), ListW - 10 - 24 - 230, 14, 230, 46);
         var pill = badge.AddComponent<Image>();
         pill.Sprite = Widgets.ButtonSprite;

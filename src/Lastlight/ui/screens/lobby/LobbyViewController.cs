@@ -117,7 +117,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
             TextAnchor.MiddleCenter);
 
         (_playersScroll, _playersContent) = ScreenParts.ScrollList(PlayersList, _page, ListX, ListY, ListW, ListH);
-        _btAddPlayer = ScreenParts.Button(BtAddPlayer, _page, "+  ADD PLAYER", ListX, ListY + ListH + 24, 380, Theme.ButtonHeight, Theme.Moss);
+        _btAddPlayer = ScreenParts.Button(BtAddPlayer, _page, "+  ADD PLAYER", ListX, ListY + ListH + 24, 380, Theme.ButtonHeight, Theme.MossFace);
         _btAddPlayer.OnClick.AddListener(AddPlayer);
     }
 

@@ -15,12 +15,15 @@ public sealed class MainMenuScene() : ScreenScene("mainmenu", "plain", "save", "
     {
         if (s.State is "save" or "damaged") PlayAndQuit(s);
         if (s.State == "damaged")
+        {
+            s.ExpectError("Error loading the saved game");
             s.On(null, () =>
             {
                 // the file and its backup both damaged: nothing left to resume
                 File.WriteAllBytes(GameSaveFile.Current.FilePath, "not a saved game"u8.ToArray());
                 File.WriteAllBytes(GameSaveFile.Current.BackupPath, [0x93, 0x01]);
             });
+        }
         var menu = (MainMenuViewController)s.ShowApp();
         switch (s.State)
         {

@@ -1,3 +1,4 @@
+using Lastlight.History;
 using Lastlight.Cards;
 using Lastlight.Combat;
 using Lastlight.Core;
@@ -175,6 +176,7 @@ public sealed partial class CardPickerViewController : ViewController, IEventLis
         panelDraw.SetActive(false);
         var cards = new List<EquipCard>();
         for (int i = 0; i < n; i++) cards.AddRange(s.DrawCard(PileType.DRAW_PILE, false));
+        GameHistory.ReportSearch(s, cards);
         Show(cards);
         if (model.HasDestiny) Destiny(cards, PileType.DRAW_PILE);
         else MatchingSet(cards);
@@ -190,6 +192,7 @@ public sealed partial class CardPickerViewController : ViewController, IEventLis
         if (s is null) return;
         panelDraw.SetActive(false);
         var cards = s.DrawCard(PileType.POLICE_CAR, false);
+        GameHistory.ReportSearch(s, cards);
         Show(cards);
         if (model.HasDestiny) Destiny(cards, PileType.POLICE_CAR);
         else MatchingSet(cards);
@@ -201,7 +204,9 @@ public sealed partial class CardPickerViewController : ViewController, IEventLis
         if (s is null) return;
         panelDraw.SetActive(false);
         // an empty car or companion pile draws nothing: the drawn pile stays empty
-        Show(s.DrawCard(pile, false));
+        var cards = s.DrawCard(pile, false);
+        GameHistory.ReportSearch(s, cards);
+        Show(cards);
     }
 
     /// <summary>Three fresh wound cards for the player to place in the inventory.</summary>

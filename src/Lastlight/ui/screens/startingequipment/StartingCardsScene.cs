@@ -35,6 +35,8 @@ public sealed class StartingCardsScene() : ScreenScene(SceneName, Start, Handing
         s.StartGame();
         s.ShowApp(nav => nav.gameView, on: ben);
         s.ShowApp(nav => nav.gameView);
+        // the first turn's banner passes, then the host's app offers the hand-out
+        s.Table.Advance(Lastlight.Ui.Screens.GameView.Billboard.ClipLength + 0.5);
         if (s.State == Handing)
             foreach (var id in new[] { SurvivorId.MARA, SurvivorId.NESSA })
                 s.On(s.Host, () =>

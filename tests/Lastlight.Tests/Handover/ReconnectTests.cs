@@ -1,0 +1,113 @@
+using Lastlight.Core;
+using Lastlight.Net;
+using Lastlight.Platform.Replication;
+using Lastlight.Tests.Support;
+
+namespace Lastlight.Tests.Handover;
+
+/// <summary>
+/// A device whose connection is cut mid-game keeps trying the same host and comes back with its
+/// players; giving up (by hand or when the time runs out) leaves it out of the game; while it is
+/// gone every device marks its player as away.
+/// </summary>
+public class ReconnectTests
+{
+    private static (HandoverTable t, TestDevice c, Reconnector r) Playing()
+    {
+        var t = new HandoverTable();
+        var c = t.Join("c1");
+        var r = c.Run(() => c.Runtime.Add(new Reconnector(reconnectSeconds: 60)));
+        t.AddPlayer(t.Host, "Ann");
+        t.AddPlayer(c, "Ben", survivors: 2);
+        t.StartGame();
+        // The table starts its game on the host alone; a client of a real game hears it start.
+        c.Run(() => t.GameOn(c).started = true);
+        t.H.Advance(0.1);
+        return (t, c, r);
+    }
+
+    private static void Cut(HandoverTable t, TestDevice c) => t.H.Network.Cut((InMemoryTransport)c.Transport);
+
+    [Fact]
+    public void ACutDeviceComesBackWithinTheMinuteAndHoldsItsPlayersAgain()
+    {
+        var (t, c, r) = Playing();
+        using var _ = t;
+        var before = HandoverTable.StateOf(t.Host);
+        Cut(t, c);
+        Assert.True(t.H.AdvanceUntil(() => r.IsReconnecting, 5), "the device did not notice");
+        Assert.InRange(r.SecondsLeft, 55, 60);
+        // Everyone left sees Ben away, with the seconds since his device left.
+        t.H.Advance(3);
+        var away = t.Host.Run(() => t.GameOn(t.Host).AwaySeconds(t.PlayerNamed(t.Host, "Ben")));
+        Assert.NotNull(away);
+        Assert.InRange(away!.Value, 2.5, 5);
+        Assert.Null(t.Host.Run(() => t.GameOn(t.Host).AwaySeconds(t.PlayerNamed(t.Host, "Ann"))));
+
+        ((InMemoryTransport)c.Transport).Heal();
+        Assert.True(t.H.AdvanceUntil(() => r.State == Reconnector.Phase.REJOINED, 10), $"not back: {r.State}, {r.Attempts} attempts");
+        t.H.Advance(1);
+        t.H.Settle();
+        var cIndex = c.Network.LocalPeer!.Index;
+        foreach (var d in new[] { t.Host, c })
+        {
+            var ben = t.PlayerNamed(d, "Ben");
+            Assert.Equal(cIndex, ben.ViewId.OwnerIndex);
+            Assert.All(ben.survivors, s => Assert.Equal(cIndex, s.ViewId.OwnerIndex));
+            Assert.Null(d.Run(() => t.GameOn(d).AwaySeconds(ben)));
+        }
+        // The host's reconnection screen shows what happened a moment, then closes by itself.
+        Assert.DoesNotContain(Notification.PLAYER_TRANSFER_FINISHED, t.Watch[t.Host].Notifications);
+        t.H.Advance(Game.ReturnShownSeconds);
+        Assert.Contains(Notification.PLAYER_TRANSFER_FINISHED, t.Watch[t.Host].Notifications);
+        Assert.Equal("c1: Ben", t.Host.Run(() => t.GameOn(t.Host).lastReturn is { } r ? $"{r.device}: {string.Join(", ", r.players)}" : null));
+        t.AssertSameEverywhere();
+        t.H.AssertDigestsEqual();
+        Assert.NotEqual(before, HandoverTable.StateOf(t.Host)); // new view ids: the device really came back
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CancelOrAMinuteWithoutTheHostGivesUpAndRetryTriesAgain(bool cancel)
+    {
+        var (t, c, r) = Playing();
+        using var _ = t;
+        int gaveUp = 0;
+        r.GaveUp += () => gaveUp++;
+        Cut(t, c);
+        Assert.True(t.H.AdvanceUntil(() => r.IsReconnecting, 5));
+        if (cancel) c.Run(r.Cancel);
+        else t.H.Advance(61);
+        Assert.Equal(Reconnector.Phase.GAVE_UP, r.State);
+        Assert.Equal(1, gaveUp);
+        Assert.False(c.Network.IsConnected);
+        Assert.Null(c.Run(() => Game.instance));
+        if (!cancel) Assert.True(r.Attempts >= 20, $"only {r.Attempts} attempts in a minute");
+
+        ((InMemoryTransport)c.Transport).Heal();
+        Assert.True(c.Run(r.Retry));
+        Assert.True(t.H.AdvanceUntil(() => r.State == Reconnector.Phase.REJOINED, 10), $"retry did not rejoin: {r.State}");
+        t.H.Advance(1);
+        t.H.Settle();
+        Assert.Equal(c.Network.LocalPeer!.Index, t.PlayerNamed(t.Host, "Ben").ViewId.OwnerIndex);
+        t.AssertSameEverywhere();
+    }
+
+    [Fact]
+    public void WithTheOptionOffTheHostKeepsTheReturningDevicesPlayers()
+    {
+        var (t, c, r) = Playing();
+        using var _ = t;
+        t.Host.Run(() => t.GameOn(t.Host).giveReturningDevicesTheirPlayers = false);
+        Cut(t, c);
+        Assert.True(t.H.AdvanceUntil(() => r.IsReconnecting, 5));
+        t.H.Advance(1);
+        ((InMemoryTransport)c.Transport).Heal();
+        Assert.True(t.H.AdvanceUntil(() => r.State == Reconnector.Phase.REJOINED, 10));
+        t.H.Advance(1);
+        t.H.Settle();
+        Assert.True(t.PlayerNamed(t.Host, "Ben").device!.isServer);
+        t.AssertSameEverywhere();
+    }
+}
