@@ -78,20 +78,25 @@ public sealed class DropMidTradeTests
         back.Click("BtJoinGame");
         back.WaitForScreen(GatheringTests.Join);
         back.ClickAndType("HostAddressField", address, enter: true);
-        var offered = host.WaitFor(r => r.Screen == Reconnection && r.Node("TogglePlayer_1") != null, "the host's reconnection screen");
-        Assert.Contains(offered.Nodes, n => n.Text == "Ben: Tobias");
-        cy.WaitFor(r => r.Screen == Reconnection && r.Node("LabelWait") != null, "Cy to wait for the handover");
-        host.Click("BtTransferPlayers");
+        // the host gives a returning device its players by itself (its option) and shows so a moment; where it asks,
+        // Ben's player is the one chosen already and Ann confirms
+        var offered = host.WaitFor(r => r.Screen == Reconnection && r.Nodes.Any(n => n.Text?.Contains("Ben: Tobias", StringComparison.Ordinal) == true),
+            "the host's reconnection screen with Ben's player");
+        if (offered.Node("BtTransferPlayers") is { Enabled: true }) host.Click("BtTransferPlayers");
         foreach (var w in new[] { host, cy, back }) w.WaitForScreen(Game);
         AllAgree(fleet, host, "all three to hold one game after the handover");
         back.WaitFor(r => r.Nodes.Any(n => n.Name == "SurvivorButton_TOBIAS") && r.Nodes.Any(n => n.Text == "Tobias"), "Tobias on the returned laptop");
 
-        // the game goes on: Ann ends Mara's activation and all three follow
-        host.Click("SurvivorButton_MARA");
-        string before = host.Report.Digest;
-        host.Click("BtEndTurn");
-        var after = host.WaitFor(r => r.Digest != before, "Mara's activation to end");
-        AllAgree(fleet, host, "all three to follow the end of Mara's activation");
+        // the game goes on from the returned laptop: Ben plays Tobias again, taking another card into his right hand
+        back.Click("SurvivorButton_TOBIAS");
+        back.Click("BtEquipDeck");
+        back.WaitForScreen(Search);
+        var listed = back.WaitFor(r => CardIn(r, "DrawnCardsPile") != null && CardIn(r, "SearchLeftHand") == card, "the deck's cards beside Tobias's hands");
+        back.Drag(CardIn(listed, "DrawnCardsPile")!, "SearchRightHand");
+        back.WaitFor(r => CardIn(r, "SearchRightHand") != null, "a second card in Tobias's hands");
+        back.Click("BtBack");
+        back.WaitForScreen(Game);
+        var after = AllAgree(fleet, host, "all three to follow Ben's move");
         Assert.Equal(["MARA", "TOBIAS", "ABEL"], after.Survivors);
     }
 }
