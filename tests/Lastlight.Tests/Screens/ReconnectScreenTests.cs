@@ -19,7 +19,7 @@ namespace Lastlight.Tests.Screens;
 /// </summary>
 public class ReconnectScreenTests
 {
-    private static (AppTable t, StartedApp host, StartedApp client) InGame()
+    internal static (AppTable t, StartedApp host, StartedApp client) InGame()
     {
         var t = new AppTable();
         var host = StartedApp.Start(t, "host");
