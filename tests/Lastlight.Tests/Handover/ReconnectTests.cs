@@ -33,23 +33,26 @@ public class ReconnectTests
     {
         var (t, c, r) = Playing();
         using var _ = t;
+        var watcher = t.Join("c2");
         var before = HandoverTable.StateOf(t.Host);
         Cut(t, c);
         Assert.True(t.H.AdvanceUntil(() => r.IsReconnecting, 5), "the device did not notice");
         Assert.InRange(r.SecondsLeft, 55, 60);
         // Everyone left sees Ben away, with the seconds since his device left.
         t.H.Advance(3);
-        var away = t.Host.Run(() => t.GameOn(t.Host).AwaySeconds(t.PlayerNamed(t.Host, "Ben")));
-        Assert.NotNull(away);
-        Assert.InRange(away!.Value, 2.5, 5);
-        Assert.Null(t.Host.Run(() => t.GameOn(t.Host).AwaySeconds(t.PlayerNamed(t.Host, "Ann"))));
+        foreach (var d in new[] { t.Host, watcher })
+        {
+            var away = d.Run(() => t.GameOn(d).AwaySeconds(t.PlayerNamed(d, "Ben")));
+            Assert.True(away is >= 2.5 and <= 5, $"{d}: Ben away {away}");
+            Assert.Null(d.Run(() => t.GameOn(d).AwaySeconds(t.PlayerNamed(d, "Ann"))));
+        }
 
         ((InMemoryTransport)c.Transport).Heal();
         Assert.True(t.H.AdvanceUntil(() => r.State == Reconnector.Phase.REJOINED, 10), $"not back: {r.State}, {r.Attempts} attempts");
         t.H.Advance(1);
         t.H.Settle();
         var cIndex = c.Network.LocalPeer!.Index;
-        foreach (var d in new[] { t.Host, c })
+        foreach (var d in new[] { t.Host, c, watcher })
         {
             var ben = t.PlayerNamed(d, "Ben");
             Assert.Equal(cIndex, ben.ViewId.OwnerIndex);

@@ -58,6 +58,7 @@ public sealed partial class GameViewController
         vc.survivorSidebar = SurvivorSidebar.Build(page);
         page.AddComponent<GameShortcuts>().screen = vc;
         vc.undoControls = UndoControls.Build(page, vc, InventoryX, 872, InventoryW);
+        page.AddComponent<AwayMarks>().sidebar = vc.survivorSidebar;
         return vc;
     }
 
