@@ -12,9 +12,9 @@ namespace Lastlight.Tests.Handover;
 /// </summary>
 public class ReconnectTests
 {
-    private static (HandoverTable t, TestDevice c, Reconnector r) Playing()
+    private static (HandoverTable t, TestDevice c, Reconnector r) Playing(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
     {
-        var t = new HandoverTable();
+        var t = new HandoverTable(kind);
         var c = t.Join("c1");
         var r = c.Run(() => c.Runtime.Add(new Reconnector(reconnectSeconds: 60)));
         t.AddPlayer(t.Host, "Ann");
@@ -112,5 +112,56 @@ public class ReconnectTests
         t.H.Settle();
         Assert.True(t.PlayerNamed(t.Host, "Ben").device!.isServer);
         t.AssertSameEverywhere();
+    }
+
+    /// <summary>Over sockets timeouts run in real time: frames go on (virtual time with them) until it holds.</summary>
+    private static bool WithinRealSeconds(HandoverTable t, Func<bool> condition, double seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) return false;
+            t.H.Advance(0.05);
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
+    [Fact]
+    public void OverSocketsACutDeviceComesBackWithItsPlayers()
+    {
+        var (t, c, r) = Playing(MultiDeviceHarness.Transport.LiteNetLib);
+        using var _ = t;
+        var transport = (LiteNetLibTransport)c.Transport;
+        transport.Cut();
+        Assert.True(WithinRealSeconds(t, () => r.IsReconnecting && t.GameOn(t.Host).devices.Count == 1, 15), "the cut went unnoticed");
+        Assert.True(t.Host.Run(() => t.PlayerNamed(t.Host, "Ben").device!.isServer));
+        Assert.NotNull(t.Host.Run(() => t.GameOn(t.Host).AwaySeconds(t.PlayerNamed(t.Host, "Ben"))));
+        transport.Heal();
+        Assert.True(WithinRealSeconds(t, () => r.State == Reconnector.Phase.REJOINED, 20), $"not back: {r.State} after {r.Attempts} attempts");
+        Assert.True(WithinRealSeconds(t, () => c.Network.LocalPeer is { } me && t.PlayerNamed(t.Host, "Ben").ViewId.OwnerIndex == me.Index, 10), "Ben did not come back");
+        t.H.Settle();
+        t.AssertSameEverywhere();
+        t.H.AssertDigestsEqual();
+    }
+
+    [Fact]
+    public void OverSocketsADeviceThatFreezesUnderTheTimeoutNoticesNothing()
+    {
+        var (t, c, r) = Playing(MultiDeviceHarness.Transport.LiteNetLib);
+        using var _ = t;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The client's frame loop stands still for well under the timeout; the host plays on.
+        while (watch.Elapsed.TotalMilliseconds < MultiDeviceHarness.SocketDisconnectTimeoutMs / 2.0)
+        {
+            t.Host.Step();
+            Thread.Sleep(10);
+        }
+        t.H.Advance(1);
+        t.H.Settle();
+        Assert.Equal(Reconnector.Phase.IDLE, r.State);
+        Assert.True(c.Network.IsConnected);
+        Assert.Equal(2, t.GameOn(t.Host).devices.Count);
+        Assert.DoesNotContain(Notification.DEVICE_DISCONNECTED, t.Watch[t.Host].Notifications);
     }
 }
