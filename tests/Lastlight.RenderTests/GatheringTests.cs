@@ -39,7 +39,7 @@ public sealed class GatheringTests
         w.WaitForScreen(Chooser);
         w.ClickAndType("SurvivorNameFilter", survivorName);
         w.WaitFor(r => r.Node("Survivor_" + survivorId) != null && r.NodesStartingWith("Survivor_").Count() <= 4, $"the list narrowed to {survivorName}");
-        w.Click("Survivor_" + survivorId);
+        w.ClickUntil(_ => "Survivor_" + survivorId, r => r.Node("BtChooseSurvivor")?.Enabled == true, $"{survivorName} chosen");
         w.Click("BtChooseSurvivor");
         w.WaitFor(r => r.Screen == Lobby && r.Nodes.Any(n => n.Name == "Name" && n.Text?.StartsWith(survivorName, StringComparison.Ordinal) == true),
             $"{survivorName} in the lobby");
@@ -72,9 +72,10 @@ public sealed class GatheringTests
             var at = addressLabels.Select(a => rows.FirstOrDefault(row => a.Y >= row.Y && a.Y < row.Y + row.H)).FirstOrDefault(row => row != null);
             return at?.Name ?? "";
         }
-        var withHost = byList.WaitFor(r => Row(r).Length > 0, $"the game at {address} in the list");
-        byList.Click(Row(withHost));
-        byList.WaitFor(r => r.Node("BtJoin")?.Enabled == true, "the join button");
+        byList.WaitFor(r => Row(r).Length > 0, $"the game at {address} in the list");
+        // Choosing the row puts its address in the field (the row's own label is "Address") and allows joining.
+        byList.ClickUntil(Row, r => r.Node("BtJoin")?.Enabled == true && r.Nodes.Any(n => n.Name != "Address" && n.Text == address),
+            $"the game at {address} chosen");
         byList.Click("BtJoin");
         byList.WaitForScreen(Lobby);
 

@@ -42,6 +42,7 @@ public static class AppScreens
         nav.playerReconnectionView = PlayerReconnectionViewController.Create(c);
         nav.zombiePickerView = ZombieCardPicker.Create(c);
         nav.startingCardsView = StartingCardsViewController.Create(c);
+        Lastlight.Ui.Screens.History.HistoryViewController.Create(c);
 
         // dice roll screen
         nav.diceRollView = OwnedByScene(c, DiceRollViewController.Make(c.MainLayer, c.ContentDir));

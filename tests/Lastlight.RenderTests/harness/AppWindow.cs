@@ -88,6 +88,33 @@ public sealed class AppWindow : IDisposable
         _fleet.Input.Click(Window, (int)(n.X + n.W / 2), (int)(n.Y + n.H / 2));
     }
 
+    /// <summary>How long a click may take to show in the reports before <see cref="ClickUntil"/> clicks again.</summary>
+    public static readonly TimeSpan ClickTakes = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Clicks the node <paramref name="node"/> names in the latest report until a report shows that the click
+    /// took. The name is worked out again before every try: a list that was rebuilt or reordered between
+    /// the report and the press (another game heard, a status changed) has its rows under other names or
+    /// places, and a press on a row that went away is lost. Use it only for clicks that may be repeated
+    /// (choosing a row, a tile): a second click on the same row changes nothing.
+    /// </summary>
+    public AppReportView ClickUntil(Func<AppReportView, string> node, Func<AppReportView, bool> took, string what, int tries = 3)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var name = node(WaitFor(r => node(r).Length > 0, $"the node to click for {what}"));
+            Click(name);
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < ClickTakes)
+            {
+                if (TryRead() is { } r && took(r)) return r;
+                if (App.HasExited) break;
+                Thread.Sleep(50);
+            }
+            if (attempt >= tries) return WaitFor(took, what);
+        }
+    }
+
     /// <summary>Clicks a text field and types into it (with a Return at the end when <paramref name="enter"/>).</summary>
     public void ClickAndType(string node, string text, bool enter = false)
     {

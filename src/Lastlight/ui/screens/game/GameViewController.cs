@@ -83,7 +83,12 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         navBarProperties.navBarTitle = "";
         navBarProperties.backButtonTitle = "QUIT";
         navBarProperties.backButtonMethod = nameof(QuitGame);
+        navBarProperties.rightButtonTitle = "HISTORY";
+        navBarProperties.rightButtonMethod = nameof(ShowHistory);
     }
+
+    /// <summary>The nav bar's HISTORY button: what happened tonight, over this screen.</summary>
+    public void ShowHistory() => Lastlight.Ui.Screens.History.HistoryViewController.Open();
 
     public Survivor? Survivor
     {

@@ -24,6 +24,7 @@ public static class DeckScreenParts
             KitSkin.Load(Path.Combine(data, "Cache"));
         }
         CardViewFactory.Install(layer, pictures);
+        if (runtime.Service<ICardPileSlotFactory>() is null) runtime.Set<ICardPileSlotFactory>(new DialogCardPiles());
         var root = new Node(viewName, layer).Stretch();
         root.OffsetMax = new Vector2(0, -Theme.NavBarHeight);
         var backdrop = new Node("Backdrop", root).Stretch();
