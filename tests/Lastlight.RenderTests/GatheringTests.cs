@@ -13,7 +13,7 @@ public sealed class GatheringTests
     private const string MainMenu = "MainMenu", Config = "GameConfig", Lobby = "Lobby", Join = "JoinGame", Chooser = "SurvivorSelection";
 
     /// <summary>Adds a player on <paramref name="w"/> (the host already has one), names it and gives it a survivor found by name.</summary>
-    private static void Seat(AppWindow w, string player, string survivorId, string survivorName, bool addPlayer = true)
+    internal static void Seat(AppWindow w, string player, string survivorId, string survivorName, bool addPlayer = true)
     {
         int Mine(AppReportView r) =>
             r.NodesStartingWith("Player").Where(n => n.Name.EndsWith("Device", StringComparison.Ordinal) && n.Text == "THIS DEVICE")

@@ -207,6 +207,40 @@ public class MotionTests
         Assert.Equal(Color.White, toggle.Colors.PressedColor);
     }
 
+    /// <summary>
+    /// A window resized across the wide-screen ratio turns a drawer into an always-open panel and back;
+    /// closed, the drawer waits off the edge on purpose, which the audit accepts, and open it is audited again.
+    /// </summary>
+    [Fact]
+    public void ASidebarFollowsTheWindowAcrossTheWideScreenRatio()
+    {
+        using var f = new NavFixture(1440, 1080);
+        var panel = new Node("Decks", f.Menu.view!)
+        {
+            AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(0, 0.5f), Pivot = new Vector2(0, 0.5f),
+            AnchoredPosition = new Vector2(-400, 0), SizeDelta = new Vector2(400, 800),
+        };
+        var toggle = Widgets.PillButton("BtDecks", f.Menu.view!, "DECKS", new Vector2(200, 80));
+        var bar = new Sidebar { btToggle = toggle };
+        panel.AddComponent(bar);
+        f.Frame();
+        Assert.True(panel.ScreenBounds.XMax <= 0.5f, "closed, the drawer lies off the left edge");
+        bool OffCanvas() => ScreenAudit.Run(f.Ui).Any(x => x.Rule == AuditRule.OffCanvas && x.Path.EndsWith("Decks", StringComparison.Ordinal));
+        Assert.False(OffCanvas());
+
+        f.Ui.SetScreenSize(1920, 1080);
+        f.Frame();
+        Assert.Equal((false, false, Vector2.Zero), (bar.canMove, toggle.Node.ActiveSelf, panel.AnchoredPosition));
+
+        f.Ui.SetScreenSize(1440, 1080);
+        f.Frame();
+        Assert.Equal((true, true, false, new Vector2(-400, 0)), (bar.canMove, toggle.Node.ActiveSelf, bar.opened, panel.AnchoredPosition));
+        Assert.False(OffCanvas());
+        f.Driver.Click("BtDecks");
+        f.Frame(0.6);
+        Assert.Equal((true, Vector2.Zero), (bar.opened, panel.AnchoredPosition));
+    }
+
     [Fact]
     public void ASidebarCopiedFromATemplateWiresItsOwnToggle()
     {

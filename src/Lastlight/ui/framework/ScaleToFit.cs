@@ -12,6 +12,17 @@ public sealed class ScaleToFit : Component
     public Vector2 DesignSize = new(1920, 1080);
     /// <summary>Hang from the top edge (a page) rather than sit in the middle (a dialog).</summary>
     public bool HangFromTop = true;
+    /// <summary>
+    /// A page that grows down to the window's bottom edge once it is scaled (a 4:3 window makes it
+    /// taller than designed) instead of leaving an empty band under it; its regions anchor to the
+    /// bottom to take the height. Across it stays at its design width, centred.
+    /// </summary>
+    public bool FillHeight;
+    /// <summary>
+    /// A page that also grows across to the window's side edges (a 21:9 window makes it wider than
+    /// designed); its regions anchor to the right edge or stretch to take the width.
+    /// </summary>
+    public bool FillWidth;
 
     // checked every frame: the parent's size changes with the window, and the check is two divisions
     protected override bool WantsUpdate => true;
@@ -32,7 +43,9 @@ public sealed class ScaleToFit : Component
         Node.SetAnchors(new Vector2(0.5f, y), new Vector2(0.5f, y));
         Node.Pivot = new Vector2(0.5f, y);
         Node.AnchoredPosition = Vector2.Zero;
-        Node.SizeDelta = DesignSize;
+        Node.SizeDelta = new Vector2(
+            FillWidth ? MathF.Max(DesignSize.X, size.X / k) : DesignSize.X,
+            FillHeight ? MathF.Max(DesignSize.Y, size.Y / k) : DesignSize.Y);
         Node.LocalScale = new Vector2(k, k);
     }
 }

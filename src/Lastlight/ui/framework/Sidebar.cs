@@ -6,7 +6,9 @@ namespace Lastlight.Ui.Framework;
 /// <summary>
 /// A panel that slides in from a screen edge (laid out at its closed place) to the anchored position (0, 0) and
 /// back, opened by <see cref="btToggle"/>. On a screen wide enough to show it beside everything else
-/// (width / height of 1.55 or more) it is simply always open and its toggle is hidden.
+/// (width / height of 1.55 or more) it is simply always open and its toggle is hidden. A window resized
+/// across that ratio turns it from one into the other. Closed, it waits off the edge with its tab showing,
+/// which the screen audit is told is on purpose.
 /// Place the panel before adding this component: its position then is the closed position.
 /// </summary>
 public class Sidebar : Component, IAnimating
@@ -24,6 +26,8 @@ public class Sidebar : Component, IAnimating
     private bool _sliding;
     private Vector2 _from, _to;
     private float _t, _length;
+    private bool? _wide;
+    private AuditExemption? _parked;
 
     public bool IsAnimating => _sliding;
     // the toolkit only enrols components for frame updates when they go live, so a sidebar always stays enrolled
@@ -48,16 +52,45 @@ public class Sidebar : Component, IAnimating
         _started = true;
         var root = Root;
         float ratio = root is null ? 0 : root.ScreenSize.X / root.ScreenSize.Y;
-        if (ratio < WideScreenRatio)
-        {
-            btToggle?.OnClick.AddListener(() => Toggle(true));
-        }
-        else
+        // wired either way: a window made narrower later turns an always-open panel into a drawer
+        btToggle?.OnClick.AddListener(() => Toggle(true));
+        _wide = ratio >= WideScreenRatio;
+        if (_wide == true)
         {
             canMove = false;
             btToggle?.Node.SetActive(false);
             Animate(true, 0);
         }
+        if (btToggle is not null) _parked = ScreenAudit.Exempt(Node, "a closed drawer waits off the window's edge with its tab showing", AuditRule.OffCanvas);
+        UpdateParked();
+    }
+
+    /// <summary>A drawer (a panel with a toggle) follows the window across the wide-screen ratio.</summary>
+    private void FollowShape()
+    {
+        var root = Root;
+        if (btToggle is null || root is null || root.ScreenSize.Y <= 0) return;
+        bool wide = root.ScreenSize.X / root.ScreenSize.Y >= WideScreenRatio;
+        if (_wide == wide) return;
+        _wide = wide;
+        btToggle.Node.SetActive(!wide);
+        if (wide)
+        {
+            canMove = false;
+            Animate(true, 0);
+        }
+        else
+        {
+            canMove = true;
+            opened = false;
+            SetToggleColour(Color.White);
+            Animate(false, 0);
+        }
+    }
+
+    private void UpdateParked()
+    {
+        if (_parked is not null) _parked.Enabled = canMove && (!opened || _sliding);
     }
 
     public void Toggle(bool animated)
@@ -108,6 +141,8 @@ public class Sidebar : Component, IAnimating
 
     protected override void Update(float deltaTime)
     {
+        FollowShape();
+        UpdateParked();
         if (!_sliding) return;
         _t += deltaTime;
         float f = Easing.QuadInOut(_t / _length);

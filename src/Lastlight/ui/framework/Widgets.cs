@@ -70,4 +70,54 @@ public static class Widgets
         n.SizeDelta = new Vector2(w, h);
         return n;
     }
+
+    /// <summary>Places <paramref name="n"/> from (<paramref name="x"/>, <paramref name="y"/>) down to <paramref name="bottom"/> above its parent's bottom edge: it grows with a taller parent.</summary>
+    public static Node PlaceDownTo(Node n, float x, float y, float w, float bottom)
+    {
+        n.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        n.Pivot = new Vector2(0, 1);
+        n.OffsetMin = new Vector2(x, bottom);
+        n.OffsetMax = new Vector2(x + w, -y);
+        return n;
+    }
+
+    /// <summary>Places <paramref name="n"/> between insets from its parent's four edges: it grows with the parent both ways.</summary>
+    public static Node PlaceBetween(Node n, float left, float top, float right, float bottom)
+    {
+        n.SetAnchors(new Vector2(0, 0), new Vector2(1, 1));
+        n.Pivot = new Vector2(0, 1);
+        n.OffsetMin = new Vector2(left, bottom);
+        n.OffsetMax = new Vector2(-right, -top);
+        return n;
+    }
+
+    /// <summary>Places <paramref name="n"/> <paramref name="right"/> in from its parent's right edge, from <paramref name="y"/> down to <paramref name="bottom"/> above the bottom edge.</summary>
+    public static Node PlaceRightDownTo(Node n, float right, float y, float w, float bottom)
+    {
+        n.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
+        n.Pivot = new Vector2(1, 1);
+        n.OffsetMin = new Vector2(-right - w, bottom);
+        n.OffsetMax = new Vector2(-right, -y);
+        return n;
+    }
+
+    /// <summary>Places <paramref name="n"/> <paramref name="right"/> in from its parent's right edge and <paramref name="y"/> below its top: it follows the right edge.</summary>
+    public static Node PlaceTopRight(Node n, float right, float y, float w, float h)
+    {
+        n.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        n.Pivot = new Vector2(1, 1);
+        n.AnchoredPosition = new Vector2(-right, -y);
+        n.SizeDelta = new Vector2(w, h);
+        return n;
+    }
+
+    /// <summary>Places <paramref name="n"/> with its bottom edge <paramref name="bottom"/> above its parent's: it follows the parent's bottom edge.</summary>
+    public static Node PlaceBottomLeft(Node n, float x, float bottom, float w, float h)
+    {
+        n.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+        n.Pivot = new Vector2(0, 0);
+        n.AnchoredPosition = new Vector2(x, bottom);
+        n.SizeDelta = new Vector2(w, h);
+        return n;
+    }
 }

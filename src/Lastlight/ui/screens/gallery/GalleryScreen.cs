@@ -248,7 +248,8 @@ public static class GalleryScreen
         Kit.Edge(panel, Theme.Lantern);
         var deck = Kit.Label(panel, "DeckText", "<size=32>Sidebar</size>\nEquipment 42 cards  ·  Zombies 18 cards");
         deck.Node.Region(Vector2.Zero, Vector2.One, new Vector2(24, 0));
-        var toggle = Kit.Button(Kit.Row(col, "DeckButtons", align: TextAnchor.MiddleRight), "BtDecks", "Decks");
+        // the toggle sits in the motion row: shown on a narrow window it takes width there, not the column's height
+        var toggle = Kit.Button(motion, "BtDecks", "Decks");
         panel.AnchoredPosition = new Vector2(620, 0); // the closed place: off the column's right edge
         panel.AddComponent(new Sidebar { btToggle = toggle });
     }

@@ -48,6 +48,7 @@ public sealed class JoinGameViewController : ViewController
     private TextField _address = null!;
     private TextButton _btJoin = null!;
     private string _shown = "";
+    private Node _list = null!;
 
     public JoinGameViewController()
     {
@@ -79,20 +80,33 @@ public sealed class JoinGameViewController : ViewController
     {
         _page = new Node("JoinPage", root);
         _modal = _page.AddComponent<FadeGroup>();
-        _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
+        // the page takes the whole window: the list of games grows both ways, the address panel keeps to the right
+        var fit = _page.AddComponent<ScaleToFit>();
+        fit.DesignSize = new Vector2(PageWidth, PageHeight);
+        fit.FillHeight = fit.FillWidth = true;
 
         ScreenParts.Heading("GamesHeading", _page, "GAMES ON THIS NETWORK", ListX, 30, 800);
-        (_, _rows) = ScreenParts.ScrollList(GamesList, _page, ListX, ListY, ListW, ListH);
+        (var games, _rows) = ScreenParts.ScrollList(GamesList, _page, ListX, ListY, ListW, ListH);
+        _list = Widgets.PlaceBetween(games.Node, ListX, ListY, PageWidth - ListX - ListW, PageHeight - ListY - ListH);
         // While nothing is heard: the lantern of the first box, breathing, over the words.
-        _lantern = ScreenParts.Picture(LookingLantern, _page, ScreenParts.PicturesOf(DeviceRuntime.Current).Get("Textures/Boxes/CORE_1"),
-            ListX + ListW / 2 - 90, ListY + 120, 180, 180);
-        _lantern.Node.Parent!.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
-        _noGames = ScreenParts.Label(NoGames, _page, JoinGameModel.NoGamesText, ListX, ListY + 320, ListW, 80, Theme.BodySize, Theme.InkMuted,
+        // in the middle of the list, however wide the window makes it
+        _lantern = ScreenParts.Picture(LookingLantern, games.Node, ScreenParts.PicturesOf(DeviceRuntime.Current).Get("Textures/Boxes/CORE_1"),
+            0, 120, 180, 180);
+        var lanternFrame = _lantern.Node.Parent!;
+        lanternFrame.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        lanternFrame.Pivot = new Vector2(0.5f, 1);
+        lanternFrame.AnchoredPosition = new Vector2(0, -120);
+        lanternFrame.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
+        _noGames = ScreenParts.Label(NoGames, games.Node, JoinGameModel.NoGamesText, 0, 320, ListW, 80, Theme.BodySize, Theme.InkMuted,
             TextAnchor.MiddleCenter);
+        _noGames.Node.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        _noGames.Node.OffsetMin = new Vector2(0, -400);
+        _noGames.Node.OffsetMax = new Vector2(0, -320);
         _selectionProblem = ScreenParts.Label(SelectionProblem, _page, "", ListX, ListY + ListH + 20, ListW, 110, Theme.BodySize, ScreenParts.Warning,
             TextAnchor.UpperLeft);
+        Widgets.PlaceBottomLeft(_selectionProblem.Node, ListX, PageHeight - ListY - ListH - 20 - 110, ListW, 110);
 
-        var side = ScreenParts.Panel("AddressPanel", _page, 1220, 80, 670, 500);
+        var side = Widgets.PlaceTopRight(ScreenParts.Panel("AddressPanel", _page, 1220, 80, 670, 500), PageWidth - 1220 - 670, 80, 670, 500);
         ScreenParts.Heading("AddressHeading", side, "JOIN BY ADDRESS", 28, 24, 600);
         ScreenParts.Label("AddressHint", side, "The host's address shows at the top of its screen.", 28, 66, 614, 70, Theme.CaptionSize,
             Theme.InkMuted, TextAnchor.UpperLeft);
@@ -164,17 +178,22 @@ public sealed class JoinGameViewController : ViewController
         _btJoin.Interactable = model.CanJoin;
     }
 
+    /// <summary>A game's row spans the list, which is as wide as the window lets the page be.</summary>
+    private float RowWidth => MathF.Round(MathF.Max(ListW, _list.Rect.Size.X)) - 10;
+
     private string Signature()
     {
         var b = new StringBuilder();
         foreach (var g in model.Games) b.Append(g.DeviceName).Append(':').Append(g.StatusText).Append(':').Append(g.Address).Append(':').Append(g.IsSupported).Append(';');
         b.Append('|').Append(model.Selected?.Address).Append('|').Append(model.AddressProblem).Append('|').Append(model.CanJoin);
+        b.Append('|').Append(RowWidth);
         return b.ToString();
     }
 
     private void BuildRow(JoinGameModel.GameRow game, int i, bool selected)
     {
-        var row = ScreenParts.Panel(GameRow(i), _rows, 0, i * (RowH + 14), ListW - 10, RowH, selected ? Theme.PanelRaised : Theme.Panel);
+        float w = RowWidth;
+        var row = ScreenParts.Panel(GameRow(i), _rows, 0, i * (RowH + 14), w, RowH, selected ? Theme.PanelRaised : Theme.Panel);
         if (selected) row.GetComponent<Outline>()!.EffectColor = Theme.Lantern;
         row.AddComponent<TouchArea>();
         var button = row.AddComponent<Button>();
@@ -189,11 +208,11 @@ public sealed class JoinGameViewController : ViewController
         var status = ScreenParts.Label("GameStatus", row, game.StatusText, 28, 66, 720, 40, Theme.CaptionSize + 2,
             game.IsSupported ? (selected ? Theme.Lantern : Theme.InkMuted) : ScreenParts.Warning);
         status.Wrap = false;
-        var address = ScreenParts.Label("Address", row, game.Address, 620, 66, 500, 40, Theme.CaptionSize + 2, Theme.InkMuted, TextAnchor.MiddleRight);
+        var address = ScreenParts.Label("Address", row, game.Address, w - 520, 66, 500, 40, Theme.CaptionSize + 2, Theme.InkMuted, TextAnchor.MiddleRight);
         address.Wrap = false;
         var (badgeText, badgeColour) = !game.IsSupported ? ("OTHER VERSION", Theme.Blood)
             : game.Server.gameStatus == Lastlight.Net.NetworkManager.StatusInGame ? ("UNDER WAY", Theme.Lantern) : ("GATHERING", Theme.MossFace);
-        var badge = Widgets.PlaceTopLeft(new Node(StatusBadge, row), ListW - 10 - 24 - 230, 14, 230, 46);
+        var badge = Widgets.PlaceTopLeft(new Node(StatusBadge, row), w - 24 - 230, 14, 230, 46);
         var pill = badge.AddComponent<Image>();
         pill.Sprite = Widgets.ButtonSprite;
         pill.Type = ImageType.Sliced;

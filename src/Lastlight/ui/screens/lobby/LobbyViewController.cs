@@ -102,9 +102,12 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     {
         _page = new Node("LobbyPage", root);
         _modal = _page.AddComponent<FadeGroup>();
-        _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
+        // the page takes the whole window: the side panel takes the height, the list of players grows both ways
+        var fit = _page.AddComponent<ScaleToFit>();
+        fit.DesignSize = new Vector2(PageWidth, PageHeight);
+        fit.FillHeight = fit.FillWidth = true;
 
-        var side = ScreenParts.Panel("TablePanel", _page, 30, 28, 560, 928);
+        var side = Widgets.PlaceDownTo(ScreenParts.Panel("TablePanel", _page, 30, 28, 560, 928), 30, 28, 560, 28);
         ScreenParts.Heading("DevicesHeading", side, "AT THE TABLE", 28, 22, 500);
         _devices = Widgets.PlaceTopLeft(new Node("Devices", side), 28, 66, 504, 300);
         ScreenParts.Heading("BoxesHeading", side, "BOXES IN PLAY", 28, 380, 500);
@@ -112,12 +115,16 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         ScreenParts.Heading("StartHeading", side, "BEFORE WE START", 28, 604, 500);
         _status = ScreenParts.Label(StartStatus, side, "", 28, 646, 504, 150, Theme.CaptionSize + 2, Theme.Ink, TextAnchor.UpperLeft);
         _btStart = ScreenParts.Button(BtStart, side, "START GAME", 28, 814, 504, Theme.ButtonHeight);
+        Widgets.PlaceBottomLeft(_btStart.Node, 28, 30, 504, Theme.ButtonHeight);
         _btStart.OnClick.AddListener(Continue);
         _waitForHost = ScreenParts.Label(WaitForHost, side, ClientWaitText, 28, 814, 504, Theme.ButtonHeight, Theme.BodySize, Theme.InkMuted,
             TextAnchor.MiddleCenter);
+        Widgets.PlaceBottomLeft(_waitForHost.Node, 28, 30, 504, Theme.ButtonHeight);
 
         (_playersScroll, _playersContent) = ScreenParts.ScrollList(PlayersList, _page, ListX, ListY, ListW, ListH);
+        Widgets.PlaceBetween(_playersScroll.Node, ListX, ListY, PageWidth - ListX - ListW, PageHeight - ListY - ListH);
         _btAddPlayer = ScreenParts.Button(BtAddPlayer, _page, "+  ADD PLAYER", ListX, ListY + ListH + 24, 380, Theme.ButtonHeight, Theme.MossFace);
+        Widgets.PlaceBottomLeft(_btAddPlayer.Node, ListX, PageHeight - ListY - ListH - 24 - Theme.ButtonHeight, 380, Theme.ButtonHeight);
         _btAddPlayer.OnClick.AddListener(AddPlayer);
     }
 
@@ -167,9 +174,13 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         }
     }
 
+    /// <summary>A player's panel spans the list, which is as wide as the window lets the page be.</summary>
+    private float PanelWidth => MathF.Round(MathF.Max(ListW, _playersScroll.Node.Rect.Size.X)) - 10;
+
     private string Signature(IReadOnlyList<LobbyModel.PlayerRow> players)
     {
         var b = new StringBuilder();
+        b.Append(PanelWidth).Append('|');
         b.Append(model.IsHost).Append('|').Append(model.CanStart).Append('|').Append(model.ShowTeams).Append('|').Append(model.CanAddSurvivor).Append('|');
         foreach (var line in model.DeviceLines) b.Append(line).Append(';');
         b.Append('|');
@@ -243,7 +254,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         int cards = row.Survivors.Count + (row.CanEdit ? 1 : 0);
         int cardRows = (cards + CardsPerRow - 1) / CardsPerRow;
         float h = PanelPad + HeaderH + cardRows * (CardH + CardGap) + PanelPad - (cardRows > 0 ? CardGap : 0);
-        var panel = ScreenParts.Panel(PlayerPanel(i), _playersContent, 0, y, ListW - 10, h, row.IsMine ? Theme.PanelRaised : Theme.Panel);
+        var panel = ScreenParts.Panel(PlayerPanel(i), _playersContent, 0, y, PanelWidth, h, row.IsMine ? Theme.PanelRaised : Theme.Panel);
         _rowTops[panel] = panel.AnchoredPosition.Y;
 
         float fx = PanelPad;
@@ -262,7 +273,7 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         _nameFieldPlayers.Add(player);
 
         // right to left: the host's arrows, the remove button; then the owner fills what is left beside the name (and team)
-        float bx = ListW - 10 - PanelPad;
+        float bx = PanelWidth - PanelPad;
         if (host)
         {
             bx -= 72;

@@ -74,6 +74,17 @@ public sealed partial class CardPickerViewController
         vc.btCompanions = Kit.Button(vc.panelFilters, SearchNodes.Companions, "Companions", () => vc.Filter(EquipType.COMPANION, vc.btCompanions), ButtonStyle.Secondary);
         vc.btSpecial = Kit.Button(vc.panelFilters, SearchNodes.Special, "Special", () => vc.Filter(EquipType.SPECIAL, vc.btSpecial), ButtonStyle.Secondary);
         vc.panelFilters.SetActive(false);
+
+        vc.panelDeck = Kit.Panel(page, SearchNodes.PanelDeck, spacing: Theme.Space.M, padding: Kit.Pad(Theme.Space.L));
+        Widgets.PlaceTopLeft(vc.panelDeck, RightX, 12, RightW, 260);
+        Kit.Heading(vc.panelDeck, "HdDeck", "THE DECK").Node.Height(40);
+        vc.deckCounts = Kit.Label(vc.panelDeck, SearchNodes.DeckCounts, "", TextStyle.Body, Theme.Ink);
+        vc.deckCounts.Node.Height(72);
+        vc.deckCounts.Wrap = true;
+        vc.deckHint = Kit.Label(vc.panelDeck, "DeckHint", "", TextStyle.Caption, Theme.InkMuted);
+        vc.deckHint.Node.Height(64);
+        vc.deckHint.Wrap = true;
+        vc.panelDeck.SetActive(false);
         return vc;
     }
 

@@ -28,6 +28,9 @@ public sealed partial class CardPickerViewController : ViewController, IEventLis
     public readonly PlayerSlots slots = new();
     public CardPile leftHandSlot = null!, rightHandSlot = null!, reserve = null!;
     public Node panelDraw = null!, panelFilters = null!;
+    /// <summary>What the deck holds now, shown once the draw buttons have gone.</summary>
+    public Node panelDeck = null!;
+    public Text deckCounts = null!, deckHint = null!;
     public TextButton btDraw = null!, btPimp = null!, btPolice = null!, btCompanion = null!, btStarting = null!, btWounds = null!, btFind = null!;
     public TextButton btItems = null!, btMelee = null!, btRanged = null!, btCompanions = null!, btSpecial = null!;
     public Image survivorImage = null!;
@@ -136,6 +139,14 @@ public sealed partial class CardPickerViewController : ViewController, IEventLis
             CardPickerMode.FindCard => "FIND A CARD",
             _ => "THE WHOLE DECK",
         };
+        bool deckShown = !panelDraw.ActiveSelf && deck is not null && CardPickerModel.UsesDeck;
+        panelDeck.SetActive(deckShown);
+        if (deckShown)
+        {
+            Widgets.PlaceTopLeft(panelDeck, RightX, panelFilters.ActiveSelf ? 560 : 12, RightW, 260);
+            deckCounts.Value = $"{deck!.drawPile.Count} cards to draw\n{deck.trash.Count} discarded";
+            deckHint.Value = Mode == CardPickerMode.Search ? "DONE discards what is left here." : "DONE puts the rest back where it came from.";
+        }
         if (_refilterPending && !drawnCardsPile.LayoutSuspended) Refilter();
     }
 

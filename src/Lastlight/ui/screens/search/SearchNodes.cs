@@ -27,4 +27,6 @@ public static class SearchNodes
     public const string Companions = "BtCompanions";
     public const string Special = "BtSpecial";
     public const string Hint = "SearchHint";
+    public const string PanelDeck = "PanelDeck";
+    public const string DeckCounts = "DeckCounts";
 }

@@ -49,7 +49,8 @@ public sealed class SurvivorSelectionViewController : ViewController
 
     private const float PageWidth = 1920, PageHeight = 1080 - Theme.NavBarHeight;
     private const float GridX = 30, GridY = 184, GridW = 1120, GridH = 772, CellW = 172, CellH = 226, CellGap = 14;
-    private const int Columns = 6;
+    /// <summary>As many columns of survivors as the grid's width holds (six at the designed width).</summary>
+    private int Columns => Math.Max(6, (int)((_gridScroll.Node.Rect.Size.X - 8 + CellGap) / (CellW + CellGap)));
 
     public SurvivorSelectionModel? model;
     public Action<Survivor, SurvivorDefinition>? SurvivorSelected;
@@ -108,7 +109,11 @@ public sealed class SurvivorSelectionViewController : ViewController
     {
         _page = new Node("SurvivorSelectionPage", root);
         _modal = _page.AddComponent<FadeGroup>();
-        _page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
+        // the page takes the whole window: the grid of survivors grows both ways (more columns on a wide
+        // window), the details panel keeps to the right and takes the height
+        var fit = _page.AddComponent<ScaleToFit>();
+        fit.DesignSize = new Vector2(PageWidth, PageHeight);
+        fit.FillHeight = fit.FillWidth = true;
 
         _nameFilter = ScreenParts.Field(NameFilter, _page, "Find by name...", GridX, 28, 380, 68, 24);
         _nameFilter.OnValueChanged.AddListener(text =>
@@ -121,10 +126,13 @@ public sealed class SurvivorSelectionViewController : ViewController
         clear.OnClick.AddListener(ClearFilter);
         _boxToggles = Widgets.PlaceTopLeft(new Node("BoxToggles", _page), GridX, 108, GridW, 64);
         var random = ScreenParts.Button(BtRandom, _page, "RANDOM", GridX + GridW - 180, 28, 180, 68);
+        Widgets.PlaceTopRight(random.Node, PageWidth - GridX - GridW, 28, 180, 68);
         random.OnClick.AddListener(Randomize);
         (_gridScroll, _gridContent) = ScreenParts.ScrollList(Grid, _page, GridX, GridY, GridW, GridH);
+        Widgets.PlaceBetween(_gridScroll.Node, GridX, GridY, PageWidth - GridX - GridW, PageHeight - GridY - GridH);
 
-        _details = ScreenParts.Panel("SurvivorDetails", _page, 1180, 28, 710, 928);
+        _details = Widgets.PlaceRightDownTo(ScreenParts.Panel("SurvivorDetails", _page, 1180, 28, 710, 928), PageWidth - 1180 - 710, 28, 710,
+            PageHeight - 28 - 928);
         _choosingFor = ScreenParts.Label(ChoosingFor, _details, "", 28, 18, 654, 34, Theme.CaptionSize, Theme.InkMuted);
         _portrait = ScreenParts.Picture("SelectedPortrait", _details, null, 28, 60, 250, 250);
         _name = ScreenParts.Label(SelectedName, _details, "", 300, 60, 390, 110, Theme.TitleSize, Theme.LanternBright, TextAnchor.UpperLeft);
@@ -141,6 +149,7 @@ public sealed class SurvivorSelectionViewController : ViewController
             _skills[level] = Widgets.PlaceTopLeft(new Node(SkillList(level), _details), 170, 510 + level * 70, 512, 60);
         }
         _btChoose = ScreenParts.Button(BtChoose, _details, "CHOOSE", 28, 928 - 28 - Theme.ButtonHeight, 654, Theme.ButtonHeight);
+        Widgets.PlaceBottomLeft(_btChoose.Node, 28, 28, 654, Theme.ButtonHeight);
         _btChoose.OnClick.AddListener(Continue);
     }
 
@@ -233,14 +242,14 @@ public sealed class SurvivorSelectionViewController : ViewController
         _shown = signature;
 
         var visible = model.Visible.ToHashSet();
-        int shown = 0;
+        int shown = 0, columns = Columns;
         foreach (var def in model.All)
         {
             if (!_buttons.TryGetValue(def.id, out var button)) continue;
             bool listed = visible.Contains(def);
             button.Node.SetActive(listed);
             if (!listed) continue;
-            Widgets.PlaceTopLeft(button.Node, 4 + (shown % Columns) * (CellW + CellGap), 4 + (shown / Columns) * (CellH + CellGap), CellW, CellH);
+            Widgets.PlaceTopLeft(button.Node, 4 + (shown % columns) * (CellW + CellGap), 4 + (shown / columns) * (CellH + CellGap), CellW, CellH);
             shown++;
             bool taken = model.IsTaken(def);
             button.Interactable = !taken;
@@ -250,7 +259,7 @@ public sealed class SurvivorSelectionViewController : ViewController
             var portrait = button.Node.Find("Portrait/Picture")?.GetComponent<Image>();
             if (portrait?.Sprite != null) portrait.Color = taken ? new Color(0.35f, 0.35f, 0.35f, 1f) : Color.White;
         }
-        int rows = (shown + Columns - 1) / Columns;
+        int rows = (shown + columns - 1) / columns;
         _gridContent.SizeDelta = new Vector2(0, Math.Max(GridH, 8 + rows * (CellH + CellGap)));
         ShowDetails();
     }
@@ -259,7 +268,7 @@ public sealed class SurvivorSelectionViewController : ViewController
     {
         var m = model!;
         var b = new StringBuilder();
-        b.Append(m.Selected?.id).Append('|').Append(m.StartAsZombivor).Append('|').Append(m.NameFilter).Append('|');
+        b.Append(Columns).Append('|').Append(m.Selected?.id).Append('|').Append(m.StartAsZombivor).Append('|').Append(m.NameFilter).Append('|');
         foreach (var box in m.BoxFilter.Order()) b.Append((int)box).Append(',');
         b.Append('|');
         foreach (var def in m.All) if (m.IsTaken(def)) b.Append((int)def.id).Append(',');
@@ -280,9 +289,12 @@ public sealed class SurvivorSelectionViewController : ViewController
             _details.Find("Level" + level.ToString(CultureInfo.InvariantCulture))?.SetActive(any);
         }
         _btChoose.Interactable = m.CanContinue;
+        // beside the portrait when there is one, else from the panel's left edge (no hole where it would be)
+        Widgets.PlaceTopLeft(_name.Node, any ? 300 : 28, 60, any ? 390 : 654, 110);
+        Widgets.PlaceTopLeft(_box.Node, any ? 300 : 28, any ? 176 : 130, any ? 390 : 654, 60);
         if (shown == null)
         {
-            _name.Value = "Tap a survivor";
+            _name.Value = "Click a survivor";
             _box.Value = "Their story and skills show here.";
             _zombivor.Node.SetActive(false);
             _zombivorPortrait.Node.Parent!.SetActive(false);
