@@ -130,8 +130,11 @@ public sealed class UndoHistory : IDisposable
                                      && !_game.survivors.Any(s => s.HasCard(c) != Survivor.NOWHERE)).ToList();
     }
 
-    private IGameStateCodec Codec() =>
-        _game.Runtime.Service<IGameStateCodec>() ?? throw new InvalidOperationException("This device has no game-state encoder.");
+    // The history writes the game-state message itself: the device's codec service counts and
+    // sends what goes to devices that join, which keeping a record is not.
+    private static readonly Lastlight.Persistence.GameStateCodec Records = new();
+
+    private static IGameStateCodec Codec() => Records;
 
     private void Restore(byte[] record, string text)
     {
@@ -165,11 +168,12 @@ public sealed class UndoHistory : IDisposable
     {
         if (_restoring || !_game.started || _game.IsDestroyed) return;
         if (_game.Runtime.Service<IGameStateCodec>() is null) return;
+        var what = WhatChanges(channel, call);
+        // Devices coming and going, names and settings are no action and leave the record as it was.
+        if (what is null) return;
         var before = _dirty ? null : _settled;
         _dirty = true;
         _lastCall = _game.Runtime.Clock.Now;
-        var what = WhatChanges(channel, call);
-        if (what is null) return;
         if (what == TradeOpening)
         {
             // Cards sit in the offers while a trade is open; the way back is to before it opened.
