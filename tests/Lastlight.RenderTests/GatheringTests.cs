@@ -10,7 +10,7 @@ namespace Lastlight.RenderTests;
 /// </summary>
 public sealed class GatheringTests
 {
-    private const string MainMenu = "MainMenu", Config = "GameConfig", Lobby = "Lobby", Join = "JoinGame", Chooser = "SurvivorSelection";
+    internal const string MainMenu = "MainMenu", Config = "GameConfig", Lobby = "Lobby", Join = "JoinGame", Chooser = "SurvivorSelection";
 
     /// <summary>Adds a player on <paramref name="w"/> (the host already has one), names it and gives it a survivor found by name.</summary>
     internal static void Seat(AppWindow w, string player, string survivorId, string survivorName, bool addPlayer = true)
@@ -50,6 +50,27 @@ public sealed class GatheringTests
     {
         using var fleet = AppFleet.Create();
         fleet.AuditScreens = true;
+        var (host, byList, byAddress, settled) = Gather(fleet);
+        // each screen of the gathering passed the audit with the real font in the real window
+        foreach (var (w, screen) in new[] { (host, Lobby), (host, Chooser), (byList, Join), (byList, Lobby), (byAddress, Join), (byAddress, Chooser) })
+            w.AssertAudited(screen);
+        foreach (var w in fleet.Windows)
+        {
+            var r = w.Report;
+            Assert.Equal(settled.Digest, r.Digest);
+            Assert.NotEqual("", r.GameScreen);
+            Assert.Equal(r.GameScreen, r.Screen);
+            Assert.Equal(["MARA", "TOBIAS", "ABEL"], r.Survivors);
+        }
+    }
+
+    /// <summary>
+    /// Starts three apps and gathers them: "host" hosts Ann with Mara, "list" joins from the list of games as Ben
+    /// with Tobias, "address" by the host's address as Cy with Abel; the host starts and every window shows the
+    /// same game. Returns the windows and the host's report once all digests agree.
+    /// </summary>
+    internal static (AppWindow host, AppWindow byList, AppWindow byAddress, AppReportView settled) Gather(AppFleet fleet)
+    {
         var host = fleet.Start("host");
         var byList = fleet.Start("list");
         var byAddress = fleet.Start("address");
@@ -97,16 +118,6 @@ public sealed class GatheringTests
         var settled = host.WaitFor(r => r.Started && fleet.Windows.All(w => w.Report is var o && o.Digest == r.Digest
                                                                           && o.GameScreen.Length > 0 && o.Screen == o.GameScreen),
             "every window to show the game screen with the same started game");
-        // each screen of the gathering passed the audit with the real font in the real window
-        foreach (var (w, screen) in new[] { (host, Lobby), (host, Chooser), (byList, Join), (byList, Lobby), (byAddress, Join), (byAddress, Chooser) })
-            w.AssertAudited(screen);
-        foreach (var w in fleet.Windows)
-        {
-            var r = w.Report;
-            Assert.Equal(settled.Digest, r.Digest);
-            Assert.NotEqual("", r.GameScreen);
-            Assert.Equal(r.GameScreen, r.Screen);
-            Assert.Equal(["MARA", "TOBIAS", "ABEL"], r.Survivors);
-        }
+        return (host, byList, byAddress, settled);
     }
 }

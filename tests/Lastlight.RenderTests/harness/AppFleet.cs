@@ -72,11 +72,25 @@ public sealed class AppFleet : IDisposable
     public bool AuditScreens { get; set; }
 
     /// <summary>Starts one more app on the normal start, in the next free tile, and waits for its window.</summary>
-    public AppWindow Start(string name, params string[] extraArgs)
+    public AppWindow Start(string name, params string[] extraArgs) => Start(name, name, _windows.Count, extraArgs);
+
+    /// <summary>
+    /// Starts the installation of <paramref name="gone"/> again (its data folder, so the same device id) in its
+    /// tile, as <paramref name="name"/>, after it ended; it stands in for the old window from then on.
+    /// </summary>
+    public AppWindow Restart(AppWindow gone, string name)
     {
-        int tile = _windows.Count;
+        if (!gone.App.HasExited) throw new InvalidOperationException($"{gone} is still running");
+        int tile = _windows.IndexOf(gone);
+        _windows.RemoveAt(tile);
+        gone.Dispose();
+        return Start(name, Path.GetFileName(gone.DataDir), tile, []);
+    }
+
+    private AppWindow Start(string name, string folder, int tile, string[] extraArgs)
+    {
         if (tile >= 4) throw new InvalidOperationException("four windows fill the screen");
-        string dataDir = _dir.File(name);
+        string dataDir = _dir.File(folder);
         string report = _dir.File(name + "-report.json");
         var args = new List<string>
         {
@@ -89,7 +103,7 @@ public sealed class AppFleet : IDisposable
         if (AuditScreens) environment["LASTLIGHT_AUDIT"] = "1";
         var app = DesktopApp.Start(args, environment);
         var w = new AppWindow(this, name, app, report, dataDir);
-        _windows.Add(w);
+        _windows.Insert(tile, w);
         app.WaitFor($"Showing {TileWidth}x{TileHeight}");
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while ((w.Window = _x.FindWindow(app.ProcessId)) == 0)

@@ -88,6 +88,15 @@ public sealed class AppWindow : IDisposable
         _fleet.Input.Click(Window, (int)(n.X + n.W / 2), (int)(n.Y + n.H / 2));
     }
 
+    /// <summary>Drags from the centre of one named node to the centre of another with the mouse button held.</summary>
+    public void Drag(string from, string to)
+    {
+        var r = WaitFor(r => r.Node(from) != null && r.Node(to) != null, $"the nodes {from} and {to}");
+        var (a, b) = (r.Node(from)!, r.Node(to)!);
+        _fleet.Input.Focus(Window);
+        _fleet.Input.Drag(Window, (int)(a.X + a.W / 2), (int)(a.Y + a.H / 2), (int)(b.X + b.W / 2), (int)(b.Y + b.H / 2));
+    }
+
     /// <summary>How long a click may take to show in the reports before <see cref="ClickUntil"/> clicks again.</summary>
     public static readonly TimeSpan ClickTakes = TimeSpan.FromSeconds(5);
 

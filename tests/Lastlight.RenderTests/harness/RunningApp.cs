@@ -63,6 +63,13 @@ public sealed class RunningApp : IDisposable
     /// <summary>The exit code, once the app has ended.</summary>
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>Sends SIGKILL, as a crash or a pulled plug ends an app: no goodbye to anyone.</summary>
+    public void Kill()
+    {
+        Process.Start("kill", ["-KILL", _process.Id.ToString()])!.WaitForExit();
+        _process.WaitForExit();
+    }
+
     /// <summary>Sends SIGTERM, as a logout or `kill` would, and waits for the exit code.</summary>
     public int Terminate()
     {

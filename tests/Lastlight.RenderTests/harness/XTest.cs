@@ -58,6 +58,27 @@ public sealed class XTest : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Presses the left button at one point of the window, moves the pointer in steps to another and lets go there.</summary>
+    public void Drag(ulong window, int x1, int y1, int x2, int y2, int steps = 12)
+    {
+        var (ox, oy) = Origin(window);
+        XTestFakeMotionEvent(_display, -1, ox + x1, oy + y1, 0);
+        XSync(_display, 0);
+        Thread.Sleep(150);
+        XTestFakeButtonEvent(_display, 1, true, 0);
+        XSync(_display, 0);
+        Thread.Sleep(150);
+        for (int i = 1; i <= steps; i++)
+        {
+            XTestFakeMotionEvent(_display, -1, ox + x1 + (x2 - x1) * i / steps, oy + y1 + (y2 - y1) * i / steps, 0);
+            XSync(_display, 0);
+            Thread.Sleep(60);
+        }
+        Thread.Sleep(150);
+        XTestFakeButtonEvent(_display, 1, false, 0);
+        XSync(_display, 0);
+    }
+
     /// <summary>Gives the window the keyboard, as a window manager does when the user clicks it.</summary>
     public void Focus(ulong window)
     {

@@ -15,11 +15,11 @@ public class ReconnectionScreenTests
         public SceneTable T { get; }
         public readonly HashSet<SceneDevice> Gone = new();
 
-        public Table(string state = ReconnectionScene.Play)
+        public Table(string state = ReconnectionScene.Play, bool handBackByItself = false)
         {
             T = ScreenScenes.Open(ReconnectionScene.SceneName + ":" + state, seed: 1);
             // Ann hands players over herself: a device that comes back waits for her choice.
-            Host.Run(() => Game.instance!.giveReturningDevicesTheirPlayers = false);
+            Host.Run(() => Game.instance!.giveReturningDevicesTheirPlayers = handBackByItself);
             Step("the table sits down");
         }
 
@@ -182,5 +182,24 @@ public class ReconnectionScreenTests
         t.Drop(back);
         Assert.All(t.Live, d => Assert.False(t.Showing(d)));
         Assert.Equal(["Ann", "Ben"], t.PlayersOf(t.Host));
+    }
+
+    [Fact]
+    public void A_device_the_host_gives_its_players_back_by_itself_is_shown_with_them_and_the_screen_closes_everywhere()
+    {
+        using var t = new Table(handBackByItself: true);
+        t.Drop(t.Ben);
+        var back = t.Return(t.Ben, ReconnectionScene.BenAgain);
+        Assert.Equal(["Ben"], t.PlayersOf(back));
+        foreach (var d in new[] { t.Host, t.Cleo })
+        {
+            Assert.True(t.Showing(d));
+            Assert.Equal("Ben: Magnolia, Lorcan\nplay on it again.", d.Run(() => t.Screen(d).labelWait.Value));
+            Assert.False(d.Run(() => t.Screen(d).panelPlayersToDevice.ActiveInHierarchy));
+            t.AssertScreenAudit(d);
+        }
+        t.T.Advance(Game.ReturnShownSeconds + 0.5);
+        t.Step("the moment passes");
+        Assert.All(t.Live, d => Assert.False(t.Showing(d)));
     }
 }

@@ -160,14 +160,18 @@ public sealed class PlayerReconnectionViewController : ViewController, IEventLis
     {
         if (!IsVisible) return;
         bool host = IsHost;
-        labelWait.Node.SetActive(!host);
-        panelPlayersToDevice.SetActive(host);
         var game = Game.instance;
         if (game is not null)
             foreach (var d in game.devices) _log.LogDebug("Device {Name} ({Guid})", d.deviceName, d.guid);
         var device = devicesConnected.FirstOrDefault();
         labelDevice.Value = device is null ? "" : ReconnectionModel.DeviceCaption(device);
-        if (!host) return;
+        // a device that came back may have been given its players at once: there is nothing to choose, only to see
+        var given = device is null ? [] : ReconnectionModel.PlayedOn(game, device);
+        bool returned = given.Count > 0;
+        labelWait.Value = returned ? ReconnectionModel.ReturnedText(given) : ReconnectionModel.WaitText;
+        labelWait.Node.SetActive(!host || returned);
+        panelPlayersToDevice.SetActive(host && !returned);
+        if (!host || returned) return;
         if (device is null)
         {
             _log.LogWarning(ReconnectionModel.NoDeviceLog);

@@ -22,6 +22,13 @@ public static class ReconnectionModel
 
     public static string DeviceCaption(Device d) => StringEx.Upper(d.deviceName + ConnectedText);
 
+    /// <summary>What a device that got its players back by itself is told about (the host may give them back at once).</summary>
+    public static string ReturnedText(IEnumerable<Player> players) =>
+        string.Join("\n", players.Select(PlayerLine)) + "\nplay on it again.";
+
+    /// <summary>The players the device plays now.</summary>
+    public static List<Player> PlayedOn(Game? g, Device d) => g?.players.Where(p => p.device == d).ToList() ?? [];
+
     public static string PlayerLine(Player p) => p.playerName + ": " + string.Join(", ", p.survivors.Select(s => s.survivorName));
 
     /// <summary>Players go back by default to the device they were made on.</summary>
