@@ -201,6 +201,8 @@ public sealed class InputBridge
         Keys.Space => Key.Space,
         Keys.E => Key.E,
         Keys.Z => Key.Z,
+        Keys.Y => Key.Y,
+        Keys.LeftControl or Keys.RightControl => Key.Control,
         _ => Key.None,
     };
 }

@@ -47,6 +47,12 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
     public void Connect(string address, int port, ReadOnlySpan<byte> hello)
     {
         Stop();
+        if (_cut)
+        {
+            // Nothing gets through a cut: the attempt fails as one to a host that never answers.
+            _failPending = "No game answers.";
+            return;
+        }
         if (!IPAddress.TryParse(address, out var ip)) throw new ArgumentException($"\"{address}\" is not an IP address.", nameof(address));
         var m = NewManager();
         if (!m.Start(_bind, IPAddress.IPv6None, 0)) throw new InvalidOperationException("Could not open a socket.");
@@ -75,7 +81,11 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
 
     public void Poll(ITransportHandler handler)
     {
-        if (_manager is null) return;
+        if (_manager is null)
+        {
+            ReportCut(handler);
+            return;
+        }
         _handler = handler;
         _received = false;
         try { _manager.PollEvents(); }
@@ -95,6 +105,39 @@ public sealed class LiteNetLibTransport : ITransport, ILiteNetEventListener
     }
 
     public void Dispose() => Stop();
+
+    // ---- a cable pulled and plugged in again (for tests) ----
+    private bool _cut;
+    private string? _failPending;
+    private long _cutNoticedAt = -1;
+
+    /// <summary>
+    /// Cuts this device off the network: its socket closes without a word (the other side notices
+    /// after its timeout), this side notices after its own timeout, and nothing gets through until <see cref="Heal"/>.
+    /// </summary>
+    internal void Cut()
+    {
+        _cut = true;
+        bool wasClient = !_isHost && _host is not null;
+        Kill();
+        if (wasClient) _cutNoticedAt = Environment.TickCount64 + DisconnectTimeoutMs;
+    }
+
+    internal void Heal() => _cut = false;
+
+    private void ReportCut(ITransportHandler handler)
+    {
+        if (_cutNoticedAt >= 0 && Environment.TickCount64 >= _cutNoticedAt)
+        {
+            _cutNoticedAt = -1;
+            handler.OnDisconnected(0, "The connection timed out.", ReadOnlySpan<byte>.Empty);
+        }
+        if (_failPending is { } why)
+        {
+            _failPending = null;
+            handler.OnDisconnected(0, why, ReadOnlySpan<byte>.Empty);
+        }
+    }
 
     /// <summary>Closes the socket without telling anyone, as a crash or a pulled cable would (for tests).</summary>
     internal void Kill()

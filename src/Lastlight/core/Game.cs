@@ -297,7 +297,7 @@ public partial class Game : ReplicatedObject
             while (at > 0 && !devices[at - 1].isServer && (devices[at - 1].networkPlayer?.Index ?? int.MaxValue) > index) at--;
             devices.Insert(at, device);
         }
-        awaySince.Remove(device.guid);
+        MarkBack(device);
         if (started) NotificationCenter.NetAnnounce(Notification.DEVICE_CONNECTED, device, Delivery.ALL);
         if (started) GiveBackPlayers(device);
     }

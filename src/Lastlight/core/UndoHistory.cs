@@ -35,12 +35,21 @@ public sealed class UndoHistory : IDisposable
     private double _stepTime = double.NegativeInfinity;
     private Step? _beforeTrade;
     private bool _restoring;
+    /// <summary>
+    /// The game as it stood once the last calls had settled: an action may change the host's own copy
+    /// before its first call goes out (the end of a turn moves the seats first), so the record taken
+    /// at that call would already hold part of it.
+    /// </summary>
+    private byte[]? _settled;
+    private bool _dirty = true;
+    private double _lastCall = double.NegativeInfinity;
 
     public UndoHistory(Game game)
     {
         _game = game;
         _network = game.Runtime.Network;
         _network.CallApplying += OnCallApplying;
+        game.Runtime.Scheduler.FrameStep += OnFrame;
         _pickers = new PickerListener(this);
         using (game.Runtime.Enter())
             foreach (var n in PickerListener.Heard) NotificationCenter.RegisterListener(_pickers, n);
@@ -108,6 +117,9 @@ public sealed class UndoHistory : IDisposable
 
     private Step Take(string what) => new(Current(), what);
 
+    /// <summary>The record from before the action now starting: the settled one when nothing changed since.</summary>
+    private Step Before(byte[]? settled, string what) => settled is null ? Take(what) : new(settled, what);
+
     private List<EquipCard> MadeAndUnplaced()
     {
         if (_game.equipDeck is not EquipDeck deck) return [];
@@ -118,15 +130,20 @@ public sealed class UndoHistory : IDisposable
                                      && !_game.survivors.Any(s => s.HasCard(c) != Survivor.NOWHERE)).ToList();
     }
 
-    private IGameStateCodec Codec() =>
-        _game.Runtime.Service<IGameStateCodec>() ?? throw new InvalidOperationException("This device has no game-state encoder.");
+    // The history writes the game-state message itself: the device's codec service counts and
+    // sends what goes to devices that join, which keeping a record is not.
+    private static readonly Lastlight.Persistence.GameStateCodec Records = new();
+
+    private static IGameStateCodec Codec() => Records;
 
     private void Restore(byte[] record, string text)
     {
         _restoring = true;
         try { GameCalls.RPC_RestoreGameState.Send(_game, record, text); }
         finally { _restoring = false; }
-        // Whatever comes next is an action of its own.
+        // Whatever comes next is an action of its own, from the game as restored.
+        _settled = record;
+        _dirty = false;
         _stepSender = -1;
         _stepTime = double.NegativeInfinity;
         Changed?.Invoke();
@@ -138,16 +155,29 @@ public sealed class UndoHistory : IDisposable
         while (_undo.Count > MaxSteps) _undo.RemoveFirst();
     }
 
+    private void OnFrame()
+    {
+        if (!_dirty || !_game.started || _game.IsDestroyed || _restoring) return;
+        if (_game.Runtime.Clock.Now - _lastCall < ActionWindow) return;
+        if (_game.Runtime.Service<IGameStateCodec>() is null) return;
+        _settled = Current();
+        _dirty = false;
+    }
+
     private void OnCallApplying(ReplicatedObject channel, string call)
     {
         if (_restoring || !_game.started || _game.IsDestroyed) return;
         if (_game.Runtime.Service<IGameStateCodec>() is null) return;
         var what = WhatChanges(channel, call);
+        // Devices coming and going, names and settings are no action and leave the record as it was.
         if (what is null) return;
+        var before = _dirty ? null : _settled;
+        _dirty = true;
+        _lastCall = _game.Runtime.Clock.Now;
         if (what == TradeOpening)
         {
             // Cards sit in the offers while a trade is open; the way back is to before it opened.
-            _beforeTrade ??= Take(TradeDone);
+            _beforeTrade ??= Before(before, TradeDone);
             return;
         }
         var sender = _network.CurrentSender?.Index ?? 0;
@@ -155,15 +185,21 @@ public sealed class UndoHistory : IDisposable
         bool sameAction = sender == _stepSender && now - _stepTime < ActionWindow;
         if (what == TradeDone)
         {
-            var record = _beforeTrade ?? Take(what);
+            var record = _beforeTrade ?? Before(before, what);
             _beforeTrade = null;
             if (sameAction && _undo.Count > 0) _undo.RemoveLast();
             NewStep(record, sender, now);
             return;
         }
-        if (sameAction) return;
+        if (sameAction)
+        {
+            // The last activation of a turn ends the turn: the step says the larger thing.
+            if (what == EndOfTurn && _undo.Last is { } last && last.Value.What != EndOfTurn)
+                last.Value = last.Value with { What = EndOfTurn };
+            return;
+        }
         if (Trade.current is null) _beforeTrade = null;
-        NewStep(Take(what), sender, now);
+        NewStep(Before(before, what), sender, now);
     }
 
     private void NewStep(Step step, int sender, double now)
@@ -177,6 +213,7 @@ public sealed class UndoHistory : IDisposable
 
     private const string TradeOpening = "";
     private const string TradeDone = "the trade";
+    private const string EndOfTurn = "the end of the turn";
 
     /// <summary>What a call does to the game in words, or null for calls that are not a player's action.</summary>
     internal static string? WhatChanges(ReplicatedObject channel, string call) => channel switch
@@ -198,7 +235,8 @@ public sealed class UndoHistory : IDisposable
         Card => call == "RPC_SetDamaged" ? "the card damage" : null,
         Game => call switch
         {
-            "SetCurrentSurvivorIndex" or "SetCurrentPlayer" or "ResetTurnData" => "the end of the turn",
+            "ResetTurnData" => EndOfTurn,
+            "SetCurrentSurvivorIndex" or "SetCurrentPlayer" => "the end of the activation",
             "DelaySurvivorTurn" or "ActivateDelayedSurvivor" => "the delayed activation",
             _ => null,
         },
@@ -208,6 +246,7 @@ public sealed class UndoHistory : IDisposable
     public void Dispose()
     {
         _network.CallApplying -= OnCallApplying;
+        _game.Runtime.Scheduler.FrameStep -= OnFrame;
         using (_game.Runtime.Enter())
             NotificationCenter.UnregisterListener(_pickers);
     }

@@ -112,8 +112,8 @@ public partial class Game
         }
 
         if (host && device is not null) NotificationCenter.NetAnnounce(Notification.DEVICE_DISCONNECTED, device, Delivery.ALL);
+        if (device is not null) MarkAway(device);
         if (device is not null) RemoveDevice(device);
-        if (device is not null) awaySince[device.guid] = Runtime.Clock.Now;
         if (!host) return;
 
         foreach (var player in players.Where(p => p.device == device || (device is null && p.OwnerIndex == peer.Index)).ToList())

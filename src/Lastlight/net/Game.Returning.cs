@@ -12,8 +12,20 @@ public partial class Game
     /// <summary>Host: a device that comes back gets the players that were made on it and are played from here.</summary>
     public bool giveReturningDevicesTheirPlayers = true;
 
-    /// <summary>When (this device's clock) each gone device left, by installation guid.</summary>
-    private readonly Dictionary<string, double> awaySince = new(StringComparer.Ordinal);
+    /// <summary>Players whose device left: that device's installation guid and when (this device's clock) it left.</summary>
+    private readonly Dictionary<Player, (string guid, double since)> awayPlayers = new();
+
+    /// <summary>Every device: the players of a device that just left are away until it is back.</summary>
+    private void MarkAway(Device device)
+    {
+        var now = Runtime.Clock.Now;
+        foreach (var p in players.Where(p => p.device == device)) awayPlayers[p] = (device.guid, now);
+    }
+
+    private void MarkBack(Device device)
+    {
+        foreach (var p in awayPlayers.Where(e => e.Value.guid == device.guid).Select(e => e.Key).ToList()) awayPlayers.Remove(p);
+    }
 
     /// <summary>Host: players given back to a device that came back, for the reconnection screen to show.</summary>
     public event Action<Device, IReadOnlyList<Player>>? PlayersReturned;
@@ -24,9 +36,11 @@ public partial class Game
     /// <summary>Seconds since the device the player came from left, while it is gone; null when it is here.</summary>
     public double? AwaySeconds(Player player)
     {
-        if (player.guid is not { } guid || !awaySince.TryGetValue(guid, out var left)) return null;
-        if (devices.Any(d => d.guid == guid)) return null;
-        return Math.Max(0, Runtime.Clock.Now - left);
+        if (!awayPlayers.TryGetValue(player, out var away)) return null;
+        // Back, or handed to another device that is here: nobody waits on it any more.
+        if (devices.Any(d => d.guid == away.guid)) return null;
+        if (player.device is { isServer: false } && devices.Contains(player.device)) return null;
+        return Math.Max(0, Runtime.Clock.Now - away.since);
     }
 
     private void GiveBackPlayers(Device device)

@@ -37,6 +37,7 @@ public class UndoTests
             var s = t.SurvivorOn(d, SurvivorId.NESSA);
             s.LearnSkill(s.skillsDanger1[0], 1, Delivery.ALL);
         }),
+        ["players' turn ended"] = ("host", "Undone: the end of the turn", (t, d) => Game.instance!.EndPlayersTurn()),
         ["activation ended"] = ("host", "Undone: the end of the activation", (t, d) => Game.instance!.EndSurvivorRound()),
         ["spawn card drawn"] = ("host", "Undone: the spawn cards drawn", (t, d) => Assert.NotNull(Game.instance!.zombieDeck!.Draw())),
     };

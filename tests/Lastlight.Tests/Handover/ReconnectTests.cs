@@ -12,9 +12,9 @@ namespace Lastlight.Tests.Handover;
 /// </summary>
 public class ReconnectTests
 {
-    private static (HandoverTable t, TestDevice c, Reconnector r) Playing()
+    private static (HandoverTable t, TestDevice c, Reconnector r) Playing(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
     {
-        var t = new HandoverTable();
+        var t = new HandoverTable(kind);
         var c = t.Join("c1");
         var r = c.Run(() => c.Runtime.Add(new Reconnector(reconnectSeconds: 60)));
         t.AddPlayer(t.Host, "Ann");
@@ -33,23 +33,26 @@ public class ReconnectTests
     {
         var (t, c, r) = Playing();
         using var _ = t;
+        var watcher = t.Join("c2");
         var before = HandoverTable.StateOf(t.Host);
         Cut(t, c);
         Assert.True(t.H.AdvanceUntil(() => r.IsReconnecting, 5), "the device did not notice");
         Assert.InRange(r.SecondsLeft, 55, 60);
         // Everyone left sees Ben away, with the seconds since his device left.
         t.H.Advance(3);
-        var away = t.Host.Run(() => t.GameOn(t.Host).AwaySeconds(t.PlayerNamed(t.Host, "Ben")));
-        Assert.NotNull(away);
-        Assert.InRange(away!.Value, 2.5, 5);
-        Assert.Null(t.Host.Run(() => t.GameOn(t.Host).AwaySeconds(t.PlayerNamed(t.Host, "Ann"))));
+        foreach (var d in new[] { t.Host, watcher })
+        {
+            var away = d.Run(() => t.GameOn(d).AwaySeconds(t.PlayerNamed(d, "Ben")));
+            Assert.True(away is >= 2.5 and <= 5, $"{d}: Ben away {away}");
+            Assert.Null(d.Run(() => t.GameOn(d).AwaySeconds(t.PlayerNamed(d, "Ann"))));
+        }
 
         ((InMemoryTransport)c.Transport).Heal();
         Assert.True(t.H.AdvanceUntil(() => r.State == Reconnector.Phase.REJOINED, 10), $"not back: {r.State}, {r.Attempts} attempts");
         t.H.Advance(1);
         t.H.Settle();
         var cIndex = c.Network.LocalPeer!.Index;
-        foreach (var d in new[] { t.Host, c })
+        foreach (var d in new[] { t.Host, c, watcher })
         {
             var ben = t.PlayerNamed(d, "Ben");
             Assert.Equal(cIndex, ben.ViewId.OwnerIndex);
@@ -109,5 +112,56 @@ public class ReconnectTests
         t.H.Settle();
         Assert.True(t.PlayerNamed(t.Host, "Ben").device!.isServer);
         t.AssertSameEverywhere();
+    }
+
+    /// <summary>Over sockets timeouts run in real time: frames go on (virtual time with them) until it holds.</summary>
+    private static bool WithinRealSeconds(HandoverTable t, Func<bool> condition, double seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) return false;
+            t.H.Advance(0.05);
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
+    [Fact]
+    public void OverSocketsACutDeviceComesBackWithItsPlayers()
+    {
+        var (t, c, r) = Playing(MultiDeviceHarness.Transport.LiteNetLib);
+        using var _ = t;
+        var transport = (LiteNetLibTransport)c.Transport;
+        transport.Cut();
+        Assert.True(WithinRealSeconds(t, () => r.IsReconnecting && t.GameOn(t.Host).devices.Count == 1, 15), "the cut went unnoticed");
+        Assert.True(t.Host.Run(() => t.PlayerNamed(t.Host, "Ben").device!.isServer));
+        Assert.NotNull(t.Host.Run(() => t.GameOn(t.Host).AwaySeconds(t.PlayerNamed(t.Host, "Ben"))));
+        transport.Heal();
+        Assert.True(WithinRealSeconds(t, () => r.State == Reconnector.Phase.REJOINED, 20), $"not back: {r.State} after {r.Attempts} attempts");
+        Assert.True(WithinRealSeconds(t, () => c.Network.LocalPeer is { } me && t.PlayerNamed(t.Host, "Ben").ViewId.OwnerIndex == me.Index, 10), "Ben did not come back");
+        t.H.Settle();
+        t.AssertSameEverywhere();
+        t.H.AssertDigestsEqual();
+    }
+
+    [Fact]
+    public void OverSocketsADeviceThatFreezesUnderTheTimeoutNoticesNothing()
+    {
+        var (t, c, r) = Playing(MultiDeviceHarness.Transport.LiteNetLib);
+        using var _ = t;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The client's frame loop stands still for well under the timeout; the host plays on.
+        while (watch.Elapsed.TotalMilliseconds < MultiDeviceHarness.SocketDisconnectTimeoutMs / 2.0)
+        {
+            t.Host.Step();
+            Thread.Sleep(10);
+        }
+        t.H.Advance(1);
+        t.H.Settle();
+        Assert.Equal(Reconnector.Phase.IDLE, r.State);
+        Assert.True(c.Network.IsConnected);
+        Assert.Equal(2, t.GameOn(t.Host).devices.Count);
+        Assert.DoesNotContain(Notification.DEVICE_DISCONNECTED, t.Watch[t.Host].Notifications);
     }
 }

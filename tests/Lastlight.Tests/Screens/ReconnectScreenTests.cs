@@ -19,7 +19,7 @@ namespace Lastlight.Tests.Screens;
 /// </summary>
 public class ReconnectScreenTests
 {
-    private static (AppTable t, StartedApp host, StartedApp client) InGame()
+    internal static (AppTable t, StartedApp host, StartedApp client) InGame()
     {
         var t = new AppTable();
         var host = StartedApp.Start(t, "host");
@@ -96,5 +96,38 @@ public class ReconnectScreenTests
         client.Frames(0.3);
         Assert.IsType<MainMenuViewController>(client.Top);
         Assert.Null(client.Run(() => Game.instance));
+    }
+}
+
+/// <summary>The players of a device that is gone carry an AWAY mark with the seconds since it left, until it is back.</summary>
+public class AwayMarkTests
+{
+    [Fact]
+    public void TheSidebarMarksTheGoneDevicesPlayersAndClearsTheMarkWhenItIsBack()
+    {
+        var (t, host, client) = ReconnectScreenTests.InGame();
+        using var _t = t;
+        host.Run(() => ((Lastlight.Ui.Screens.Reconnection.PlayerReconnectionViewController)host.Nav.playerReconnectionView!).Dismiss());
+        // Ann's player goes to the client's device, as a player handed over would.
+        host.Run(() =>
+        {
+            var g = Game.instance!;
+            g.TransferPlayers(g.devices.Single(d => !d.isServer), [g.players[0]]);
+        });
+        host.Frames(1);
+        GameViewController Screen() => (GameViewController)host.Nav.gameView!;
+        Badge AwayBadge() => host.Run(() => Screen().survivorSidebar.survivorButtons.First(b => b.Survivor!.Owner == Game.instance!.players[0]).badgeAway);
+        Assert.False(host.Run(() => AwayBadge().Node.ActiveSelf));
+
+        t.H.Network.Cut((InMemoryTransport)client.Device.Transport);
+        host.Frames(6);
+        Assert.True(host.Run(() => AwayBadge().Node.ActiveSelf), "no away mark on the host");
+        Assert.Matches(@"^AWAY [3-5]S$", host.Run(() => AwayBadge().Text).ToUpperInvariant());
+
+        ((InMemoryTransport)client.Device.Transport).Heal();
+        client.Frames(4);
+        Assert.False(host.Run(() => AwayBadge().Node.ActiveSelf), "the mark stayed");
+        // Ann was made on the host: only players made on the device that came back return to it by themselves.
+        Assert.Equal(0, host.Run(() => Game.instance!.players[0].ViewId.OwnerIndex));
     }
 }

@@ -317,7 +317,7 @@ public sealed class EventSystem
         _keysHeld.Add(key);
         // Tab never types: it moves the focus, whatever has it
         if (key == Key.Tab) { MoveFocus(backwards: GetKey(Key.Shift)); return; }
-        if (key == Key.Shift) return;
+        if (key is Key.Shift or Key.Control) return;
         var data = new KeyEventData(this, key);
         bool submitted = false;
         if (_selected is not null)

@@ -22,4 +22,7 @@ public enum Key
     Space,
     E,
     Z,
+    /// <summary>Either control key, held for Ctrl+Z (undo) and Ctrl+Y (redo).</summary>
+    Control,
+    Y,
 }

@@ -27,7 +27,7 @@ public sealed class GameShortcuts : Component
         if (es.GetKeyDown(Key.Left)) s.ShowIndex(s.model.Step(-1));
         if (es.GetKeyDown(Key.Right)) s.ShowIndex(s.model.Step(1));
         if (es.GetKeyDown(Key.E) && s.decksSidebar.btEquipDeck.Node.ActiveInHierarchy) s.EquipDeckClicked();
-        if (es.GetKeyDown(Key.Z) && s.decksSidebar.btZombieDeck.Node.ActiveInHierarchy) s.ZombieDeckClicked();
+        if (es.GetKeyDown(Key.Z) && !es.GetKey(Key.Control) && !es.GetKeyDown(Key.Control) && s.decksSidebar.btZombieDeck.Node.ActiveInHierarchy) s.ZombieDeckClicked();
         if (es.GetKeyDown(Key.Space)) s.ZoomCardUnderPointer();
     }
 }

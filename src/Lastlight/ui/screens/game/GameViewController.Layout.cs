@@ -57,6 +57,8 @@ public sealed partial class GameViewController
         vc.BuildRightColumn(page);
         vc.survivorSidebar = SurvivorSidebar.Build(page);
         page.AddComponent<GameShortcuts>().screen = vc;
+        vc.undoControls = UndoControls.Build(page, vc, InventoryX, 872, InventoryW);
+        page.AddComponent<AwayMarks>().sidebar = vc.survivorSidebar;
         return vc;
     }
 

@@ -46,6 +46,8 @@ public sealed partial class GameViewController : ViewController, IEventListener,
     public DangerLevelColor lastDangerLevel = DangerLevelColor.NONE;
     public int turnCount;
     public SurvivorSidebar survivorSidebar = null!;
+    /// <summary>UNDO and REDO, on the host only.</summary>
+    public UndoControls undoControls = null!;
     public DecksSidebar decksSidebar = null!;
     public DangerBar dangerBar = null!;
     public readonly PlayerSlots slots = new();

@@ -69,6 +69,17 @@ public sealed class SurvivorButton : Button, IDropHandler
 
     public bool firstPlayer { set => imgFirstPlayerToken.SetActive(value); }
 
+    public const string AwayNode = "BadgeAway";
+    /// <summary>"AWAY 12s" while the device the player came from is gone, so nobody waits on them.</summary>
+    public Badge badgeAway = null!;
+
+    public void RefreshAway(Game? game)
+    {
+        var seconds = survivor?.Owner is { } p ? game?.AwaySeconds(p) : null;
+        badgeAway.Node.SetActive(seconds is not null);
+        if (seconds is { } s) badgeAway.Text = "AWAY " + ((int)s).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+    }
+
     public bool IsPulsing => pulseTween?.IsRunning ?? false;
 
     private void ApplyColours()
@@ -153,6 +164,10 @@ public sealed class SurvivorButton : Button, IDropHandler
         b.imgFirstPlayerToken.Height(28);
         Kit.Pin(b.imgFirstPlayerToken, new Vector2(0, 1), new Vector2(-6, 6));
         b.imgFirstPlayerToken.SetActive(false);
+        b.badgeAway = Kit.Badge(pic, AwayNode, "AWAY", Theme.Ember);
+        b.badgeAway.Node.Height(28);
+        Kit.Pin(b.badgeAway.Node, new Vector2(0.5f, 0), new Vector2(0, -6));
+        b.badgeAway.Node.SetActive(false);
         b.pulseTween = SimpleTweenHelper.PulseColor(surface, Theme.PanelRaised, Color.Lerp(Theme.PanelRaised, Theme.Moss, 0.55f), 1f);
         return b;
     }

@@ -49,6 +49,7 @@ public sealed class SurvivorSidebar : Sidebar
             b.Selected = ReferenceEquals(s, Shown);
             b.firstPlayer = firstPlayer is not null && ReferenceEquals(s.Owner, firstPlayer) && ReferenceEquals(firstPlayer.survivors.FirstOrDefault(), s);
             b.RefreshPulse();
+            b.RefreshAway(g);
         }
         survivorButtons.RemoveAll(b => b.Node.IsDestroyed);
     }
