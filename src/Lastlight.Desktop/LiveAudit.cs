@@ -16,8 +16,6 @@ internal sealed class LiveAudit(ILogger log, Func<string> currentScreen)
     /// <summary>How long a new screen is left to settle (layout, first refresh, fades) before it is audited.</summary>
     public static readonly TimeSpan Settle = TimeSpan.FromSeconds(0.5);
     public const string StartupScreen = "Startup";
-    /// <summary>How long at most the audit waits for the motion on a screen to end.</summary>
-    public static readonly TimeSpan MotionLimit = TimeSpan.FromSeconds(4);
 
     private string? _shown;
     private bool _audited;
@@ -39,9 +37,6 @@ internal sealed class LiveAudit(ILogger log, Func<string> currentScreen)
         }
         // the start-up screen lasts only as long as loading does: it is audited on its next frame
         if (_audited || screen.Length == 0 || (screen != StartupScreen && _since.Elapsed < Settle)) return;
-        // a banner or a fade still running (over any screen) is audited once it has run its course, up to a limit
-        // for a screen whose motion never ends
-        if (screen != StartupScreen && ui.WantsHighFrameRate && _since.Elapsed < MotionLimit) return;
         _audited = true;
         var findings = ScreenAudit.RunAllShapes(ui);
         if (findings.Count == 0) log.LogInformation("Audit {Screen}: clean", screen);

@@ -110,7 +110,9 @@ public sealed class JourneyRenderTests(ITestOutputHelper output)
         j.Reached("GameView");
         host.WaitFor(r => r.Node("Title")?.Text == "ANN - MARA'S TURN", "Mara's activation in the next turn");
 
-        // what happened tonight, from the bar's HISTORY button
+        // what happened tonight, from the bar's HISTORY button, once the new turn's banner has run its course
+        // (the live audit looks 0.5 s after a screen comes up, and would see the banner's text fading over it)
+        Thread.Sleep(TimeSpan.FromSeconds(2));
         host.Click("BtRight");
         j.Reached("History");
         host.Click("BtBack");
