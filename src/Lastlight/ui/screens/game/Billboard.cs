@@ -22,6 +22,7 @@ public sealed class Billboard : Component, IEventListener, IAnimating
     public Text label = null!;
     public Node tr = null!;
     private FadeGroup _group = null!;
+    private AuditExemption _fading = null!;
     private float _t;
 
     public bool IsAnimating => announcing || queue.Count > 0;
@@ -56,6 +57,8 @@ public sealed class Billboard : Component, IEventListener, IAnimating
         b._group = node.AddComponent<FadeGroup>();
         b._group.BlocksRaycasts = false;
         b._group.Alpha = 0;
+        // while it fades in or out the banner's text is meant to be faint; it is judged at full strength
+        b._fading = ScreenAudit.Exempt(b.label.Node, "the turn banner's text fades in and out; it is read at full strength", AuditRule.LowContrast);
         node.SetAsLastSibling();
         foreach (var n in new[] { Notification.SURVIVOR_ROUND_STARTED, Notification.ZOMBIES_TURN_STARTED, Notification.ENTER_THE_HORDE, Notification.GAME_ENDED })
             NotificationCenter.RegisterListener(b, n);
@@ -102,6 +105,7 @@ public sealed class Billboard : Component, IEventListener, IAnimating
         float f = _t / ClipLength;
         float alpha = f < 0.2f ? f / 0.2f : f > 0.8f ? (1 - f) / 0.2f : 1;
         _group.Alpha = Math.Clamp(alpha, 0, 1);
+        _fading.Enabled = _group.Alpha < 1;
         float slide = f < 0.2f ? (1 - Easing.QuadInOut(f / 0.2f)) * -SlideFrom : 0;
         label.Node.AnchoredPosition = new Vector2(slide, 0);
         if (_t < ClipLength) return;
