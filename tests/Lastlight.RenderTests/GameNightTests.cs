@@ -15,6 +15,7 @@ public sealed class GameNightTests
     {
         using var night = GameNight.Create();
         night.Gather();
+        night.StartingEquipment();
 
         // Each survivor in turn: the computer that plays it ends its activation; after the sixth the
         // zombies have their turn and the next players' turn begins with the next seat.
@@ -29,7 +30,7 @@ public sealed class GameNightTests
         // newest first: the second turn's second activation on top, then the spawn cards the host drew (as the
         // zombies' turn runs beside the next players' turn), the first activation, the new turn, the zombies' turn
         var spawns = night.LastSpawnTitles.Reverse().Select(t => "Spawn card: " + t).ToList();
-        string[] newest = ["Giselle acts", .. spawns, "Tobias acts", "Turn 2 begins", "The zombies' turn", "Desmond acts"];
+        string[] newest = ["Giselle acts", .. spawns, "Tobias acts", "Turn 2 begins", "The zombies' turn", "Thea acts"];
         Assert.Equal(newest, lines.Take(newest.Length), StringComparer.OrdinalIgnoreCase);
     }
 }
