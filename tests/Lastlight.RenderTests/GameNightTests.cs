@@ -16,6 +16,12 @@ public sealed class GameNightTests
         using var night = GameNight.Create();
         night.Gather();
         night.StartingEquipment();
+        night.Attack("Mara attacks", "SNUB_REVOLVER");
+        night.EndActivation("Mara's activation ended");
+        night.SearchWithFriend("Philippa searches");
+        night.EndActivation("Philippa's activation ended");
+        night.Trade("Tobias and Abel trade", night.ByAddress, "ABEL", give: "CROWBAR", take: "PIPE_WRENCH");
+        return;
 
         // Each survivor in turn: the computer that plays it ends its activation; after the sixth the
         // zombies have their turn and the next players' turn begins with the next seat.

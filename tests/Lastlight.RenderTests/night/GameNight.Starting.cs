@@ -28,9 +28,8 @@ public sealed partial class GameNight
             // the survivor is picked by its portrait (the screen opens with the first one picked)
             if (Host.Report.Node(StartingName)?.Text != name) ClickInside(Host, StartingRow + row, "Frame");
             Host.WaitFor(r => r.Node(StartingName)?.Text == name, $"{name} picked on the starting screen");
-            Host.Drag(card, StartingLeftHand);
-            Host.WaitFor(r => RowText(r, StartingRow + row).Contains("READY") && !RowText(r, StartingRow + row).Contains("NEEDS"),
-                $"{name} holding a starting card");
+            DragUntil(Host, r => r.Node(card), StartingLeftHand,
+                r => RowText(r, StartingRow + row).Contains("READY") && !RowText(r, StartingRow + row).Contains("NEEDS"), $"{name} holding a starting card");
         }
         Host.WaitFor(r => r.NodesStartingWith(CardPrefix).All(n => n.Y > r.Node(StartingPile)!.Y + r.Node(StartingPile)!.H), "the starting pile empty");
         Host.Click(StartPlaying);
@@ -60,6 +59,56 @@ public sealed partial class GameNight
         var n = Inside(r, container, child).First(n => n.Enabled != false);
         Fleet.Input.Focus(w.Window);
         Fleet.Input.Click(w.Window, (int)(n.X + n.W / 2), (int)(n.Y + n.H / 2));
+    }
+
+    /// <summary>
+    /// Drags the node <paramref name="from"/> picks to the centre of the node named <paramref name="to"/> once two
+    /// reports in a row show both in the same place (a card still sliding into its new place in a pile would
+    /// move from under the pointer and the press would miss it).
+    /// </summary>
+    public void DragStill(AppWindow w, Func<AppReportView, AppReportView.NodeView?> from, string to)
+    {
+        (float, float, float, float, float, float)? seen = null;
+        int seenFrame = -1;
+        AppReportView.NodeView? a = null, b = null;
+        w.WaitFor(r =>
+        {
+            if (r.Frame == seenFrame) return false;
+            seenFrame = r.Frame;
+            a = from(r);
+            b = r.Node(to);
+            if (a is null || b is null) { seen = null; return false; }
+            var now = (a.X, a.Y, a.W, b.X, b.Y, b.W);
+            bool still = seen == now;
+            seen = now;
+            return still;
+        }, $"a card to drag to {to}, lying still");
+        Fleet.Input.Focus(w.Window);
+        Fleet.Input.Drag(w.Window, (int)(a!.X + a.W / 2), (int)(a.Y + a.H / 2), (int)(b!.X + b.W / 2), (int)(b.Y + b.H / 2));
+    }
+
+    /// <summary>
+    /// <see cref="DragStill"/> until a report shows the drag took (<paramref name="took"/>), up to three tries: a
+    /// card let go over no pile goes back where it lay, so a drag that missed may be made again. (Now and then
+    /// the press of a drag right after another is not taken as the start of one.)
+    /// </summary>
+    public void DragUntil(AppWindow w, Func<AppReportView, AppReportView.NodeView?> from, string to, Func<AppReportView, bool> took, string what)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            DragStill(w, from, to);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.Elapsed < AppWindow.ClickTakes)
+            {
+                if (w.Report is var r && took(r)) return;
+                Thread.Sleep(50);
+            }
+            if (attempt >= 3)
+            {
+                w.WaitFor(took, what);
+                return;
+            }
+        }
     }
 
     /// <summary>The texts of the nodes inside a named node's rectangle.</summary>

@@ -6,6 +6,9 @@ public sealed partial class GameNight
 {
     public const string EndTurn = "BtEndTurn", SurvivorName = "LabelSurvivorName";
 
+    /// <summary>The survivor a game screen shows (the sidebar's names come after it).</summary>
+    public static string Shown(AppReportView r) => r.Nodes.FirstOrDefault(n => n.Name == SurvivorName)?.Text ?? "";
+
     /// <summary>The one window whose app may end the running activation (it plays the acting survivor).</summary>
     public AppWindow Acting()
     {
