@@ -44,4 +44,27 @@ public sealed partial class GameNight
         w.Click(Back);
         return Check(step, changedFrom: before);
     }
+
+    /// <summary>
+    /// The acting survivor takes a dual weapon and its twin from the deck: FIND A CARD lists the deck, the ranged
+    /// filter shows one of each, the card in the left hand goes to the reserve, the first copy into the left
+    /// hand and the next copy (listed once the first is taken) into the right; DONE shuffles the deck.
+    /// </summary>
+    public AppReportView FindTwins(string step, string weapon)
+    {
+        var before = Settled.Digest;
+        var w = Acting();
+        string survivor = Shown(w.Report), card = CardPrefix + weapon;
+        w.Click(OpenSearch);
+        w.WaitFor(r => r.Screen == SearchScreen && r.Node("SearchSurvivorName")?.Text == survivor, $"{survivor}'s search");
+        w.Click(BtFindCard);
+        w.Click(BtRanged);
+        w.WaitFor(r => Inside(r, DrawnPile, card).Any() || CardsIn(r, DrawnPile).Any(c => c.Name == card), $"{weapon} listed");
+        if (CardsIn(w.Report, SearchLeftHand).FirstOrDefault() is { } held)
+            DragUntil(w, r => CardsIn(r, SearchLeftHand).FirstOrDefault(), SearchReserve, r => CardsIn(r, SearchLeftHand).Count == 0, $"{held.Name} put in the reserve");
+        foreach (var hand in new[] { SearchLeftHand, SearchRightHand })
+            DragUntil(w, r => CardsIn(r, DrawnPile).FirstOrDefault(c => c.Name == card), hand, r => CardsIn(r, hand).Any(c => c.Name == card), $"{weapon} in {hand}");
+        w.Click(Back);
+        return Check(step, changedFrom: before);
+    }
 }

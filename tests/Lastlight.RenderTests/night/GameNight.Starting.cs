@@ -71,7 +71,7 @@ public sealed partial class GameNight
         (float, float, float, float, float, float)? seen = null;
         int seenFrame = -1;
         AppReportView.NodeView? a = null, b = null;
-        w.WaitFor(r =>
+        var report = w.WaitFor(r =>
         {
             if (r.Frame == seenFrame) return false;
             seenFrame = r.Frame;
@@ -83,8 +83,22 @@ public sealed partial class GameNight
             seen = now;
             return still;
         }, $"a card to drag to {to}, lying still");
+        var (x, y) = Uncovered(report, a!);
         Fleet.Input.Focus(w.Window);
-        Fleet.Input.Drag(w.Window, (int)(a!.X + a.W / 2), (int)(a.Y + a.H / 2), (int)(b!.X + b.W / 2), (int)(b.Y + b.H / 2));
+        Fleet.Input.Drag(w.Window, x, y, (int)(b!.X + b.W / 2), (int)(b.Y + b.H / 2));
+    }
+
+    /// <summary>
+    /// Where a card can be pressed: the middle of the part of it no later card of a fanned pile lies over (the cards
+    /// of a pile overlap from left to right, each drawn over the one before).
+    /// </summary>
+    public static (int X, int Y) Uncovered(AppReportView r, AppReportView.NodeView card)
+    {
+        float right = card.X + card.W;
+        int index = r.Nodes.ToList().IndexOf(card);
+        foreach (var over in r.Nodes.Skip(index + 1).Where(n => n.Name.StartsWith("CardView_", StringComparison.Ordinal) && !n.Name.EndsWith("_Zoom", StringComparison.Ordinal)))
+            if (over.X > card.X && over.X < right && over.Y < card.Y + card.H && over.Y + over.H > card.Y) right = over.X;
+        return ((int)((card.X + right) / 2), (int)(card.Y + card.H / 2));
     }
 
     /// <summary>
