@@ -10,8 +10,7 @@ public sealed class BenchProbe : ReplicatedObject
 {
     public const string Template = "Bench/Probe";
 
-    static BenchProbe() => ReplicaTemplates.Register(Template, () => new BenchProbe(), CreationRule.AnyDevice);
-    public static void EnsureRegistered() { }
+    public static void Register(ReplicaTemplates templates) => templates.Register(Template, () => new BenchProbe(), CreationRule.AnyDevice);
 
     public int Value;
     public int LastPong;
@@ -29,15 +28,19 @@ internal static class BenchDevices
 {
     public static DeviceRuntime Host(ITransport transport, IClock clock)
     {
-        BenchProbe.EnsureRegistered();
         var rt = new DeviceRuntime("host", clock, seed: 1);
+        BenchProbe.Register(rt.Templates);
         rt.Network.Transport = transport;
         if (!rt.Network.Host(0, 8)) throw new InvalidOperationException("Cannot host.");
         return rt;
     }
 
-    public static DeviceRuntime Client(string name, ITransport transport, IClock clock) =>
-        new(name, clock, seed: 2) { Network = { Transport = transport } };
+    public static DeviceRuntime Client(string name, ITransport transport, IClock clock)
+    {
+        var rt = new DeviceRuntime(name, clock, seed: 2) { Network = { Transport = transport } };
+        BenchProbe.Register(rt.Templates);
+        return rt;
+    }
 
     public static LiteNetLibTransport Loopback() => new(IPAddress.Loopback);
 

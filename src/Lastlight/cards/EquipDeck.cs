@@ -75,7 +75,7 @@ public partial class EquipDeck : ReplicatedObject
     /// <summary>Creates the deck and every card of the chosen boxes, then deals them into their piles.</summary>
     public static EquipDeck? Initialize(ExpansionId coreSetId, List<ExpansionId> fullDecks, List<ExpansionId> extraCards)
     {
-        CardTemplates.Register();
+        CardTemplates.Register(DeviceRuntime.Current.Templates);
         var catalog = ExpansionCatalog.instance;
         if (catalog == null)
         {

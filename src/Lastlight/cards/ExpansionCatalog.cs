@@ -40,27 +40,26 @@ public sealed class ExpansionCatalog
             if (processDefault != null) return false;
             processDefault = catalog;
         }
-        catalog.RegisterReplicaTemplates();
         return true;
     }
 
     /// <summary>
     /// Lets every device make the replicated objects this catalogue describes (cards, decks, survivors).
-    /// Registration is process-wide and keeps the first factory of a name.
+    /// Registration is per device and keeps the first factory of a name.
     /// </summary>
-    public void RegisterReplicaTemplates()
+    public void RegisterReplicaTemplates(Platform.Replication.ReplicaTemplates templates)
     {
-        CardTemplates.Register();
+        CardTemplates.Register(templates);
         foreach (var box in expansions)
             foreach (var survivor in box.survivors)
-                Survivor.RegisterTemplate(survivor);
+                Survivor.RegisterTemplate(survivor, templates);
     }
 
     /// <summary>Makes this the catalogue of one device (its skills come with it).</summary>
     public void InstallOn(DeviceRuntime runtime)
     {
         runtime.Set(this);
-        RegisterReplicaTemplates();
+        RegisterReplicaTemplates(runtime.Templates);
     }
 
     /// <summary>The first box with that id in list order, or none.</summary>

@@ -57,7 +57,7 @@ public partial class ZombieDeck : ReplicatedObject
     /// <summary>Builds the deck from the chosen zombie boxes (catalogue order) and shuffles it.</summary>
     public static ZombieDeck? Initialize(List<ExpansionId> zombieDecks)
     {
-        CardTemplates.Register();
+        CardTemplates.Register(DeviceRuntime.Current.Templates);
         var catalog = ExpansionCatalog.instance;
         if (catalog == null)
         {

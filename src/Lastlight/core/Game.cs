@@ -400,7 +400,7 @@ public partial class Game : ReplicatedObject
         string template = Survivor.DUMMY_TEMPLATE;
         if (withTemplate != null)
         {
-            Survivor.RegisterTemplate(withTemplate);
+            Survivor.RegisterTemplate(withTemplate, Runtime.Templates);
             template = withTemplate.TemplateName;
         }
         var replacement = Runtime.Network.Instantiate<Survivor>(template, null, this);
