@@ -153,7 +153,7 @@ public sealed partial class ReplicationEndpoint
         {
             if (_role == Role.Hosting && CallApplying is { } applying) applying(obj, handler.Name);
             // Entering costs an async-local write; calls received in Poll already run inside the runtime.
-            if (DeviceRuntime.CurrentOrNull == _runtime) handler.Invoke(args);
+            if (_runtime.IsCurrent) handler.Invoke(args);
             else using (_runtime.Enter()) handler.Invoke(args);
         }
         catch (Exception ex)

@@ -63,7 +63,7 @@ public sealed class HistoryViewController : ViewController
     public static void Open()
     {
         var nav = NavController.instance;
-        var vc = Lastlight.Platform.Runtime.DeviceRuntime.Current.Get<HistoryViewController>();
+        var vc = nav?.Runtime.Get<HistoryViewController>();
         if (nav is null || vc is null) return;
         vc._model.ShowingSummary = false;
         nav.PushViewController(vc);
