@@ -52,14 +52,14 @@ public partial class Game : ReplicatedObject
         Rpc(GameCalls.SetCompetitiveMode, SetCompetitiveMode);
         Rpc(GameCalls.SetExpansionData, SetExpansionDataHandler);
         Rpc(GameCalls.SortSurvivors, SortSurvivors);
-        Rpc<int>("SetCurrentPlayer", SetCurrentPlayer);
-        Rpc<int>("SetCurrentSurvivorIndex", SetCurrentSurvivorIndex);
-        Rpc<int, int>("ResetTurnData", ResetTurnData);
-        Rpc("ActivateDelayedSurvivor", ActivateDelayedSurvivor);
-        Rpc<ViewId>("DelaySurvivorTurn", DelaySurvivorTurn);
+        Rpc(GameCalls.SetCurrentPlayer, SetCurrentPlayer);
+        Rpc(GameCalls.SetCurrentSurvivorIndex, SetCurrentSurvivorIndex);
+        Rpc(GameCalls.ResetTurnData, ResetTurnData);
+        Rpc(GameCalls.ActivateDelayedSurvivor, ActivateDelayedSurvivor);
+        Rpc(GameCalls.DelaySurvivorTurn, DelaySurvivorTurn);
         Rpc(GameCalls.RPC_SetPlayerIndex, RPC_SetPlayerIndex);
-        Rpc<ViewId, ViewId, int>("RPC_ReplaceSurvivor", RPC_ReplaceSurvivor);
-        Rpc<ViewId>("RPC_DestroyObject", RPC_DestroyObject);
+        Rpc(GameCalls.RPC_ReplaceSurvivor, RPC_ReplaceSurvivor);
+        Rpc(GameCalls.RPC_DestroyObject, RPC_DestroyObject);
         Rpc(GameCalls.RPC_RestoreGameState, RPC_RestoreGameState);
         RegisterMoreCalls();
         RegisterHistoryCalls();
@@ -341,7 +341,7 @@ public partial class Game : ReplicatedObject
     }
 
     /// <summary>Destroys the object with that view id on every device, also for devices that join later.</summary>
-    public void DestroyNetworkObject(ViewId id) => Send("RPC_DestroyObject", Delivery.ALL_BUFFERED, id);
+    public void DestroyNetworkObject(ViewId id) => GameCalls.RPC_DestroyObject.Send(this, id);
 
     public void RPC_DestroyObject(ViewId id)
     {
@@ -407,7 +407,7 @@ public partial class Game : ReplicatedObject
         var player = s.Owner;
         replacement.Owner = player;
         int index = player?.survivors.IndexOf(s) ?? -1;
-        Send("RPC_ReplaceSurvivor", Delivery.ALL_BUFFERED, s.ViewId, replacement.ViewId, index);
+        GameCalls.RPC_ReplaceSurvivor.Send(this, s.ViewId, replacement.ViewId, index);
         return replacement;
     }
 
@@ -455,7 +455,7 @@ public partial class Game : ReplicatedObject
             }
         }
         if (current != null && survivors.Contains(current)) currentSurvivor = survivors.IndexOf(current);
-        if (Runtime.Network.IsHost && started) Send("SortSurvivors", Delivery.ALL_BUFFERED);
+        if (Runtime.Network.IsHost && started) GameCalls.SortSurvivors.Send(this);
         NotificationCenter.Announce(Notification.SURVIVOR_LIST_CHANGED, null);
     }
 
@@ -486,7 +486,7 @@ public partial class Game : ReplicatedObject
     {
         if (!loadedGame)
         {
-            Send("SortSurvivors", Delivery.ALL);
+            GameCalls.SortSurvivors.Send(this, Delivery.ALL);
             BuildDecksForNewGame();
             NotificationCenter.NetAnnounce(Notification.GAME_STARTED, null, Delivery.ALL_BUFFERED);
         }
@@ -524,7 +524,7 @@ public partial class Game : ReplicatedObject
     /// </summary>
     internal void SurvivorSeated()
     {
-        if (Runtime.Network.IsHost && !started) Send("SortSurvivors", Delivery.ALL_BUFFERED);
+        if (Runtime.Network.IsHost && !started) GameCalls.SortSurvivors.Send(this);
     }
 
     public void SetCurrentPlayer(int value)
@@ -567,7 +567,7 @@ public partial class Game : ReplicatedObject
             EndPlayersTurn();
             return;
         }
-        Send("SetCurrentPlayer", Delivery.ALL, currentPlayer);
+        GameCalls.SetCurrentPlayer.Send(this, currentPlayer);
         SetCurrentSurvivor(found, false);
         CurrentSurvivor?.StartRound();
         NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
@@ -578,7 +578,7 @@ public partial class Game : ReplicatedObject
     {
         if (delayedSurvivors.Count > 0)
         {
-            Send("ActivateDelayedSurvivor", Delivery.ALL);
+            GameCalls.ActivateDelayedSurvivor.Send(this);
             return;
         }
         if (players.Count == 0) return;
@@ -604,7 +604,7 @@ public partial class Game : ReplicatedObject
             return;
         }
         currentSurvivor = survivors.IndexOf(found);
-        Send("ResetTurnData", Delivery.ALL, firstPlayer, currentSurvivor);
+        GameCalls.ResetTurnData.Send(this, firstPlayer, currentSurvivor);
         NotificationCenter.NetAnnounce(Notification.PLAYERS_TURN_ENDED, null, Delivery.ALL);
         NotificationCenter.NetAnnounce(Notification.ZOMBIES_TURN_STARTED, null, Delivery.ALL);
         NotificationCenter.NetAnnounce(Notification.PLAYERS_TURN_STARTED, null, Delivery.ALL);
@@ -638,7 +638,7 @@ public partial class Game : ReplicatedObject
             Log.LogWarning("SetCurrentSurvivor: {Survivor} is not in the game", s);
             return;
         }
-        Send("SetCurrentSurvivorIndex", Delivery.ALL, index);
+        GameCalls.SetCurrentSurvivorIndex.Send(this, index);
         if (announce) NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
     }
 
@@ -660,7 +660,7 @@ public partial class Game : ReplicatedObject
     public void DelayTurn()
     {
         var s = CurrentSurvivor;
-        if (s != null) Send("DelaySurvivorTurn", Delivery.ALL, s.ViewId);
+        if (s != null) GameCalls.DelaySurvivorTurn.Send(this, s.ViewId);
     }
 
     public void DelaySurvivorTurn(ViewId survivorId)

@@ -64,7 +64,7 @@ public partial class Game
         zombieDecks = new List<ExpansionId>(save.zombieDecks);
 
         var expansionText = string.Join("&", save.expansions.Select(e => ((int)e).ToString(CultureInfo.InvariantCulture)));
-        if (instantiate) Send("SetExpansionData", Delivery.ALL, expansionText);
+        if (instantiate) Net.GameCalls.SetExpansionData.Send(this, Delivery.ALL, expansionText);
         else SetExpansionData(expansionText);
 
         if (instantiate)

@@ -57,6 +57,7 @@ public class AmbientRuntimeSourceTests
         ["EquipDeck.CreateCard"] = StaticCall,
         ["ZombieDeck.Initialize"] = StaticCall,
         ["ZombieDeck.AddExpansion"] = StaticCall,
+        ["Deck.CatalogToBuild"] = StaticCall,
 
         ["HostFlow.NewGame"] = Flow,
         ["HostFlow.Resume"] = Flow,
@@ -74,9 +75,7 @@ public class AmbientRuntimeSourceTests
 
         ["EquipDeck.Log"] = Reshaping,
         ["EquipDeck.DestroySpecial"] = Reshaping,
-        ["EquipDeck.R"] = Reshaping,
         ["ZombieDeck.Log"] = Reshaping,
-        ["ZombieDeck.R"] = Reshaping,
         ["Game.R"] = Reshaping,
         ["Game.DistributeInitialEquip"] = Reshaping,
     };
