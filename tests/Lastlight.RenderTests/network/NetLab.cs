@@ -8,12 +8,12 @@ namespace Lastlight.RenderTests.Network;
 /// device (made here, moved into its namespace, addressed 10.77.S.N/24) and loopback, and nothing else, so
 /// nothing sent inside can reach any other network. The taps' other ends are this process's file descriptors,
 /// joined by a <see cref="UserSpaceWire"/> that delays, jitters, loses and partitions. Apps run inside with
-/// <see cref="Command"/>; sockets for the test itself are made with <see cref="InNamespace{T}"/>. Disposing
+/// <see cref="Launcher"/>; sockets for the test itself are made with <see cref="InNamespace{T}"/>. Disposing
 /// deletes the namespaces and their taps, also when the test failed.
 ///
 /// <code>
 /// using var lab = NetLab.Create(3, LinkConditions.BadWifi, seed: 7);   // needs root and iproute2
-/// lab.Command(0, "dotnet", ["app.dll", "--broadcast-address", lab.BroadcastAddress]);
+/// Process.Start("ip", [.. lab.Launcher(0).Skip(1), "dotnet", "app.dll", "--broadcast-address", lab.BroadcastAddress]);
 /// lab.Wire.Partition(2); ... lab.Wire.Heal(2);
 /// </code>
 /// </summary>
@@ -118,11 +118,10 @@ public sealed class NetLab : IDisposable
     }
 
     /// <summary>
-    /// The program and arguments that run <paramref name="file"/> inside device <paramref name="i"/>'s namespace
-    /// (<c>ip netns exec</c> then becomes that program: the same process id, environment and files).
+    /// The command that runs a program (given after it) inside device <paramref name="i"/>'s namespace:
+    /// <c>ip netns exec</c> then becomes that program, with the same process id, environment and files.
     /// </summary>
-    public (string file, IReadOnlyList<string> args) Command(int i, string file, IEnumerable<string> args) =>
-        ("ip", ["netns", "exec", _namespaces[i], file, .. args]);
+    public IReadOnlyList<string> Launcher(int i) => ["ip", "netns", "exec", _namespaces[i]];
 
     /// <summary>
     /// Runs <paramref name="make"/> on a thread inside device <paramref name="i"/>'s namespace, so the sockets it
