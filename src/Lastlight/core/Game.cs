@@ -66,14 +66,14 @@ public partial class Game : ReplicatedObject
         Rpc(GameCalls.SetCompetitiveMode, SetCompetitiveMode);
         Rpc(GameCalls.SetExpansionData, SetExpansionDataHandler);
         Rpc(GameCalls.SortSurvivors, SortSurvivors);
-        Rpc<int>("SetCurrentPlayer", SetCurrentPlayer);
-        Rpc<int>("SetCurrentSurvivorIndex", SetCurrentSurvivorIndex);
-        Rpc<int, int>("ResetTurnData", ResetTurnData);
-        Rpc("ActivateDelayedSurvivor", ActivateDelayedSurvivor);
-        Rpc<ViewId>("DelaySurvivorTurn", DelaySurvivorTurn);
+        Rpc(GameCalls.SetCurrentPlayer, SetCurrentPlayer);
+        Rpc(GameCalls.SetCurrentSurvivorIndex, SetCurrentSurvivorIndex);
+        Rpc(GameCalls.ResetTurnData, ResetTurnData);
+        Rpc(GameCalls.ActivateDelayedSurvivor, ActivateDelayedSurvivor);
+        Rpc(GameCalls.DelaySurvivorTurn, DelaySurvivorTurn);
         Rpc(GameCalls.RPC_SetPlayerIndex, RPC_SetPlayerIndex);
-        Rpc<ViewId, ViewId, int>("RPC_ReplaceSurvivor", RPC_ReplaceSurvivor);
-        Rpc<ViewId>("RPC_DestroyObject", RPC_DestroyObject);
+        Rpc(GameCalls.RPC_ReplaceSurvivor, RPC_ReplaceSurvivor);
+        Rpc(GameCalls.RPC_DestroyObject, RPC_DestroyObject);
         Rpc(GameCalls.RPC_RestoreGameState, RPC_RestoreGameState);
         RegisterMoreCalls();
         RegisterHistoryCalls();
@@ -315,7 +315,7 @@ public partial class Game : ReplicatedObject
     public bool DestroyNetworkObject(Survivor s) => roster.Remove(s);
 
     /// <summary>Destroys the object with that view id on every device, also for devices that join later.</summary>
-    public void DestroyNetworkObject(ViewId id) => Send("RPC_DestroyObject", Delivery.ALL_BUFFERED, id);
+    public void DestroyNetworkObject(ViewId id) => GameCalls.RPC_DestroyObject.Send(this, id);
 
     public void RPC_DestroyObject(ViewId id) => roster.RPC_DestroyObject(id);
 

@@ -1,3 +1,4 @@
+using Lastlight.Net;
 using Lastlight.Platform.Replication;
 using Lastlight.Platform.Runtime;
 using Microsoft.Extensions.Logging;
@@ -141,7 +142,7 @@ internal sealed class Roster
         var player = s.Owner;
         replacement.Owner = player;
         int index = player?.survivors.IndexOf(s) ?? -1;
-        _game.Send("RPC_ReplaceSurvivor", Delivery.ALL_BUFFERED, s.ViewId, replacement.ViewId, index);
+        GameCalls.RPC_ReplaceSurvivor.Send(_game, s.ViewId, replacement.ViewId, index);
         return replacement;
     }
 
@@ -190,7 +191,7 @@ internal sealed class Roster
             }
         }
         if (current != null && g.survivors.Contains(current)) g.currentSurvivor = g.survivors.IndexOf(current);
-        if (Runtime.Network.IsHost && g.started) g.Send("SortSurvivors", Delivery.ALL_BUFFERED);
+        if (Runtime.Network.IsHost && g.started) GameCalls.SortSurvivors.Send(g);
         NotificationCenter.Announce(Notification.SURVIVOR_LIST_CHANGED, null);
     }
 

@@ -27,7 +27,7 @@ internal sealed class TurnFlow
         var g = _game;
         if (!loadedGame)
         {
-            g.Send("SortSurvivors", Delivery.ALL);
+            GameCalls.SortSurvivors.Send(g, Delivery.ALL);
             g.BuildDecksForNewGame();
             NotificationCenter.NetAnnounce(Notification.GAME_STARTED, null, Delivery.ALL_BUFFERED);
         }
@@ -65,7 +65,7 @@ internal sealed class TurnFlow
     /// </summary>
     public void SurvivorSeated()
     {
-        if (_game.Runtime.Network.IsHost && !_game.started) _game.Send("SortSurvivors", Delivery.ALL_BUFFERED);
+        if (_game.Runtime.Network.IsHost && !_game.started) GameCalls.SortSurvivors.Send(_game);
     }
 
     public void SetCurrentPlayer(int value)
@@ -109,7 +109,7 @@ internal sealed class TurnFlow
             EndPlayersTurn();
             return;
         }
-        g.Send("SetCurrentPlayer", Delivery.ALL, g.currentPlayer);
+        GameCalls.SetCurrentPlayer.Send(g, g.currentPlayer);
         SetCurrentSurvivor(found, false);
         g.CurrentSurvivor?.StartRound();
         NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
@@ -121,7 +121,7 @@ internal sealed class TurnFlow
         var g = _game;
         if (g.delayedSurvivors.Count > 0)
         {
-            g.Send("ActivateDelayedSurvivor", Delivery.ALL);
+            GameCalls.ActivateDelayedSurvivor.Send(g);
             return;
         }
         if (Players.Count == 0) return;
@@ -147,7 +147,7 @@ internal sealed class TurnFlow
             return;
         }
         g.currentSurvivor = g.survivors.IndexOf(found);
-        g.Send("ResetTurnData", Delivery.ALL, g.firstPlayer, g.currentSurvivor);
+        GameCalls.ResetTurnData.Send(g, g.firstPlayer, g.currentSurvivor);
         NotificationCenter.NetAnnounce(Notification.PLAYERS_TURN_ENDED, null, Delivery.ALL);
         NotificationCenter.NetAnnounce(Notification.ZOMBIES_TURN_STARTED, null, Delivery.ALL);
         NotificationCenter.NetAnnounce(Notification.PLAYERS_TURN_STARTED, null, Delivery.ALL);
@@ -182,7 +182,7 @@ internal sealed class TurnFlow
             Log.LogWarning("SetCurrentSurvivor: {Survivor} is not in the game", s);
             return;
         }
-        _game.Send("SetCurrentSurvivorIndex", Delivery.ALL, index);
+        GameCalls.SetCurrentSurvivorIndex.Send(_game, index);
         if (announce) NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
     }
 
@@ -205,7 +205,7 @@ internal sealed class TurnFlow
     public void DelayTurn()
     {
         var s = _game.CurrentSurvivor;
-        if (s != null) _game.Send("DelaySurvivorTurn", Delivery.ALL, s.ViewId);
+        if (s != null) GameCalls.DelaySurvivorTurn.Send(_game, s.ViewId);
     }
 
     public void DelaySurvivorTurn(ViewId survivorId)

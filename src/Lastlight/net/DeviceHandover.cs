@@ -164,11 +164,11 @@ internal sealed class DeviceHandover
             given.Add(player.ViewId);
         }
         // Takes effect here at once, so the calls below already travel on the player's new channel.
-        _game.Send("RPC_SetPlayerViewId", Delivery.ALL_BUFFERED, player.ViewId, network.AllocateViewId());
+        GameCalls.RPC_SetPlayerViewId.Send(_game, player.ViewId, network.AllocateViewId());
         player.Team = player.Team;
         player.Name = player.Name;
         foreach (var s in player.survivors.ToList())
-            _game.Send("RPC_SetSurvivorViewId", Delivery.ALL_BUFFERED, s.ViewId, network.AllocateViewId());
+            GameCalls.RPC_SetSurvivorViewId.Send(_game, s.ViewId, network.AllocateViewId());
         NotificationCenter.NetAnnounce(Notification.SURVIVOR_LIST_CHANGED, player, Delivery.ALL);
     }
 

@@ -53,7 +53,7 @@ public partial class Game
         GameSaveMap<T>.Fields.Load(save, this, replicate: instantiate);
 
         var expansionText = string.Join("&", save.expansions.Select(e => ((int)e).ToString(CultureInfo.InvariantCulture)));
-        if (instantiate) Send("SetExpansionData", Delivery.ALL, expansionText);
+        if (instantiate) Net.GameCalls.SetExpansionData.Send(this, Delivery.ALL, expansionText);
         else SetExpansionData(expansionText);
 
         if (instantiate)

@@ -88,6 +88,31 @@ public sealed class AppWindow : IDisposable
         _fleet.Input.Click(Window, (int)(n.X + n.W / 2), (int)(n.Y + n.H / 2));
     }
 
+    /// <summary>
+    /// Clicks the named node if it is still there, enabled and still, before <paramref name="passed"/> holds
+    /// (a screen that closes by itself: the click is then no longer needed). True when it clicked.
+    /// </summary>
+    public bool ClickUnless(string node, Func<AppReportView, bool> passed, string what)
+    {
+        AppReportView.NodeView? seen = null;
+        int seenFrame = -1;
+        bool still = false;
+        var r = WaitFor(r =>
+        {
+            if (passed(r)) return true;
+            if (r.Frame == seenFrame) return false;
+            var now = r.Node(node);
+            still = now is { Enabled: not false } && seen is not null && (now.X, now.Y, now.W, now.H) == (seen.X, seen.Y, seen.W, seen.H);
+            seen = now;
+            seenFrame = r.Frame;
+            return still;
+        }, what);
+        if (passed(r) || r.Node(node) is not { } n) return false;
+        _fleet.Input.Focus(Window);
+        _fleet.Input.Click(Window, (int)(n.X + n.W / 2), (int)(n.Y + n.H / 2));
+        return true;
+    }
+
     /// <summary>Drags from the centre of one named node to the centre of another with the mouse button held.</summary>
     public void Drag(string from, string to)
     {
