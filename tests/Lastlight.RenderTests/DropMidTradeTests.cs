@@ -82,7 +82,9 @@ public sealed class DropMidTradeTests
         // Ben's player is the one chosen already and Ann confirms
         var offered = host.WaitFor(r => r.Screen == Reconnection && r.Nodes.Any(n => n.Text?.Contains("Ben: Tobias", StringComparison.Ordinal) == true),
             "the host's reconnection screen with Ben's player");
-        if (offered.Node("BtTransferPlayers") is { Enabled: true }) host.Click("BtTransferPlayers");
+        // the screen may close by itself between one report and the press: then there is nothing to confirm
+        if (offered.Node("BtTransferPlayers") is { Enabled: true })
+            host.ClickUnless("BtTransferPlayers", r => r.Screen == Game && r.Dialogs.Count == 0, "the host's transfer confirmed or done by itself");
         foreach (var w in new[] { host, cy, back }) w.WaitForScreen(Game);
         AllAgree(fleet, host, "all three to hold one game after the handover");
         back.WaitFor(r => r.Nodes.Any(n => n.Name == "SurvivorButton_TOBIAS") && r.Nodes.Any(n => n.Text == "Tobias"), "Tobias on the returned laptop");

@@ -20,7 +20,7 @@ namespace Lastlight.Ui.Screens.Lobby;
 /// Everything is redrawn from the replicated game on every frame it changed, so a change made on
 /// any device shows here as soon as its call arrives.
 /// </summary>
-public sealed class LobbyViewController : ViewController, IEventListener, ILobbyScreen
+public sealed partial class LobbyViewController : ViewController, IEventListener, ILobbyScreen
 {
     public const string ViewName = "Lobby";
     public const string Title = "LOBBY";
@@ -372,66 +372,6 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
         }
     }
 
-    /// <summary>The host's grip on a row: drag it up or down and drop it where the player should sit.</summary>
-    private void BuildDragHandle(Node panel, int i, Player player)
-    {
-        var handle = Widgets.PlaceTopLeft(new Node(PlayerDrag(i), panel), PanelPad, PanelPad + 10, 60, 68);
-        var back = handle.AddComponent<Image>();
-        back.Color = Theme.PanelEdge;
-        for (int bar = 0; bar < 3; bar++)
-        {
-            var line = Widgets.PlaceTopLeft(new Node("Bar", handle), 14, 20 + bar * 12, 32, 5);
-            var img = line.AddComponent<Image>();
-            img.Color = Theme.Ink;
-            img.RaycastTarget = false;
-        }
-        var drag = handle.AddComponent<DragListener>();
-        drag.OnBegin.AddListener(e => BeginDrag(panel, player, e.Position));
-        drag.OnMove.AddListener(e => MoveDrag(e.Position));
-        drag.OnEnd.AddListener(_ => EndDrag());
-    }
-
-    private sealed class RowDrag(Node panel, Player player, float startLocalY)
-    {
-        public Node Panel { get; } = panel;
-        public Player Player { get; } = player;
-        public float StartLocalY { get; } = startLocalY;
-    }
-
-    private RowDrag? _drag;
-
-    private void BeginDrag(Node panel, Player player, Vector2 pointer)
-    {
-        if (!model.IsHost) return;
-        _drag = new RowDrag(panel, player, _playersContent.ScreenToLocal(pointer).Y);
-        panel.SetAsLastSibling();
-        _playersScroll.StopMovement();
-    }
-
-    private void MoveDrag(Vector2 pointer)
-    {
-        if (_drag is not { } d) return;
-        // Only up and down: the row follows the pointer's height, its place in the list shows as it goes.
-        float dy = _playersContent.ScreenToLocal(pointer).Y - d.StartLocalY;
-        d.Panel.AnchoredPosition = new Vector2(d.Panel.AnchoredPosition.X, RowTop(d.Panel) + dy);
-    }
-
-    private readonly Dictionary<Node, float> _rowTops = new();
-    private float RowTop(Node panel) => _rowTops.TryGetValue(panel, out var y) ? y : panel.AnchoredPosition.Y;
-
-    private void EndDrag()
-    {
-        if (_drag is not { } d) return;
-        _drag = null;
-        var panels = _playersContent.Children.Where(c => _rowTops.ContainsKey(c)).ToList();
-        float Centre(Node n, float top) => -top + n.SizeDelta.Y / 2;
-        float dragged = Centre(d.Panel, d.Panel.AnchoredPosition.Y);
-        // the new seat: the number of other rows whose middle is above the dropped row's middle
-        int index = panels.Where(p => p != d.Panel).Count(p => Centre(p, _rowTops[p]) < dragged);
-        _shown = "";
-        if (!model.MovePlayer(d.Player, index)) RefreshView();
-    }
-
     private static void AddChevron(Node button, float angle)
     {
         var n = new Node("Chevron", button) { SizeDelta = new Vector2(26, 16) };
@@ -447,97 +387,5 @@ public sealed class LobbyViewController : ViewController, IEventListener, ILobby
     {
         var n = _playersContent.Find(PlayerPanel(panelIndex));
         if (n != null) ScrollRectEx.WaitVScrollTo(_playersScroll, n);
-    }
-
-    // ---- actions ------------------------------------------------------------------------------
-
-    public void AddPlayer()
-    {
-        var p = model.AddPlayer();
-        if (p == null) return;
-        if (p.IsMine) _playerToEdit = p;
-        RefreshView();
-    }
-
-    public void AddSurvivor(Player player)
-    {
-        if (model.AddSurvivor(player) != null) RefreshView();
-    }
-
-    /// <summary>Opens the survivor choice for one of this device's rows.</summary>
-    public void SelectSurvivor(Survivor s)
-    {
-        if (!s.IsMine) return;
-        if (navController?.survivorSelectionView is SurvivorSelectionViewController chooser) chooser.Show(s, ReplaceSurvivor, null);
-        else Runtime.Log(ViewName).LogWarning("No survivor selection screen to choose with");
-    }
-
-    public void ReplaceSurvivor(Survivor s, SurvivorDefinition? withTemplate)
-    {
-        // only a real change of survivor counts as a choice; the same one chosen again changes nothing
-        if (model.ReplaceSurvivor(s, withTemplate) != null && withTemplate != null) AnalyticsManager.SurvivorSelected(withTemplate.id);
-        RefreshView();
-    }
-
-    /// <summary>The host starts the game: no more announcements as a lobby, the game screen, the stored defaults.</summary>
-    public void Continue()
-    {
-        var game = Game.instance;
-        if (game == null || !model.IsHost || !model.CanStart) return;
-        Runtime.Log(ViewName).LogInformation(StartLog);
-        NetworkManager.StopBroadcasting();
-        ShowGame(navController ?? NavController.instance);
-        game.StartGame(false);
-        StoredOptions.StoreFrom(game);
-        AnalyticsManager.GameStart(game);
-    }
-
-    /// <summary>Back: the host returns to the configuration; a client leaves the game.</summary>
-    public void CancelLobby()
-    {
-        bool host = model.IsHost;
-        Dismiss();
-        if (!host) NetworkManager.DisconnectFromServer();
-    }
-
-    /// <summary>Enters the lobby (from the join screen); while the host configures, the wait notice covers it.</summary>
-    public void GoTo(bool inConfig)
-    {
-        (navController ?? NavController.instance)?.PushViewController(this);
-        if (inConfig) ShowWaitDialog();
-    }
-
-    public void ShowWaitDialog()
-    {
-        if (dialogBox is { IsDestroyed: false }) return;
-        dialogBox = DialogBox.ShowDialogBox(LobbyModel.WaitText, "", "", "");
-        ScreenParts.FollowDialogs(this, _modal);
-    }
-
-    private void CloseWaitDialog()
-    {
-        if (dialogBox is { IsDestroyed: false } box) box.Dismiss();
-        dialogBox = null;
-    }
-
-    public void Notify(Notification n, object? data)
-    {
-        switch (n)
-        {
-            case Notification.GAME_CONFIG_STARTED: ShowWaitDialog(); break;
-            case Notification.GAME_CONFIG_ENDED: CloseWaitDialog(); break;
-            case Notification.GAME_STARTED:
-                CloseWaitDialog();
-                ShowGame(navController ?? NavController.instance);
-                break;
-        }
-    }
-
-    /// <summary>Back to the main menu, then the game screen on top of it.</summary>
-    public static void ShowGame(NavController? nav)
-    {
-        if (nav == null) return;
-        nav.PopToRootViewController();
-        if (nav.gameView is { } game) nav.PushViewController(game);
     }
 }
