@@ -14,7 +14,6 @@ public class AmbientRuntimeSourceTests
     private const string StaticCall = "a static call the design names (helper, factory or announcement): it has no object of its own to hold a device";
     private const string Flow = "a menu flow, started by a static call from a screen of the device in scope";
     private const string NoDevice = "serves objects that may be in no scene (a bare card, a free tween, a save record or file): the device in scope is theirs";
-    private const string Reshaping = "deck and game helpers being moved into the deck base and the game's collaborators: they take the deck's or the game's runtime there";
 
     /// <summary>Type.Member (type as the file is named, before its first dot) -> why it may resolve the current device.</summary>
     private static readonly Dictionary<string, string> EntryPoints = new(StringComparer.Ordinal)
@@ -58,6 +57,9 @@ public class AmbientRuntimeSourceTests
         ["ZombieDeck.Initialize"] = StaticCall,
         ["ZombieDeck.AddExpansion"] = StaticCall,
         ["Deck.CatalogToBuild"] = StaticCall,
+        // the log of the decks' static factories, which write to it before a deck exists
+        ["EquipDeck.Log"] = StaticCall,
+        ["ZombieDeck.Log"] = StaticCall,
 
         ["HostFlow.NewGame"] = Flow,
         ["HostFlow.Resume"] = Flow,
@@ -72,12 +74,6 @@ public class AmbientRuntimeSourceTests
         ["Game.Save"] = NoDevice,
         ["GameSaveFile.Load"] = NoDevice,
         ["GameSaveFile.Save"] = NoDevice,
-
-        ["EquipDeck.Log"] = Reshaping,
-        ["EquipDeck.DestroySpecial"] = Reshaping,
-        ["ZombieDeck.Log"] = Reshaping,
-        ["Game.R"] = Reshaping,
-        ["Game.DistributeInitialEquip"] = Reshaping,
     };
 
     [Fact]
