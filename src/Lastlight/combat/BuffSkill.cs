@@ -102,7 +102,7 @@ public class BuffSkill : Skill, IBuffSkill
         // A survivor being loaded from a record already has the reserve the record gives, which
         // counts the slots of every skill and card it held: adding them again would grow it.
         if (s.ReserveSizedByRecord) return true;
-        if (numSlots != s.reserve.Length) s.Send("RPC_SetReserveSlots", Delivery.ALL_BUFFERED, numSlots);
+        if (numSlots != s.reserve.Length) SurvivorCalls.RPC_SetReserveSlots.Send(s, Delivery.ALL_BUFFERED, numSlots);
         return true;
     }
 

@@ -30,8 +30,8 @@ public partial class Survivor
 
     partial void RegisterSkillCalls()
     {
-        Rpc<int, int>(NetLearnSkillCall, NetLearnSkill);
-        Rpc<int, int>(NetRemoveSkillCall, NetRemoveSkill);
+        Rpc(SurvivorCalls.NetLearnSkill, NetLearnSkill);
+        Rpc(SurvivorCalls.NetRemoveSkill, NetRemoveSkill);
     }
 
     partial void WriteSkillDigest(DigestWriter w)
@@ -132,9 +132,9 @@ public partial class Survivor
         }
     }
 
-    public void LearnSkill(Skill s, int level, Delivery mode) => Send(NetLearnSkillCall, mode, (int)s.id, level);
+    public void LearnSkill(Skill s, int level, Delivery mode) => SurvivorCalls.NetLearnSkill.Send(this, mode, (int)s.id, level);
 
-    public void RemoveSkill(Skill s, int level) => Send(NetRemoveSkillCall, Delivery.ALL, (int)s.id, level);
+    public void RemoveSkill(Skill s, int level) => SurvivorCalls.NetRemoveSkill.Send(this, (int)s.id, level);
 
     public void NetLearnSkill(int skillId, int level)
     {

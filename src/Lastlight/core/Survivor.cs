@@ -80,18 +80,18 @@ public partial class Survivor : ReplicatedObject
         }
         Name = "Survivor " + id;
 
-        Rpc<Peer>("InitSurvivor", InitSurvivor);
-        Rpc<ViewId>("SetOwner", SetOwner);
-        Rpc<bool>("SetTurnEnded", SetTurnEnded);
-        Rpc<int>("SetDangerLevel", SetDangerLevel);
-        Rpc<int>("SetUltraredLevel", SetUltraredLevel);
-        Rpc<bool>("SetIsDead", SetIsDead);
-        Rpc<ViewId>("SetLeftHand", SetLeftHand);
-        Rpc<ViewId>("SetRightHand", SetRightHand);
-        Rpc<ViewId, int>("SetReserveCard", SetReserveCardHandler);
-        Rpc<ViewId, int, ViewId, int>("RPC_SwitchCards", RPC_SwitchCards);
-        Rpc<int>("RPC_SetReserveSlots", RPC_SetReserveSlots);
-        Rpc<int, bool>("NetSetActionState", NetSetActionState);
+        Rpc(SurvivorCalls.InitSurvivor, InitSurvivor);
+        Rpc(SurvivorCalls.SetOwner, SetOwner);
+        Rpc(SurvivorCalls.SetTurnEnded, SetTurnEnded);
+        Rpc(SurvivorCalls.SetDangerLevel, SetDangerLevel);
+        Rpc(SurvivorCalls.SetUltraredLevel, SetUltraredLevel);
+        Rpc(SurvivorCalls.SetIsDead, SetIsDead);
+        Rpc(SurvivorCalls.SetLeftHand, SetLeftHand);
+        Rpc(SurvivorCalls.SetRightHand, SetRightHand);
+        Rpc(SurvivorCalls.SetReserveCard, SetReserveCardHandler);
+        Rpc(SurvivorCalls.RPC_SwitchCards, RPC_SwitchCards);
+        Rpc(SurvivorCalls.RPC_SetReserveSlots, RPC_SetReserveSlots);
+        Rpc(SurvivorCalls.NetSetActionState, NetSetActionState);
         RegisterSkillCalls();
     }
 
@@ -137,7 +137,7 @@ public partial class Survivor : ReplicatedObject
         if (base.IsMine)
         {
             var peer = Runtime.Network.LocalPeer;
-            if (peer != null) Send("InitSurvivor", Delivery.ALL_BUFFERED, peer);
+            if (peer != null) SurvivorCalls.InitSurvivor.Send(this, peer);
         }
     }
 
@@ -170,43 +170,43 @@ public partial class Survivor : ReplicatedObject
     public Player? Owner
     {
         get => playerOwner;
-        set => Send("SetOwner", Delivery.ALL_BUFFERED, ViewIdEx.ViewIdOf(value));
+        set => SurvivorCalls.SetOwner.Send(this, ViewIdEx.ViewIdOf(value));
     }
 
     public bool TurnEnded
     {
         get => turnEnded;
-        set => Send("SetTurnEnded", Delivery.ALL, value);
+        set => SurvivorCalls.SetTurnEnded.Send(this, value);
     }
 
     public int DangerLevel
     {
         get => dangerLevel;
-        set => Send("SetDangerLevel", Delivery.ALL, value);
+        set => SurvivorCalls.SetDangerLevel.Send(this, value);
     }
 
     public int UltraredLevel
     {
         get => ultraredLevel;
-        set => Send("SetUltraredLevel", Delivery.ALL, value);
+        set => SurvivorCalls.SetUltraredLevel.Send(this, value);
     }
 
     public bool IsDead
     {
         get => isDead;
-        set => Send("SetIsDead", Delivery.ALL, value);
+        set => SurvivorCalls.SetIsDead.Send(this, value);
     }
 
     public EquipCard? LeftHand
     {
         get => leftHand;
-        set => Send("SetLeftHand", Delivery.ALL, ViewIdEx.ViewIdOf(value));
+        set => SurvivorCalls.SetLeftHand.Send(this, ViewIdEx.ViewIdOf(value));
     }
 
     public EquipCard? RightHand
     {
         get => rightHand;
-        set => Send("SetRightHand", Delivery.ALL, ViewIdEx.ViewIdOf(value));
+        set => SurvivorCalls.SetRightHand.Send(this, ViewIdEx.ViewIdOf(value));
     }
 
     public EquipCard?[] Reserve => reserve;
@@ -449,7 +449,7 @@ public partial class Survivor : ReplicatedObject
     // ---- inventory senders --------------------------------------------------------------------
 
     public void SetReserveCard(EquipCard? c, int reserveSlot) =>
-        Send("SetReserveCard", Delivery.ALL, ViewIdEx.ViewIdOf(c), reserveSlot);
+        SurvivorCalls.SetReserveCard.Send(this, ViewIdEx.ViewIdOf(c), reserveSlot);
 
     public bool AddReserveCard(EquipCard c)
     {
@@ -528,7 +528,7 @@ public partial class Survivor : ReplicatedObject
 
     /// <summary>Sends the two cards' positions after an exchange (used when one card is dropped onto another).</summary>
     public void SwitchCards(EquipCard? c1, int c1Index, EquipCard? c2, int c2Index) =>
-        Send("RPC_SwitchCards", Delivery.ALL, ViewIdEx.ViewIdOf(c1), c1Index, ViewIdEx.ViewIdOf(c2), c2Index);
+        SurvivorCalls.RPC_SwitchCards.Send(this, ViewIdEx.ViewIdOf(c1), c1Index, ViewIdEx.ViewIdOf(c2), c2Index);
 
     public int ReserveCardCount => reserve.Count(c => c != null);
 
@@ -538,11 +538,11 @@ public partial class Survivor : ReplicatedObject
     public bool SetReserveSlots(int numSlots)
     {
         if (!CanSetReserveSlots(numSlots)) return false;
-        if (numSlots != reserve.Length) Send("RPC_SetReserveSlots", Delivery.ALL, numSlots);
+        if (numSlots != reserve.Length) SurvivorCalls.RPC_SetReserveSlots.Send(this, numSlots);
         return true;
     }
 
-    public void SetActionState(int actionIndex, bool state) => Send("NetSetActionState", Delivery.ALL, actionIndex, state);
+    public void SetActionState(int actionIndex, bool state) => SurvivorCalls.NetSetActionState.Send(this, actionIndex, state);
 
     /// <summary>Start of an activation: every extra action is available again.</summary>
     public void StartRound()

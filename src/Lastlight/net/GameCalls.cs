@@ -4,8 +4,9 @@ using Lastlight.Platform.Replication;
 namespace Lastlight.Net;
 
 /// <summary>
-/// The remote calls whose senders the host holds to a rule, each declared once: wire name, argument
-/// types, delivery, who may send it and whether a newer buffered value replaces the older one. The
+/// The remote calls of the game's, the devices' and the players' channels, each declared once: wire
+/// name, argument types, delivery, who may send it (the host holds every other device to the rule)
+/// and whether a newer buffered value replaces the older one. The
 /// objects register their handlers with these and send through them. The wire names are fixed: peers
 /// and saved behaviour rely on them.
 /// </summary>
@@ -17,11 +18,25 @@ public static class GameCalls
     public static readonly RemoteCall<bool> SetUseZombieDeck = new("SetUseZombieDeck", Delivery.ALL_BUFFERED, SenderRule.HostOnly, supersedes: true);
     public static readonly RemoteCall<bool> SetCompetitiveMode = new("SetCompetitiveMode", Delivery.ALL_BUFFERED, SenderRule.HostOnly, supersedes: true);
     /// <summary>Buffered when the host's game is created; sent to all only when a record is loaded.</summary>
-    public static readonly RemoteCall<string> SetExpansionData = new("SetExpansionData", Delivery.ALL_BUFFERED, SenderRule.HostOnly, supersedes: true);
+    public static readonly RemoteCall<string> SetExpansionData = new("SetExpansionData", Delivery.ALL_BUFFERED, SenderRule.HostOnly, supersedes: true,
+        alsoSentAs: [Delivery.ALL]);
 
     // ---- seating: the host's order is the order; each sort makes the whole order from the seats ----
-    public static readonly RemoteCall0 SortSurvivors = new("SortSurvivors", Delivery.ALL_BUFFERED, SenderRule.HostOnly, supersedes: true);
+    /// <summary>Buffered after every seat change and replacement (later devices replay the latest order); sent to all when a new game starts.</summary>
+    public static readonly RemoteCall0 SortSurvivors = new("SortSurvivors", Delivery.ALL_BUFFERED, SenderRule.HostOnly, supersedes: true,
+        alsoSentAs: [Delivery.ALL]);
     public static readonly RemoteCall<ViewId, int> RPC_SetPlayerIndex = new("RPC_SetPlayerIndex", Delivery.ALL_BUFFERED, SenderRule.HostOnly);
+
+    // ---- the turn: whichever device ends an activation or a round moves it on ----
+    public static readonly RemoteCall<int> SetCurrentPlayer = new("SetCurrentPlayer", Delivery.ALL, SenderRule.Anyone);
+    public static readonly RemoteCall<int> SetCurrentSurvivorIndex = new("SetCurrentSurvivorIndex", Delivery.ALL, SenderRule.Anyone);
+    public static readonly RemoteCall<int, int> ResetTurnData = new("ResetTurnData", Delivery.ALL, SenderRule.Anyone);
+    public static readonly RemoteCall0 ActivateDelayedSurvivor = new("ActivateDelayedSurvivor", Delivery.ALL, SenderRule.Anyone);
+    public static readonly RemoteCall<ViewId> DelaySurvivorTurn = new("DelaySurvivorTurn", Delivery.ALL, SenderRule.Anyone);
+
+    // ---- objects replaced and destroyed by the device that does it ----
+    public static readonly RemoteCall<ViewId, ViewId, int> RPC_ReplaceSurvivor = new("RPC_ReplaceSurvivor", Delivery.ALL_BUFFERED, SenderRule.Anyone);
+    public static readonly RemoteCall<ViewId> RPC_DestroyObject = new("RPC_DestroyObject", Delivery.ALL_BUFFERED, SenderRule.Anyone);
 
     // ---- devices coming and going: the host decides ----
     public static readonly RemoteCall<Peer> HandleDisconnect = new("HandleDisconnect", Delivery.ALL, SenderRule.HostOnly);

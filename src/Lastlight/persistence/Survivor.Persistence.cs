@@ -46,7 +46,7 @@ public partial class Survivor
             else SetReserveCardHandler(ViewId.None, k);
         }
         if (slots == reserve.Length) return;
-        if (replicate) Send("RPC_SetReserveSlots", Delivery.ALL, slots);
+        if (replicate) SurvivorCalls.RPC_SetReserveSlots.Send(this, slots);
         else RPC_SetReserveSlots(slots);
     }
 

@@ -15,10 +15,13 @@ public class DeclaredCallTests : IDisposable
         public static readonly RemoteCall<string> SetTitle = new("SetTitle", Delivery.ALL_BUFFERED, SenderRule.Owner, supersedes: true);
         public static readonly RemoteCall<int> Append = new("Append", Delivery.ALL_BUFFERED, SenderRule.Anyone);
         public static readonly RemoteCall<int> Ping = new("Ping", null, SenderRule.HostOnly);
+        /// <summary>Usually to all; a sender may keep it for later devices too, never send it to the others only.</summary>
+        public static readonly RemoteCall<int> Mark = new("Mark", Delivery.ALL, SenderRule.Anyone, alsoSentAs: [Delivery.ALL_BUFFERED]);
 
         public string Title = "";
         public readonly List<int> Items = new();
         public readonly List<int> Pings = new();
+        public readonly List<int> Marks = new();
 
         public Board()
         {
@@ -30,6 +33,7 @@ public class DeclaredCallTests : IDisposable
             });
             Rpc(Append, Items.Add);
             Rpc(Ping, Pings.Add);
+            Rpc(Mark, Marks.Add);
         }
 
         public override void WriteDigest(DigestWriter w) => w.Add("title", Title).Add("items", Items);
@@ -125,5 +129,32 @@ public class DeclaredCallTests : IDisposable
         Assert.True(host.Logs.CountContaining("Refused buffering") <= 2);
         var late = _h.AddClient("late");
         Assert.Equal(host.Find<Board>(board.ViewId)!.Items, late.Find<Board>(board.ViewId)!.Items);
+    }
+
+    [Fact]
+    public void ACallTravelsOnlyAsItIsDeclaredToTravel()
+    {
+        var host = _h.AddHost();
+        var c1 = _h.AddClient();
+        var board = c1.Run(() => c1.Network.Instantiate<Board>(Board.Template));
+        _h.Settle();
+        var before = host.Network.BufferedCount;
+
+        c1.Run(() =>
+        {
+            Board.Mark.Send(board, 1);
+            Board.Mark.Send(board, Delivery.ALL_BUFFERED, 2);
+            var wrong = Assert.Throws<InvalidOperationException>(() => Board.Mark.Send(board, Delivery.OTHERS, 3));
+            Assert.Contains("\"Mark\"", wrong.Message);
+            // A call meant for one device has no delivery of its own to fall back on.
+            Assert.Throws<InvalidOperationException>(() => Board.Ping.Send(board, Delivery.ALL, 4));
+        });
+        _h.Settle();
+
+        // The undeclared choices went nowhere, not even to the sender; the buffered one waits for later devices.
+        Assert.All(new[] { host, c1 }, d => Assert.Equal(new[] { 1, 2 }, d.Find<Board>(board.ViewId)!.Marks));
+        Assert.Empty(board.Pings);
+        Assert.Equal(before + 1, host.Network.BufferedCount);
+        Assert.Equal(new[] { 2 }, _h.AddClient("late").Find<Board>(board.ViewId)!.Marks);
     }
 }
