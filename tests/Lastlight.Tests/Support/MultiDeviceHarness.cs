@@ -67,6 +67,8 @@ public sealed class MultiDeviceHarness : IDisposable
     public TestDevice? Host { get; private set; }
     /// <summary>Real-time bound of one settle over sockets.</summary>
     public TimeSpan SocketSettleTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>The random seed of the first device added; each later one gets the next number.</summary>
+    public int FirstDeviceSeed { get; init; } = 1;
     /// <summary>Frame length used by <see cref="Advance"/>.</summary>
     public double FrameTime { get; set; } = 1.0 / 60;
 
@@ -76,7 +78,7 @@ public sealed class MultiDeviceHarness : IDisposable
         ITransport transport = Kind == Transport.InMemory
             ? Network.CreateTransport(_devices.Count == 0 ? "10.0.0.1" : null)
             : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = SocketDisconnectTimeoutMs };
-        var d = new TestDevice(this, name, transport, seed: _devices.Count + 1);
+        var d = new TestDevice(this, name, transport, seed: FirstDeviceSeed + _devices.Count);
         foreach (var register in _templates) register(d.Runtime.Templates);
         _devices.Add(d);
         return d;

@@ -19,6 +19,8 @@ public sealed record TableOptions
     public MultiDeviceHarness.Transport Transport { get; init; } = MultiDeviceHarness.Transport.InMemory;
     /// <summary>Seeds the network's jitter; each device's random source is seeded from its place at the table.</summary>
     public int Seed { get; init; } = 1;
+    /// <summary>The host's random seed; each device after it gets the next number.</summary>
+    public int DeviceSeed { get; init; } = 1;
     /// <summary>
     /// Devices start as the app starts: <see cref="App.DeviceSetup.Configure"/> over a data folder of
     /// their own under the table's root, announcing on the table's fake LAN. Otherwise a device gets
@@ -37,6 +39,8 @@ public sealed record TableOptions
     /// <summary>A table's own set-up of each device, before it connects (the host's before the game is made).</summary>
     public Action<TestDevice>? Prepare { get; init; }
     public string HostName { get; init; } = "host";
+    /// <summary>The first device opens no network game: it plays alone, as a device does before it hosts or joins (no clients then).</summary>
+    public bool Offline { get; init; }
     /// <summary>Where app-started devices keep their files (another table's, for "the same machines another evening"); a new folder when none.</summary>
     public string? Root { get; init; }
 }

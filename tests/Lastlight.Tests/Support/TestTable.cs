@@ -37,10 +37,11 @@ public sealed class TestTable : IDisposable
             TableContent.Shipped => TestContent.Shipped,
             _ => null,
         };
-        H = new MultiDeviceHarness(options.Transport, seed: options.Seed);
+        H = new MultiDeviceHarness(options.Transport, seed: options.Seed) { FirstDeviceSeed = options.DeviceSeed };
         if (options.AsTheAppStarts) return;
 
-        Host = H.AddHost(options.HostName);
+        if (options.Offline && options.Clients > 0) throw new ArgumentException("An offline table has no clients.", nameof(options));
+        Host = options.Offline ? H.AddDevice(options.HostName) : H.AddHost(options.HostName);
         Prepare(Host);
         if (options.Game)
         {
