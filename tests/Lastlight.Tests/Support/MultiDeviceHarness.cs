@@ -8,6 +8,7 @@ namespace Lastlight.Tests.Support;
 /// <summary>
 /// Several devices in one process, on one virtual clock, joined by a network - the way to test
 /// anything that replicates.
+/// Tests that want a game round a table start from <see cref="TestTable"/>, which builds on this.
 ///
 /// <code>
 /// using var h = new MultiDeviceHarness();            // in-memory network, 2 ms latency + up to 1 ms jitter
