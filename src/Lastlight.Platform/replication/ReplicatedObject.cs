@@ -87,6 +87,7 @@ public abstract class ReplicatedObject : SceneObject
     public virtual void WriteDigest(DigestWriter w) { }
 
     internal RpcHandler? FindHandler(string name) => _handlers.GetValueOrDefault(name);
+    internal IEnumerable<RpcHandler> Handlers => _handlers.Values;
 
     private void Register(string name, Type[] types, RpcInvoker invoke, RemoteCall? call = null)
     {
