@@ -12,7 +12,7 @@ namespace Lastlight.Desktop;
 /// <summary>
 /// What the window shows, written as JSON to a file every few frames (--report-file): the screen on
 /// top, the dialogs open, every named node on view with its rectangle in window pixels, its text and
-/// whether it takes input, and a digest of this device's replicated game. Tests that drive several
+/// whether it takes input, a digest of this device's replicated game and where it sees the game's cards. Tests that drive several
 /// windows read it to aim their pointer and to compare the games; the file is replaced whole each
 /// time, so a reader never sees half of one.
 /// </summary>
@@ -64,6 +64,7 @@ internal sealed class AppReport(string path, ILogger log)
             json.WriteStartArray("survivors");
             foreach (var s in game?.survivors ?? []) json.WriteStringValue(s.id.ToString());
             json.WriteEndArray();
+            WriteCards(json, Lastlight.Cards.CardCount.Of(game));
             json.WriteStartArray("nodes");
             foreach (var layer in ui.Layers)
                 WriteNodes(json, layer);
@@ -73,6 +74,26 @@ internal sealed class AppReport(string path, ILogger log)
         var temp = path + ".tmp";
         File.WriteAllBytes(temp, buffer.ToArray());
         File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Where this device sees the game's cards, so a test can hold every device to the same, unchanged total.</summary>
+    private static void WriteCards(Utf8JsonWriter json, Lastlight.Cards.CardCount count)
+    {
+        json.WriteStartObject("cards");
+        json.WriteNumber("equipment", count.Equipment);
+        json.WriteNumber("special", count.Special);
+        json.WriteNumber("equipmentLoose", count.EquipmentLoose);
+        json.WriteNumber("equipmentTwice", count.EquipmentTwice);
+        json.WriteStartObject("equipmentPlaces");
+        foreach (var (place, n) in count.EquipmentPlaces.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteNumber(place, n);
+        json.WriteEndObject();
+        json.WriteNumber("zombie", count.Zombie);
+        json.WriteNumber("zombieLoose", count.ZombieLoose);
+        json.WriteNumber("zombieTwice", count.ZombieTwice);
+        json.WriteStartObject("zombiePlaces");
+        foreach (var (place, n) in count.ZombiePlaces.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteNumber(place, n);
+        json.WriteEndObject();
+        json.WriteEndObject();
     }
 
     /// <summary>Each node as far as it can be seen: clipped by the masks of the lists it sits in, left out when scrolled away.</summary>

@@ -362,7 +362,7 @@ internal sealed class LastlightGame : Game
             _guard.Run("scene", _stepScene);
         }
         else _guard.Run("interface", _updateUi);
-        _report?.Tick(_runtime, Shown);
+        _report?.Tick(_scene?.Shown.Runtime ?? _runtime, Shown);
         _liveAudit?.AfterFrame(Shown);
 
         ShowCursor(Shown.EventSystem.Cursor);

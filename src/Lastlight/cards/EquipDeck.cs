@@ -1,4 +1,3 @@
-using System.Text;
 using Lastlight.Core;
 using Lastlight.Platform.Replication;
 using Lastlight.Platform.Runtime;
@@ -7,31 +6,20 @@ using Microsoft.Extensions.Logging;
 namespace Lastlight.Cards;
 
 /// <summary>
-/// Every equipment card of a game and the piles of the physical game. Index 0 of a pile is its top:
-/// draws take index 0 and discards go to index 0. Every change travels as one of the deck's remote
-/// calls carrying the positions the acting device chose, so other devices never draw random numbers
-/// for the deck and all of them hold the same piles.
+/// Every equipment card of a game and the piles of the physical game: besides the draw and discard
+/// piles of every deck, the car-search, companion and starting piles, and the special cards made on
+/// demand. Index 0 of a pile is its top: draws take index 0 and discards go to index 0.
 /// </summary>
-public partial class EquipDeck : ReplicatedObject
+public partial class EquipDeck : Deck<EquipCard>
 {
-    public const string NoGameWarning = "Spawning a Deck without a Game Instance sounds bad, hmmkay?";
-    public const string BadCardIdWarning = "Bad GetCardById called!!";
-
-    /// <summary>Every card this deck knows, in the order the cards came into being on this device.</summary>
-    public readonly List<EquipCard> cards = new();
-    public readonly List<EquipCard> drawPile = new();
-    public readonly List<EquipCard> trash = new();
     public readonly List<EquipCard> pimpMobile = new();
     public readonly List<EquipCard> companion = new();
     public readonly List<EquipCard> startingCards = new();
     public readonly List<SpecialCardResource> specialCardResources = new();
 
-    public EquipDeck()
+    public EquipDeck() : base(nameof(EquipDeck))
     {
-        Rpc<ViewId, int, int>("InsertCard", InsertCard);
-        Rpc<ViewId, int>("RemoveCard", RemoveCard);
-        Rpc<int>("ClearPile", ClearPile);
-        Rpc<string>("AddSpecialCardResource", AddSpecialCardResource);
+        Rpc<string>(DeckCalls.AddSpecialCardResource, AddSpecialCardResource);
     }
 
     public List<EquipCard> AllCards => cards;
@@ -42,172 +30,20 @@ public partial class EquipDeck : ReplicatedObject
         || startingCards.Contains(card) || cards.Exists(c => ReferenceEquals(c.accessory, card));
     public List<EquipCard> DiscardCards => trash;
 
-    private static ILogger Log => DeviceRuntime.Current.Log("EquipDeck");
+    private static ILogger Log => DeviceRuntime.Current.Log(nameof(EquipDeck));
 
-    protected override void OnReplicaCreated()
+    protected override IEnumerable<List<EquipCard>> Piles => [drawPile, trash, pimpMobile, companion, startingCards];
+
+    protected override void AttachTo(Game game) => game.equipDeck = this;
+
+    protected override void DetachFrom(Game game)
     {
-        base.OnReplicaCreated();
-        var game = Game.instance;
-        if (game == null)
-        {
-            Log.LogWarning(NoGameWarning);
-            return;
-        }
-        game.equipDeck = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        foreach (var card in cards.ToList())
-        {
-            card.pile?.RemoveCard(card, false);
-            if (!card.IsDestroyed) Runtime.Destroy(card);
-        }
-        cards.Clear();
-        drawPile.Clear(); trash.Clear(); pimpMobile.Clear(); companion.Clear(); startingCards.Clear();
-        var game = Game.instance;
-        if (game != null && game.equipDeck == this) game.equipDeck = null;
-        base.OnDestroy();
-    }
-
-    // ---- building (host) ----
-
-    /// <summary>Creates the deck and every card of the chosen boxes, then deals them into their piles.</summary>
-    public static EquipDeck? Initialize(ExpansionId coreSetId, List<ExpansionId> fullDecks, List<ExpansionId> extraCards)
-    {
-        CardTemplates.Register();
-        var catalog = ExpansionCatalog.instance;
-        if (catalog == null)
-        {
-            Log.LogError("No expansion catalogue: the equipment deck cannot be built");
-            return null;
-        }
-        Expansion? core = null;
-        var full = new List<Expansion>();
-        var extra = new List<Expansion>();
-        foreach (var box in catalog.expansions)
-        {
-            if (core == null && box.id == coreSetId) core = box;
-            else if (fullDecks.Contains(box.id)) full.Add(box);
-            else if (extraCards.Contains(box.id)) extra.Add(box);
-        }
-
-        var deck = DeviceRuntime.Current.Network.Instantiate<EquipDeck>(CardTemplates.EquipDeck, null, Game.instance);
-        if (core != null) deck.AddExpansion(core, false);
-        else Log.LogError("Core set {CoreSet} is not in the catalogue", coreSetId);
-        foreach (var box in full) deck.AddExpansion(box, false);
-        foreach (var box in extra) deck.AddExpansion(box, true);
-
-        var game = Game.instance;
-        if (game != null)
-        {
-            foreach (var survivor in game.survivors)
-            {
-                var key = survivor.definition?.specialCardTemplate;
-                if (key == null) continue;
-                var template = catalog.FindTemplateByKey(key);
-                if (template == null) Log.LogWarning("Special card {Key} of {Survivor} is not in the catalogue", key, survivor);
-                else CreateCard(template);
-            }
-        }
-        deck.Init();
-        return deck;
-    }
-
-    /// <summary>Creates the cards of one box (all of them, or only those the deck does not have yet).</summary>
-    public void AddExpansion(Expansion e, bool extraCardsOnly)
-    {
-        if (!extraCardsOnly)
-        {
-            foreach (var line in e.equipDeck) CreateCopies(line.card, line.quantity);
-            foreach (var line in e.pimpMobileDeck) CreateCopies(line.card, line.quantity);
-            var competitive = Game.instance?.competitiveMode ?? false;
-            foreach (var res in e.specialCardResources)
-            {
-                if (res.cardTemplate.id == CardId.BULLETPROOF_VEST && !competitive) continue;
-                Send("AddSpecialCardResource", Delivery.ALL_BUFFERED, res.resourcePath);
-            }
-            return;
-        }
-
-        var known = UniqueIDs();
-        foreach (var line in e.equipDeck)
-        {
-            // The zombie-encounter card is what makes a box worth adding for its extra cards.
-            if (line.card.id == CardId.AAAHH) CreateCopies(line.card, 2);
-            else if (!known.Contains(line.card.id)) CreateCopies(line.card, line.quantity);
-        }
-        foreach (var line in e.pimpMobileDeck)
-            if (!known.Contains(line.card.id)) CreateCopies(line.card, line.quantity);
-        foreach (var res in e.specialCardResources)
-            if (specialCardResources.All(r => r.cardTemplate.id != res.cardTemplate.id))
-                Send("AddSpecialCardResource", Delivery.ALL_BUFFERED, res.resourcePath);
-    }
-
-    private static void CreateCopies(EquipCard template, int quantity)
-    {
-        for (int i = 0; i < quantity; i++) CreateCard(template);
-    }
-
-    /// <summary>
-    /// Makes a new card of a design on every device (it joins the game's deck everywhere and is in no
-    /// pile). Any device may call it.
-    /// </summary>
-    public static EquipCard CreateCard(EquipCard template)
-    {
-        var deck = Game.instance?.equipDeck;
-        var parent = deck != null && !deck.IsDestroyed ? deck : null;
-        return DeviceRuntime.Current.Network.Instantiate<EquipCard>(CardTemplates.For(template), Encoding.UTF8.GetBytes(template.resourcePath), parent);
-    }
-
-    /// <summary>The distinct card ids of the deck, then those of the registered special cards.</summary>
-    public List<CardId> UniqueIDs()
-    {
-        var ids = new List<CardId>();
-        var seen = new HashSet<CardId>();
-        foreach (var card in cards)
-            if (seen.Add(card.id)) ids.Add(card.id);
-        foreach (var res in specialCardResources)
-            if (seen.Add(res.cardTemplate.id)) ids.Add(res.cardTemplate.id);
-        return ids;
-    }
-
-    /// <summary>Deals every card into the pile of its type at random positions.</summary>
-    public void Init()
-    {
-        SendClear(PileType.DRAW_PILE);
-        SendClear(PileType.TRASH_PILE);
-        SendClear(PileType.PIMP_MOBILE);
-        SendClear(PileType.COMPANION);
-        SendClear(PileType.STARTING_CARDS);
-        foreach (var card in cards.ToList())
-        {
-            switch (card.type)
-            {
-                case CardType.EQUIP: SendInsert(card, PileType.DRAW_PILE, R(drawPile.Count)); break;
-                case CardType.STARTING: SendInsert(card, PileType.STARTING_CARDS, 0); break;
-                case CardType.PIMP_MOBILE: SendInsert(card, PileType.PIMP_MOBILE, R(pimpMobile.Count)); break;
-                case CardType.COMPANION: SendInsert(card, PileType.COMPANION, R(companion.Count)); break;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Provisional piles on a device that receives a running game's state (the state then replaces
-    /// them). Local only: nothing is sent.
-    /// </summary>
-    public void NetInit()
-    {
-        foreach (var card in cards)
-        {
-            if (card.type == CardType.EQUIP) drawPile.Add(card);
-            else if (card.type == CardType.PIMP_MOBILE) pimpMobile.Add(card);
-        }
+        if (game.equipDeck == this) game.equipDeck = null;
     }
 
     // ---- piles ----
 
-    public List<EquipCard> GetPile(int pileType) => (PileType)pileType switch
+    public override List<EquipCard> GetPile(int pileType) => (PileType)pileType switch
     {
         PileType.DRAW_PILE => drawPile,
         PileType.TRASH_PILE => trash,
@@ -229,20 +65,15 @@ public partial class EquipDeck : ReplicatedObject
             case PileType.DRAW_PILE:
                 if (drawPile.Count == 0) ReShuffle();
                 // Every card may be in hands or on screens: nothing to draw.
-                if (drawPile.Count == 0) return null;
-                break;
+                return TakeTop(pileType);
             case PileType.PIMP_MOBILE:
             case PileType.COMPANION:
             case PileType.STARTING_CARDS:
-                if (GetPile(pileType).Count == 0) return null;
-                break;
+                return TakeTop(pileType);
             default:
                 Log.LogWarning("Draw from pile {Pile} is not supported", pileType);
                 return null;
         }
-        var card = GetPile(pileType)[0];
-        SendRemove(card, pileType);
-        return card;
     }
 
     /// <summary>All cards of a pile in pile order, removed from it.</summary>
@@ -386,95 +217,21 @@ public partial class EquipDeck : ReplicatedObject
         if (pileType is not (PileType.DRAW_PILE or PileType.PIMP_MOBILE or PileType.COMPANION or PileType.STARTING_CARDS)) return;
         var old = GetPile(pileType).ToList();
         SendClear(pileType);
-        var pile = GetPile(pileType);
-        foreach (var card in old) SendInsert(card, pileType, R(pile.Count));
+        DealAtRandom(pileType, old);
     }
 
     /// <summary>Shuffles the discard pile back into the draw pile.</summary>
-    public void ReShuffle()
-    {
-        var all = drawPile.Concat(trash).ToList();
-        SendClear(PileType.DRAW_PILE);
-        SendClear(PileType.TRASH_PILE);
-        foreach (var card in all) SendInsert(card, PileType.DRAW_PILE, R(drawPile.Count));
-    }
-
-    // ---- special cards ----
-
-    /// <summary>A new special card of that id, or none when no resource of that id is registered.</summary>
-    public EquipCard? SpawnSpecialCard(CardId id)
-    {
-        var res = specialCardResources.FirstOrDefault(r => r.cardTemplate.id == id);
-        return res == null ? null : CreateCard(res.cardTemplate);
-    }
-
-    /// <summary>One new card of every registered special card, in registration order.</summary>
-    public List<EquipCard> AllSpecialCards() => specialCardResources.Select(r => CreateCard(r.cardTemplate)).ToList();
+    public void ReShuffle() => ShuffleIntoDrawPile(drawPile.Concat(trash).ToList());
 
     // ---- look-ups ----
 
-    public EquipCard? GetCardById(ViewId viewId)
-    {
-        if (viewId.IsNone) return null;
-        foreach (var card in cards)
-            if (card.ViewId == viewId) return card;
-        Log.LogWarning(BadCardIdWarning);
-        return null;
-    }
-
-    /// <summary>
-    /// A card object is gone on this device (thrown away, or taken with a device that left): no list may
-    /// keep it, or a later draw would hand out a card that no longer exists.
-    /// </summary>
-    internal void Forget(EquipCard c)
-    {
-        cards.Remove(c);
-        drawPile.Remove(c); trash.Remove(c); pimpMobile.Remove(c); companion.Remove(c); startingCards.Remove(c);
-    }
-
-    /// <summary>Registers a card that came into being on this device.</summary>
-    public void AddCard(EquipCard c)
-    {
-        if (!cards.Contains(c)) cards.Add(c);
-    }
-
-    // ---- remote calls ----
-
-    private void SendInsert(EquipCard card, PileType pile, int index) => Send("InsertCard", Delivery.ALL, card.ViewId, (int)pile, index);
-    private void SendRemove(EquipCard card, PileType pile) => Send("RemoveCard", Delivery.ALL, card.ViewId, (int)pile);
-    private void SendClear(PileType pile) => Send("ClearPile", Delivery.ALL, (int)pile);
-
-    /// <summary>R(n): a uniform integer in 0..n-1 (0 when n is 0), drawn only on the acting device.</summary>
-    private int R(int n) => n <= 0 ? 0 : DeviceRuntime.Current.Random.Range(0, n);
-
-    private void InsertCard(ViewId viewId, int pileType, int index) => PileCalls.Insert(Log, cards, GetPile, viewId, pileType, index);
-
-    private void RemoveCard(ViewId viewId, int pileType)
-    {
-        var card = GetCardById(viewId);
-        if (card != null) GetPile(pileType).Remove(card);
-    }
-
-    private void ClearPile(int pileType) => PileCalls.Clear(Log, GetPile, pileType);
-
-    private void AddSpecialCardResource(string resourcePath)
-    {
-        // The path names a template of the loaded content; it is never used to read anything else.
-        var template = ExpansionCatalog.instance?.FindTemplate(resourcePath);
-        if (template == null)
-        {
-            Log.LogWarning("Unknown special card resource \"{Path}\"", resourcePath);
-            return;
-        }
-        specialCardResources.Add(new SpecialCardResource(template, resourcePath));
-    }
+    /// <summary>The unassigned view id names no card: none, without a warning.</summary>
+    public override EquipCard? GetCardById(ViewId viewId) => viewId.IsNone ? null : base.GetCardById(viewId);
 
     public override void WriteDigest(DigestWriter w)
     {
-        w.Add("cards", cards.Select(c => c.ViewId))
-         .Add("draw", drawPile.Select(c => c.ViewId))
-         .Add("trash", trash.Select(c => c.ViewId))
-         .Add("car", pimpMobile.Select(c => c.ViewId))
+        base.WriteDigest(w);
+        w.Add("car", pimpMobile.Select(c => c.ViewId))
          .Add("companion", companion.Select(c => c.ViewId))
          .Add("starting", startingCards.Select(c => c.ViewId))
          .Add("special", specialCardResources.Select(r => r.resourcePath));

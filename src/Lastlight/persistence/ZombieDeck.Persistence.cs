@@ -32,20 +32,10 @@ public partial class ZombieDeck
         Refill(trash, save.trash, save.trashCopies, taken);
     }
 
-    private void Refill(List<ZombieCard> pile, List<int> numbers, List<int>? copies, HashSet<ZombieCard> taken)
-    {
-        for (int i = 0; i < numbers.Count; i++)
-        {
-            int copy = copies != null && i < copies.Count ? copies[i] : -1;
-            var card = Take(numbers[i], copy, taken);
-            if (card == null)
-            {
-                Log.LogWarning(string.Format(BadCardNumberWarning, numbers[i]));
-                continue;
-            }
-            pile.Add(card);
-        }
-    }
+    private void Refill(List<ZombieCard> pile, List<int> numbers, List<int>? copies, HashSet<ZombieCard> taken) =>
+        Refill(pile, numbers,
+            (i, number) => Take(number, copies != null && i < copies.Count ? copies[i] : -1, taken),
+            number => Log.LogWarning(string.Format(BadCardNumberWarning, number)));
 
     /// <summary>The named copy of a number when it is still free, else the first free card of that number.</summary>
     private ZombieCard? Take(int number, int copy, HashSet<ZombieCard> taken)

@@ -115,6 +115,38 @@ public sealed class AppFleet : IDisposable
         return w;
     }
 
+    /// <summary>
+    /// What <paramref name="window"/> shows now, read from the X server as any screenshot tool reads it
+    /// (null while its pixels cannot be had).
+    /// </summary>
+    public byte[]? Capture(AppWindow window) => _x.Capture(window.Window, TileWidth, TileHeight);
+
+    /// <summary>
+    /// A picture of every window, kept as <paramref name="folder"/>/STEP-WINDOW.png for whoever reads a failed
+    /// (or a passed) run; returns the files written. A window that cannot be read is left out, not fatal.
+    /// </summary>
+    public IReadOnlyList<string> Snapshot(string folder, string step)
+    {
+        var written = new List<string>();
+        string safe = FileSafe(step);
+        foreach (var w in _windows)
+        {
+            if (w.App.HasExited || Capture(w) is not { } rgb) continue;
+            string path = Path.Combine(folder, $"{safe}-{FileSafe(w.Name)}.png");
+            PngFile.Write(path, TileWidth, TileHeight, rgb);
+            written.Add(path);
+        }
+        return written;
+    }
+
+    /// <summary>Letters, digits and dashes: a step's words become a file name on any system.</summary>
+    public static string FileSafe(string text)
+    {
+        var chars = text.Trim().ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray();
+        var name = string.Join('-', new string(chars).Split('-', StringSplitOptions.RemoveEmptyEntries));
+        return name.Length == 0 ? "step" : name;
+    }
+
     public void Dispose()
     {
         _discoveryReservation.Dispose();

@@ -195,6 +195,35 @@ public sealed class AppReportView
 {
     public sealed record NodeView(string Name, float X, float Y, float W, float H, string? Text, bool? Enabled, bool? Focused);
 
+    /// <summary>
+    /// Where the device sees the game's cards: equipment (wounds apart, as <c>Special</c>) and zombie cards owned,
+    /// per place (draw, discard, car, companion, starting, fitted, hands, reserves, trade), in no place (on their
+    /// way, on a search or spawn screen) and in two places at once (a fault).
+    /// </summary>
+    public sealed record CardsView(int Equipment, int Special, int EquipmentLoose, int EquipmentTwice, IReadOnlyDictionary<string, int> EquipmentPlaces,
+        int Zombie, int ZombieLoose, int ZombieTwice, IReadOnlyDictionary<string, int> ZombiePlaces)
+    {
+        /// <summary>Cards the places hold; with the loose ones, the cards owned.</summary>
+        public int EquipmentPlaced => EquipmentPlaces.Values.Sum();
+        public int ZombiePlaced => ZombiePlaces.Values.Sum();
+
+        /// <summary>Every card in exactly one place (none on its way).</summary>
+        public bool Settled => EquipmentLoose == 0 && EquipmentTwice == 0 && ZombieLoose == 0 && ZombieTwice == 0;
+
+        public override string ToString() =>
+            $"equipment {Equipment} (+{Special} special; {string.Join(" ", EquipmentPlaces.Select(p => $"{p.Key}={p.Value}"))}; loose {EquipmentLoose}, twice {EquipmentTwice}), "
+            + $"zombie {Zombie} ({string.Join(" ", ZombiePlaces.Select(p => $"{p.Key}={p.Value}"))}; loose {ZombieLoose}, twice {ZombieTwice})";
+
+        internal static CardsView Parse(JsonElement e)
+        {
+            static IReadOnlyDictionary<string, int> Places(JsonElement o) => o.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+            return new CardsView(e.GetProperty("equipment").GetInt32(), e.GetProperty("special").GetInt32(),
+                e.GetProperty("equipmentLoose").GetInt32(), e.GetProperty("equipmentTwice").GetInt32(), Places(e.GetProperty("equipmentPlaces")),
+                e.GetProperty("zombie").GetInt32(), e.GetProperty("zombieLoose").GetInt32(), e.GetProperty("zombieTwice").GetInt32(),
+                Places(e.GetProperty("zombiePlaces")));
+        }
+    }
+
     public int Frame { get; private init; }
     public string Screen { get; private init; } = "";
     public IReadOnlyList<string> Dialogs { get; private init; } = [];
@@ -209,6 +238,8 @@ public sealed class AppReportView
     /// <summary>The survivors of this device's game in play order, by id.</summary>
     public IReadOnlyList<string> Survivors { get; private init; } = [];
     public IReadOnlyList<NodeView> Nodes { get; private init; } = [];
+    /// <summary>Where this device sees the game's cards (all zero without a game).</summary>
+    public CardsView Cards { get; private init; } = null!;
 
     /// <summary>The first node on view with that name (the topmost layer's nodes come last, so the last one wins).</summary>
     public NodeView? Node(string name) => Nodes.LastOrDefault(n => n.Name == name);
@@ -234,6 +265,7 @@ public sealed class AppReportView
             GameScreen = root.GetProperty("gameScreen").GetString() ?? "",
             Started = root.GetProperty("started").GetBoolean(),
             Survivors = root.GetProperty("survivors").EnumerateArray().Select(d => d.GetString() ?? "").ToList(),
+            Cards = CardsView.Parse(root.GetProperty("cards")),
             Nodes = root.GetProperty("nodes").EnumerateArray().Select(n => new NodeView(
                 n.GetProperty("name").GetString() ?? "",
                 n.GetProperty("x").GetSingle(), n.GetProperty("y").GetSingle(), n.GetProperty("w").GetSingle(), n.GetProperty("h").GetSingle(),

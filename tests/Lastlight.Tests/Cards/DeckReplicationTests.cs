@@ -174,6 +174,40 @@ public class DeckReplicationTests
     }
 
     [Fact]
+    public void OnlyTheHostRegistersSpecialCardsWhileAnyDeviceMovesCards()
+    {
+        var catalog = FixtureContent.Load();
+        var (h, host, clients) = Table(2, catalog);
+        using var _ = h;
+        host.Run(() => EquipDeck.Initialize(ExpansionId.CORE_1, [], []));
+        h.Settle();
+        string Specials(TestDevice d) => d.Run(() => string.Join(",", Game.instance!.equipDeck!.specialCardResources.Select(r => r.resourcePath)));
+        var registered = Specials(host);
+        // A real template, so only the sender rule can keep it out.
+        var path = host.Run(() => Game.instance!.equipDeck!.cards.First(c => c.type == CardType.EQUIP).resourcePath);
+
+        clients[0].Run(() =>
+        {
+            var deck = Game.instance!.equipDeck!;
+            DeckCalls.AddSpecialCardResource.Send(deck, path);
+            deck.Trash(deck.Draw(PileType.DRAW_PILE)!);
+        });
+        h.Settle();
+        var late = h.AddClient(settle: false);
+        late.Run(() => catalog.InstallOn(late.Runtime));
+        h.Settle();
+
+        Assert.Equal(1, host.Logs.CountContaining("Refused AddSpecialCardResource from peer#1"));
+        Assert.All(new[] { host, clients[1], late }, d => Assert.Equal(registered, Specials(d)));
+        // The card move of the same device went through on every device that was there (a later one gets
+        // the piles with the game state).
+        var discard = host.Run(() => Game.instance!.equipDeck!.trash.Select(c => c.ViewId).ToList());
+        Assert.Single(discard);
+        Assert.All(clients, d => Assert.Equal(discard, d.Run(() => Game.instance!.equipDeck!.trash.Select(c => c.ViewId).ToList())));
+        Assert.Equal(0, host.Logs.CountContaining("Refused InsertCard") + host.Logs.CountContaining("Refused RemoveCard"));
+    }
+
+    [Fact]
     public void EndingTheGameTakesBothDecksAndEveryCardAwayOnEveryDevice()
     {
         var catalog = FixtureContent.Load();

@@ -358,9 +358,9 @@ public class EquipDeckTests
         var deck = w.BuildDeck(ExpansionId.CORE_1);
         var nails = deck.Draw(CardId.NAILS)!;
         var bottle = deck.Draw(CardId.BOTTLE)!;
-        deck.Send("InsertCard", Delivery.ALL, nails.ViewId, (int)PileType.TRASH_PILE, 7);
-        deck.Send("InsertCard", Delivery.ALL, bottle.ViewId, (int)PileType.TRASH_PILE, -3);
-        deck.Send("InsertCard", Delivery.ALL, new ViewId(9, 9999, 9), (int)PileType.TRASH_PILE, 0);
+        DeckCalls.InsertCard.Send(deck, nails.ViewId, (int)PileType.TRASH_PILE, 7);
+        DeckCalls.InsertCard.Send(deck, bottle.ViewId, (int)PileType.TRASH_PILE, -3);
+        DeckCalls.InsertCard.Send(deck, new ViewId(9, 9999, 9), (int)PileType.TRASH_PILE, 0);
         Assert.Equal(new[] { bottle, nails }, deck.trash);
         Assert.Contains(w.HostLogs.Messages, m => m.Contains("outside pile"));
     }
@@ -389,18 +389,18 @@ public class EquipDeckTests
         using var w = new CardsWorld();
         var deck = w.BuildDeck(ExpansionId.CORE_1);
         var all = deck.cards.ToList();
-        deck.Send("InsertCard", Delivery.ALL, all[0].ViewId, (int)PileType.ALL_CARDS, 0);
-        deck.Send("ClearPile", Delivery.ALL, (int)PileType.ALL_CARDS);
+        DeckCalls.InsertCard.Send(deck, all[0].ViewId, (int)PileType.ALL_CARDS, 0);
+        DeckCalls.ClearPile.Send(deck, (int)PileType.ALL_CARDS);
         Assert.Equal(all, deck.cards);
         Assert.Equal(2, w.HostLogs.CountContaining("on the list of all cards refused"));
 
         var zombies = w.BuildZombies(ExpansionId.CORE_1);
         var allZombies = zombies.cards.ToList();
-        zombies.Send("ClearPile", Delivery.ALL, (int)PileType.ALL_CARDS);
-        zombies.Send("InsertCard", Delivery.ALL, allZombies[0].ViewId, (int)PileType.ALL_CARDS, 0);
+        DeckCalls.ClearPile.Send(zombies, (int)PileType.ALL_CARDS);
+        DeckCalls.InsertCard.Send(zombies, allZombies[0].ViewId, (int)PileType.ALL_CARDS, 0);
         Assert.Equal(allZombies, zombies.cards);
         // Removing from it is how a special card is forgotten everywhere, and stays allowed.
-        zombies.Send("RemoveCard", Delivery.ALL, allZombies[0].ViewId, (int)PileType.ALL_CARDS);
+        DeckCalls.RemoveCard.Send(zombies, allZombies[0].ViewId, (int)PileType.ALL_CARDS);
         Assert.Equal(allZombies.Skip(1), zombies.cards);
     }
 

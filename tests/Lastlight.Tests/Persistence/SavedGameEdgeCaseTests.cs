@@ -202,11 +202,11 @@ public class SavedGameEdgeCaseTests
             // took "the first 10" for the draw pile would hold the two objects the other way round.
             var tens = deck.cards.Where(c => c.number == 10).ToList();
             var eleven = deck.cards.Single(c => c.number == 11);
-            deck.Send("ClearPile", Delivery.ALL, (int)PileType.DRAW_PILE);
-            deck.Send("ClearPile", Delivery.ALL, (int)PileType.TRASH_PILE);
-            deck.Send("InsertCard", Delivery.ALL, tens[1].ViewId, (int)PileType.DRAW_PILE, 0);
-            deck.Send("InsertCard", Delivery.ALL, eleven.ViewId, (int)PileType.DRAW_PILE, 1);
-            deck.Send("InsertCard", Delivery.ALL, tens[0].ViewId, (int)PileType.TRASH_PILE, 0);
+            DeckCalls.ClearPile.Send(deck, (int)PileType.DRAW_PILE);
+            DeckCalls.ClearPile.Send(deck, (int)PileType.TRASH_PILE);
+            DeckCalls.InsertCard.Send(deck, tens[1].ViewId, (int)PileType.DRAW_PILE, 0);
+            DeckCalls.InsertCard.Send(deck, eleven.ViewId, (int)PileType.DRAW_PILE, 1);
+            DeckCalls.InsertCard.Send(deck, tens[0].ViewId, (int)PileType.TRASH_PILE, 0);
         });
         w.H.Settle();
 
