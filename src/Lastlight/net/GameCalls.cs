@@ -6,9 +6,8 @@ namespace Lastlight.Net;
 /// <summary>
 /// The remote calls of the game's, the devices' and the players' channels, each declared once: wire
 /// name, argument types, delivery, who may send it (the host holds every other device to the rule)
-/// and whether a newer buffered value replaces the older one. The
-/// objects register their handlers with these and send through them. The wire names are fixed: peers
-/// and saved behaviour rely on them.
+/// and whether a newer buffered value replaces the older one. The objects register their handlers
+/// with these and send through them. The wire names are fixed: peers and saved behaviour rely on them.
 /// </summary>
 public static class GameCalls
 {
