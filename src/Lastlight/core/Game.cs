@@ -36,16 +36,30 @@ public partial class Game : ReplicatedObject
     public int firstPlayer;
     public int currentSurvivor;
     private int dangerLevel;
-    /// <summary>Host: clients' survivors made for a choice whose replacement has not arrived yet.</summary>
-    private readonly HashSet<Survivor> _notYetPlaced = new();
     public ExpansionId coreSet = ExpansionId.CORE_1;
     public List<ExpansionId> fullDecks = new();
     public List<ExpansionId> extraDecks = new();
     public List<ExpansionId> zombieDecks = new();
 
+    /// <summary>Whose turn it is and how it moves on.</summary>
+    internal readonly TurnFlow turns;
+
+    /// <summary>Who is in the game: the lists, seating and survivor replacement.</summary>
+    internal readonly Roster roster;
+
+    /// <summary>Devices that leave and come back, and their players.</summary>
+    internal readonly ReturningDevices returning;
+
+    /// <summary>Devices joining a game under way, dropping out, and players moving between devices.</summary>
+    internal readonly DeviceHandover handover;
+
     public Game()
     {
         Name = "Game";
+        turns = new TurnFlow(this);
+        roster = new Roster(this);
+        returning = new ReturningDevices(this);
+        handover = new DeviceHandover(this);
         Rpc(GameCalls.SetCoreSet, SetCoreSet);
         Rpc(GameCalls.SetUseEquipDeck, SetUseEquipDeck);
         Rpc(GameCalls.SetUseZombieDeck, SetUseZombieDeck);
@@ -67,12 +81,6 @@ public partial class Game : ReplicatedObject
 
     /// <summary>Registers the remote calls written in other partial files (late joining, hand-over, game state).</summary>
     partial void RegisterMoreCalls();
-
-    /// <summary>
-    /// Builds what a new game needs from its boxes: the equipment deck, the starting equipment when the
-    /// app keeps the equipment, the zombie deck when used. Written with the decks.
-    /// </summary>
-    partial void BuildDecksForNewGame();
 
     /// <summary>Adds the deck state to the digest; written with the decks.</summary>
     partial void WriteDeckDigest(DigestWriter w);
@@ -117,7 +125,7 @@ public partial class Game : ReplicatedObject
         survivors.Clear();
         players.Clear();
         delayedSurvivors.Clear();
-        _notYetPlaced.Clear();
+        roster.Clear();
         if (ReferenceEquals(Runtime.Get<Game>(), this)) Runtime.Set<Game>(null);
     }
 
@@ -208,9 +216,18 @@ public partial class Game : ReplicatedObject
         return false;
     }
 
-    private bool FromHost(string call) => SenderAllows(call, _ => false);
+    internal bool FromHost(string call) => SenderAllows(call, _ => false);
 
-    private static bool PlaysOn(Player? player, Peer sender) =>
+    /// <summary>For the calls only the host sends; the refusal says so.</summary>
+    internal bool FromHostOnly(string call)
+    {
+        var sender = Runtime.Network.CurrentSender;
+        if (sender is null || sender.IsHost) return true;
+        Runtime.Network.RefuseCall(Log, "Refused {Call} from {Sender}: only the host sends it", call, sender);
+        return false;
+    }
+
+    internal static bool PlaysOn(Player? player, Peer sender) =>
         player?.device?.networkPlayer is Peer p && p.Index == sender.Index;
 
     // ---- derived state ------------------------------------------------------------------------
@@ -284,405 +301,72 @@ public partial class Game : ReplicatedObject
 
     public bool HasBrotherInArmsSkill(SkillId id) => survivors.Any(s => s.GetSkill(id) is { brotherInArms: true });
 
-    public void AddDevice(Device device)
-    {
-        if (devices.Contains(device)) return;
-        if (device.isServer) devices.Insert(0, device);
-        else
-        {
-            // A joining device learns its own data before that of the devices already there; placing
-            // by peer index (the host numbers devices as they arrive) gives every device the same order.
-            int at = devices.Count;
-            int index = device.networkPlayer?.Index ?? int.MaxValue;
-            while (at > 0 && !devices[at - 1].isServer && (devices[at - 1].networkPlayer?.Index ?? int.MaxValue) > index) at--;
-            devices.Insert(at, device);
-        }
-        MarkBack(device);
-        if (started) NotificationCenter.NetAnnounce(Notification.DEVICE_CONNECTED, device, Delivery.ALL);
-        if (started) GiveBackPlayers(device);
-    }
+    public void AddDevice(Device device) => roster.AddDevice(device);
 
     public void RemoveDevice(Device device) => devices.Remove(device);
 
-    public void AddPlayer(Player player)
-    {
-        if (players.Contains(player)) return;
-        players.Add(player);
-        // A device sees its own new player at once and the others' as the host relays them, so two
-        // devices adding players at the same moment would seat them differently. The host's order is
-        // the seating order: it tells everyone (and later devices) where each new player sits.
-        if (Runtime.Network.IsHost) SetPlayerIndex(player, players.Count - 1);
-    }
+    public void AddPlayer(Player player) => roster.AddPlayer(player);
 
     public bool RemovePlayer(Player player) => players.Remove(player);
 
-    public void AddSurvivor(Survivor survivor)
-    {
-        if (survivors.Contains(survivor)) return;
-        survivors.Add(survivor);
-        // A client's survivor arrives before the call that puts it in a placeholder's place.
-        if (Runtime.Network.IsHost && survivor.id != SurvivorId.NONE && survivor.OwnerIndex != Runtime.Network.LocalPeer?.Index)
-            _notYetPlaced.Add(survivor);
-    }
+    public void AddSurvivor(Survivor survivor) => roster.AddSurvivor(survivor);
 
     /// <summary>Takes a survivor out of its player's list and of the game's lists; true when it was in the game.</summary>
-    public bool DestroyNetworkObject(Survivor s)
-    {
-        _notYetPlaced.Remove(s);
-        s.playerOwner?.survivors.Remove(s);
-        // A survivor that is gone can no longer take its delayed activation.
-        delayedSurvivors.Remove(s);
-        int index = survivors.IndexOf(s);
-        if (index < 0) return false;
-        survivors.RemoveAt(index);
-        // Keep the current survivor the same object when an earlier one leaves.
-        if (index < currentSurvivor) currentSurvivor--;
-        return true;
-    }
+    public bool DestroyNetworkObject(Survivor s) => roster.Remove(s);
 
     /// <summary>Destroys the object with that view id on every device, also for devices that join later.</summary>
     public void DestroyNetworkObject(ViewId id) => GameCalls.RPC_DestroyObject.Send(this, id);
 
-    public void RPC_DestroyObject(ViewId id)
-    {
-        var obj = Runtime.Network.Find(id);
-        if (!SenderAllows("RPC_DestroyObject", sender => MayDestroy(obj, sender))) return;
-        if (obj == null || obj.IsDestroyed) return;
-        Runtime.Destroy(obj);
-        Log.LogWarning("{ViewId} destroyed", id.ToString());
-    }
-
-    /// <summary>
-    /// A client removes only what its own device plays: its players (never the last one left) and
-    /// their survivors. The host may remove anything.
-    /// </summary>
-    private bool MayDestroy(ReplicatedObject? obj, Peer sender)
-    {
-        switch (obj)
-        {
-            case null:
-                return true;
-            case Player p:
-                return PlaysOn(p, sender) && players.Count > 1;
-            case Survivor s:
-                return s.playerOwner != null ? PlaysOn(s.playerOwner, sender) : s.OwnerIndex == sender.Index;
-            default:
-                return obj.OwnerIndex == sender.Index;
-        }
-    }
+    public void RPC_DestroyObject(ViewId id) => roster.RPC_DestroyObject(id);
 
     public void SetPlayerIndex(Player player, int newIndex) =>
         GameCalls.RPC_SetPlayerIndex.Send(this, player.ViewId, newIndex);
 
-    public void RPC_SetPlayerIndex(ViewId playerId, int newIndex)
-    {
-        // Seating order is the host's to arrange.
-        if (!FromHost("RPC_SetPlayerIndex")) return;
-        var player = players.FirstOrDefault(p => p.ViewId == playerId);
-        if (player == null) return;
-        players.Remove(player);
-        players.Insert(Math.Max(0, Math.Min(newIndex, players.Count)), player);
-        NotificationCenter.Announce(Notification.SURVIVOR_LIST_CHANGED, null);
-    }
+    public void RPC_SetPlayerIndex(ViewId playerId, int newIndex) => roster.RPC_SetPlayerIndex(playerId, newIndex);
 
     /// <summary>A placeholder survivor for <paramref name="player"/>, or null when the game is full.</summary>
-    public Survivor? AddDummySurvivor(Player player)
-    {
-        if (survivors.Count > MAX_SURVIVORS - 1) return null;
-        var s = Runtime.Network.Instantiate<Survivor>(Survivor.DUMMY_TEMPLATE, null, this);
-        s.Owner = player;
-        return s;
-    }
+    public Survivor? AddDummySurvivor(Player player) => roster.AddDummySurvivor(player);
 
     /// <summary>Replaces <paramref name="s"/> by a new survivor made from <paramref name="withTemplate"/> (null: the placeholder), in the same place.</summary>
-    public Survivor? ReplaceSurvivor(Survivor s, SurvivorDefinition? withTemplate)
-    {
-        string template = Survivor.DUMMY_TEMPLATE;
-        if (withTemplate != null)
-        {
-            Survivor.RegisterTemplate(withTemplate);
-            template = withTemplate.TemplateName;
-        }
-        var replacement = Runtime.Network.Instantiate<Survivor>(template, null, this);
-        var player = s.Owner;
-        replacement.Owner = player;
-        int index = player?.survivors.IndexOf(s) ?? -1;
-        GameCalls.RPC_ReplaceSurvivor.Send(this, s.ViewId, replacement.ViewId, index);
-        return replacement;
-    }
+    public Survivor? ReplaceSurvivor(Survivor s, SurvivorDefinition? withTemplate) => roster.ReplaceSurvivor(s, withTemplate);
 
-    public void RPC_ReplaceSurvivor(ViewId oldId, ViewId newId, int index)
-    {
-        var old = FindSurvivor(oldId);
-        var replacement = FindSurvivor(newId);
-        if (!SenderAllows("RPC_ReplaceSurvivor", sender => old == null || PlaysOn(old.playerOwner, sender))) return;
-        if (replacement != null) _notYetPlaced.Remove(replacement);
-        if (replacement != null && Runtime.Network.IsHost && IsTakenByAnother(replacement))
-        {
-            // Two devices chose the same survivor at once: the host's order decides. The later choice
-            // still happens everywhere (its device already made it), so every device sees the same
-            // steps; on the next frame the host turns the loser's row back into a placeholder.
-            Log.LogInformation("{Id} was chosen twice at once; the later choice goes back to a placeholder", replacement.id.ToString());
-            Runtime.Scheduler.Start(UndoDoubleChoice(replacement), "Game.UndoDoubleChoice", this);
-        }
-        var current = CurrentSurvivor;
-        if (old != null && ReferenceEquals(current, old)) current = replacement;
-        int gameIndex = -1;
-        if (old != null)
-        {
-            gameIndex = survivors.IndexOf(old);
-            DestroyNetworkObject(old);
-            if (old.IsMine) old.RemoveFromGame();
-        }
-        if (replacement != null)
-        {
-            // Take the old survivor's place in the play order too, so the current survivor and the
-            // turn order stay as they were.
-            if (gameIndex >= 0)
-            {
-                survivors.Remove(replacement);
-                survivors.Insert(Math.Min(gameIndex, survivors.Count), replacement);
-            }
-            var player = replacement.playerOwner;
-            if (player != null)
-            {
-                player.survivors.Remove(replacement);
-                player.survivors.Insert(Math.Clamp(index, 0, player.survivors.Count), replacement);
-            }
-            else
-            {
-                Log.LogError("{Id} has no Owner", replacement.id.ToString());
-            }
-        }
-        if (current != null && survivors.Contains(current)) currentSurvivor = survivors.IndexOf(current);
-        if (Runtime.Network.IsHost && started) GameCalls.SortSurvivors.Send(this);
-        NotificationCenter.Announce(Notification.SURVIVOR_LIST_CHANGED, null);
-    }
-
-    /// <summary>
-    /// Another survivor of the game already is <paramref name="s"/>'s survivor, as human or as zombivor.
-    /// A survivor made for a choice whose replacement has not reached the host yet does not count: of
-    /// two devices choosing at once, the first replacement to arrive keeps the survivor.
-    /// </summary>
-    private bool IsTakenByAnother(Survivor s)
-    {
-        if (s.id == SurvivorId.NONE) return false;
-        var human = SurvivorIdEx.GetHuman(s.id);
-        return survivors.Any(o => !ReferenceEquals(o, s) && o.id != SurvivorId.NONE && !_notYetPlaced.Contains(o)
-                                  && SurvivorIdEx.GetHuman(o.id) == human);
-    }
-
-    private IEnumerable<Wait?> UndoDoubleChoice(Survivor loser)
-    {
-        yield return Wait.NextFrame;
-        if (loser.IsDestroyed || !survivors.Contains(loser) || !IsTakenByAnother(loser)) yield break;
-        ReplaceSurvivor(loser, null);
-    }
+    public void RPC_ReplaceSurvivor(ViewId oldId, ViewId newId, int index) => roster.RPC_ReplaceSurvivor(oldId, newId, index);
 
     // ---- turn flow ----------------------------------------------------------------------------
 
     /// <summary>Starts play on the host: a new game (<paramref name="loadedGame"/> false) or one resumed from a save.</summary>
-    public void StartGame(bool loadedGame)
-    {
-        if (!loadedGame)
-        {
-            GameCalls.SortSurvivors.Send(this, Delivery.ALL);
-            BuildDecksForNewGame();
-            NotificationCenter.NetAnnounce(Notification.GAME_STARTED, null, Delivery.ALL_BUFFERED);
-        }
-        started = true;
-        history.GameStarted(resumed: loadedGame);
-        CurrentSurvivor?.StartRound();
-        NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
-        DangerLevelChanged();
-        Save();
-        Runtime.Service<IGameStatusBroadcaster>()?.StartBroadcasting(STATUS_IN_GAME);
-    }
+    public void StartGame(bool loadedGame) => turns.StartGame(loadedGame);
 
-    /// <summary>
-    /// Play order: every player's survivors, players in seating order. A survivor that has no player
-    /// yet (its owner is on the way) keeps its place at the end rather than dropping out of the game.
-    /// </summary>
+    /// <summary>Puts the survivors in play order: every player's survivors, players in seating order.</summary>
     public void SortSurvivors()
     {
         if (!FromHost("SortSurvivors")) return;
-        // Once the game is built (its deck exists on every device from the start of play, or of a
-        // resumed game, on), a survivor added during play re-sorts the list: the survivor acting must
-        // stay the one acting, on every device alike. Before that the index is not a turn yet: the
-        // lobby's lists may still differ in order between devices and the first turn begins at 0.
-        var current = equipDeck != null ? CurrentSurvivor : null;
-        var sorted = players.SelectMany(p => p.survivors).Where(s => survivors.Contains(s)).Distinct().ToList();
-        sorted.AddRange(survivors.Where(s => !sorted.Contains(s)));
-        survivors = sorted;
-        if (current != null) currentSurvivor = survivors.IndexOf(current);
+        turns.SortSurvivors();
     }
 
-    /// <summary>
-    /// In the lobby each device sees its own new survivors first and the others' as the host relays
-    /// them; the host puts the list in play order after every seat change so that every device, and
-    /// every later one, holds the same order.
-    /// </summary>
-    internal void SurvivorSeated()
-    {
-        if (Runtime.Network.IsHost && !started) GameCalls.SortSurvivors.Send(this);
-    }
+    internal void SurvivorSeated() => turns.SurvivorSeated();
 
-    public void SetCurrentPlayer(int value)
-    {
-        if (value < 0 || value >= players.Count)
-        {
-            Log.LogWarning("SetCurrentPlayer: {Index} outside the {Count} players, dropped", value, players.Count);
-            return;
-        }
-        currentPlayer = value;
-    }
-
-    /// <summary>The seat after <paramref name="index"/>, wrapping; any stored index gives a seat.</summary>
-    private int NextSeat(int index) => ((index + 1) % players.Count + players.Count) % players.Count;
+    public void SetCurrentPlayer(int value) => turns.SetCurrentPlayer(value);
 
     /// <summary>Ends the current survivor's activation and moves to the next survivor of the same player, then the next player.</summary>
-    public void EndSurvivorRound()
-    {
-        var current = CurrentSurvivor;
-        if (current != null) current.TurnEnded = true;
-        if (survivors.All(s => s.isDead)) return;
-        if (players.Count == 0) return;
-
-        Survivor? found = null;
-        int searchedFrom = currentPlayer;
-        // One look at each player at most: with the first player out of range the wrap-around test
-        // alone would never stop.
-        for (int looked = 0; looked < players.Count; looked++)
-        {
-            found = CurrentPlayer?.GetSurvivor(true);
-            if (found != null) break;
-            currentPlayer = NextSeat(currentPlayer);
-            if (currentPlayer == firstPlayer) break;
-        }
-        if (found == null)
-        {
-            // The search moved the index on this device only; put it back so that every device
-            // still agrees while delayed survivors take their turns.
-            currentPlayer = searchedFrom;
-            EndPlayersTurn();
-            return;
-        }
-        GameCalls.SetCurrentPlayer.Send(this, currentPlayer);
-        SetCurrentSurvivor(found, false);
-        CurrentSurvivor?.StartRound();
-        NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
-    }
+    public void EndSurvivorRound() => turns.EndSurvivorRound();
 
     /// <summary>Ends the players' turn (delayed survivors first) and begins the next one with the next first player.</summary>
-    public void EndPlayersTurn()
-    {
-        if (delayedSurvivors.Count > 0)
-        {
-            GameCalls.ActivateDelayedSurvivor.Send(this);
-            return;
-        }
-        if (players.Count == 0) return;
+    public void EndPlayersTurn() => turns.EndPlayersTurn();
 
-        int previousFirst = firstPlayer, previousCurrent = currentPlayer;
-        firstPlayer = NextSeat(firstPlayer);
-        currentPlayer = firstPlayer;
-        foreach (var s in survivors) s.TurnEnded = false;
-
-        Survivor? found = null;
-        for (int looked = 0; looked < players.Count; looked++)
-        {
-            found = CurrentPlayer?.GetSurvivor(false);
-            if (found != null) break;
-            currentPlayer = NextSeat(currentPlayer);
-        }
-        if (found == null)
-        {
-            Log.LogWarning("All survivors are dead");
-            // Nothing was sent: put the indexes back so this device keeps agreeing with the others.
-            firstPlayer = previousFirst;
-            currentPlayer = previousCurrent;
-            return;
-        }
-        currentSurvivor = survivors.IndexOf(found);
-        GameCalls.ResetTurnData.Send(this, firstPlayer, currentSurvivor);
-        NotificationCenter.NetAnnounce(Notification.PLAYERS_TURN_ENDED, null, Delivery.ALL);
-        NotificationCenter.NetAnnounce(Notification.ZOMBIES_TURN_STARTED, null, Delivery.ALL);
-        NotificationCenter.NetAnnounce(Notification.PLAYERS_TURN_STARTED, null, Delivery.ALL);
-        CurrentSurvivor?.StartRound();
-        NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
-    }
-
-    public void ResetTurnData(int first, int current)
-    {
-        if (first < 0 || first >= players.Count || current < 0 || current >= survivors.Count)
-        {
-            Log.LogWarning("ResetTurnData: first player {First} or survivor {Current} outside the game, dropped", first, current);
-            return;
-        }
-        firstPlayer = first;
-        currentSurvivor = current;
-        // When the first player has no living survivor the turn begins with a later player: the
-        // current player is the one whose survivor acts, or the screens would not let it act.
-        var owner = CurrentSurvivor?.playerOwner;
-        int ownerIndex = owner == null ? -1 : players.IndexOf(owner);
-        currentPlayer = ownerIndex >= 0 ? ownerIndex : first;
-        if (Runtime.Network.IsHost) Save();
-    }
+    public void ResetTurnData(int first, int current) => turns.ResetTurnData(first, current);
 
     /// <summary>Makes <paramref name="s"/> the current survivor on every device; does not reset its actions.</summary>
-    public void SetCurrentSurvivor(Survivor s, bool announce)
-    {
-        int index = survivors.IndexOf(s);
-        if (index < 0)
-        {
-            Log.LogWarning("SetCurrentSurvivor: {Survivor} is not in the game", s);
-            return;
-        }
-        GameCalls.SetCurrentSurvivorIndex.Send(this, index);
-        if (announce) NotificationCenter.NetAnnounce(Notification.SURVIVOR_ROUND_STARTED, null, Delivery.ALL);
-    }
+    public void SetCurrentSurvivor(Survivor s, bool announce) => turns.SetCurrentSurvivor(s, announce);
 
-    public void SetCurrentSurvivorIndex(int index)
-    {
-        if (index < 0 || index >= survivors.Count)
-        {
-            Log.LogWarning("SetCurrentSurvivorIndex: {Index} outside the {Count} survivors, dropped", index, survivors.Count);
-            return;
-        }
-        currentSurvivor = index;
-        var s = survivors[index];
-        // Every device runs this, so the flag is cleared locally rather than by one more call from each.
-        if (delayedSurvivors.Remove(s)) s.turnEnded = false;
-        if (Runtime.Network.IsHost) Save();
-    }
+    public void SetCurrentSurvivorIndex(int index) => turns.SetCurrentSurvivorIndex(index);
 
     /// <summary>A tactician's player postpones the current survivor's activation to the end of the players' turn.</summary>
-    public void DelayTurn()
-    {
-        var s = CurrentSurvivor;
-        if (s != null) GameCalls.DelaySurvivorTurn.Send(this, s.ViewId);
-    }
+    public void DelayTurn() => turns.DelayTurn();
 
-    public void DelaySurvivorTurn(ViewId survivorId)
-    {
-        var s = FindSurvivor(survivorId);
-        if (s == null || !s.HasSkill(SkillId.TACTICIAN) || delayedSurvivors.Contains(s)) return;
-        delayedSurvivors.Add(s);
-        if (Runtime.Network.IsHost && started) history.Write(global::Lastlight.History.HistoryKind.Delayed, s);
-        if (s.IsMine) EndSurvivorRound();
-    }
+    public void DelaySurvivorTurn(ViewId survivorId) => turns.DelaySurvivorTurn(survivorId);
 
-    public void ActivateDelayedSurvivor()
-    {
-        if (delayedSurvivors.Count == 0) return;
-        var s = delayedSurvivors[0];
-        delayedSurvivors.RemoveAt(0);
-        if (s.IsMine)
-        {
-            s.TurnEnded = false;
-            SetCurrentSurvivor(s, true);
-        }
-    }
+    public void ActivateDelayedSurvivor() => turns.ActivateDelayedSurvivor();
 
     // ---- saving and ending --------------------------------------------------------------------
 

@@ -43,17 +43,7 @@ public partial class Game
         /// <summary>The record of <paramref name="game"/> as it stands.</summary>
         public GameSave(Game game)
         {
-            expansions = new List<ExpansionId>(game.expansions);
-            useEquipDeck = game.useEquipDeck;
-            useZombieDeck = game.useZombieDeck;
-            competitiveMode = game.competitiveMode;
-            currentPlayer = game.currentPlayer;
-            firstSurvivor = game.firstPlayer;
-            currentSurvivor = game.currentSurvivor;
-            coreSet = game.coreSet;
-            fullDecks = new List<ExpansionId>(game.fullDecks);
-            extraDecks = new List<ExpansionId>(game.extraDecks);
-            zombieDecks = new List<ExpansionId>(game.zombieDecks);
+            GameSaveMap<T>.Fields.Save(game, this);
             players = game.players.Select(p => new Player.PlayerSave<T>(p)).ToList();
             delayedSurvivors = game.delayedSurvivors.Select(s => s.id).ToList();
             history = game.history.Snapshot();

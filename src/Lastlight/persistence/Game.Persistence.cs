@@ -50,18 +50,7 @@ public partial class Game
         GameSaveCheck.Check(save);
         if (!instantiate) GameSaveCheck.CheckFits(save, this);
 
-        expansions.Clear();
-        expansions.AddRange(save.expansions);
-        useEquipDeck = save.useEquipDeck;
-        useZombieDeck = save.useZombieDeck;
-        competitiveMode = save.competitiveMode;
-        currentPlayer = save.currentPlayer;
-        firstPlayer = save.firstSurvivor;
-        currentSurvivor = save.currentSurvivor;
-        coreSet = save.coreSet;
-        fullDecks = new List<ExpansionId>(save.fullDecks);
-        extraDecks = new List<ExpansionId>(save.extraDecks);
-        zombieDecks = new List<ExpansionId>(save.zombieDecks);
+        GameSaveMap<T>.Fields.Load(save, this, replicate: instantiate);
 
         var expansionText = string.Join("&", save.expansions.Select(e => ((int)e).ToString(CultureInfo.InvariantCulture)));
         if (instantiate) Net.GameCalls.SetExpansionData.Send(this, Delivery.ALL, expansionText);
@@ -93,7 +82,7 @@ public partial class Game
         var existingPlayers = players.ToList();
         for (int i = 0; i < save.players.Count; i++)
         {
-            var player = instantiate ? Player.InstantiatePlayer() : existingPlayers[i];
+            var player = instantiate ? Player.InstantiatePlayer(save.players[i].guid) : existingPlayers[i];
             player.Load(save.players[i], instantiate);
         }
 

@@ -14,7 +14,9 @@ namespace Lastlight.RenderTests.Harness;
 /// ...
 /// Assert.Equal(host.Report.Digest, guest.Report.Digest);
 /// </code>
-/// Up to four windows of 960x540 tile the 1920x1080 screen.
+/// Up to four windows of 960x540 tile the 1920x1080 screen. Given a <see cref="Network.NetLab"/>, the app of
+/// tile N runs inside the lab's namespace N instead (its address <see cref="AddressOf"/>, announcing games on
+/// the lab's subnet), so the lab's wire carries everything the apps say to each other.
 /// </summary>
 public sealed class AppFleet : IDisposable
 {
@@ -27,9 +29,12 @@ public sealed class AppFleet : IDisposable
     private readonly X11 _x;
     private readonly System.Net.Sockets.Socket _discoveryReservation;
 
-    private AppFleet(DisplayServer display, string name)
+    private readonly Network.NetLab? _lab;
+
+    private AppFleet(DisplayServer display, string name, Network.NetLab? lab)
     {
         _display = display;
+        _lab = lab;
         Display = name;
         _x = new X11(name);
         Input = new XTest(name);
@@ -46,13 +51,17 @@ public sealed class AppFleet : IDisposable
     /// <summary>The UDP port this fleet's apps announce and hear games on.</summary>
     public int DiscoveryPort { get; }
 
-    /// <summary>A fleet on a display of its own (no other test's window may cover its windows).</summary>
-    public static AppFleet Create()
+    /// <summary>
+    /// A fleet on a display of its own (no other test's window may cover its windows); with
+    /// <paramref name="network"/>, its apps run in that lab's namespaces (the lab outlives the fleet).
+    /// </summary>
+    public static AppFleet Create(Network.NetLab? network = null)
     {
         var display = DisplayServer.Own();
         try
         {
-            return new AppFleet(display, display.Require());
+            if (network is not null && network.Count < 1) throw new ArgumentException("the lab has no namespaces", nameof(network));
+            return new AppFleet(display, display.Require(), network);
         }
         catch
         {
@@ -62,6 +71,20 @@ public sealed class AppFleet : IDisposable
     }
 
     public string Display { get; }
+
+    /// <summary>The lab the apps run in, or null when they share this machine's loopback.</summary>
+    public Network.NetLab? Network => _lab;
+
+    /// <summary>Where the apps announce games.</summary>
+    public string Broadcast => _lab?.BroadcastAddress ?? BroadcastAddress;
+
+    /// <summary>The address others reach <paramref name="window"/>'s app at, as its user would tell them.</summary>
+    public string AddressOf(AppWindow window)
+    {
+        int tile = _windows.IndexOf(window);
+        if (tile < 0) throw new ArgumentException($"{window} is not one of this fleet's windows", nameof(window));
+        return _lab?.AddressOf(tile) ?? "127.0.0.1";
+    }
     public XTest Input { get; }
     public IReadOnlyList<AppWindow> Windows => _windows;
 
@@ -90,18 +113,19 @@ public sealed class AppFleet : IDisposable
     private AppWindow Start(string name, string folder, int tile, string[] extraArgs)
     {
         if (tile >= 4) throw new InvalidOperationException("four windows fill the screen");
+        if (_lab is not null && tile >= _lab.Count) throw new InvalidOperationException($"the lab has {_lab.Count} namespaces, not one for tile {tile}");
         string dataDir = _dir.File(folder);
         string report = _dir.File(name + "-report.json");
         var args = new List<string>
         {
-            "--data-dir", dataDir, "--broadcast-address", BroadcastAddress,
+            "--data-dir", dataDir, "--broadcast-address", Broadcast,
             "--discovery-port", DiscoveryPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--window-size", $"{TileWidth}x{TileHeight}", "--report-file", report,
         };
         args.AddRange(extraArgs);
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = Display };
         if (AuditScreens) environment["LASTLIGHT_AUDIT"] = "1";
-        var app = DesktopApp.Start(args, environment);
+        var app = DesktopApp.Start(args, environment, _lab?.Launcher(tile));
         var w = new AppWindow(this, name, app, report, dataDir);
         _windows.Insert(tile, w);
         app.WaitFor($"Showing {TileWidth}x{TileHeight}");

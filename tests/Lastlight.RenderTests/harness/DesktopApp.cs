@@ -54,17 +54,26 @@ public static class DesktopApp
     }
 
     /// <summary>Starts the app and leaves it running, for tests that talk to a live window.</summary>
-    public static RunningApp Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
-        => new(Process.Start(StartInfo(args, environment))!);
+    /// <param name="launcher">
+    /// A command that runs the app as its last arguments and then becomes it (the same process id), such as
+    /// <c>ip netns exec NS</c>; null starts the app directly.
+    /// </param>
+    public static RunningApp Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? launcher = null)
+        => new(Process.Start(StartInfo(args, environment, launcher))!);
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment)
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, IReadOnlyList<string>? launcher = null)
     {
-        var start = new ProcessStartInfo(DotnetHost)
+        var start = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (launcher is { Count: > 0 })
+        {
+            foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
+            start.ArgumentList.Add(DotnetHost);
+        }
         start.ArgumentList.Add(DllPath);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         // A window must come from the display the test chose, never from whatever the machine offers.
