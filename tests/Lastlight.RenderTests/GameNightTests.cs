@@ -38,8 +38,9 @@ public sealed class GameNightTests
         night.EndActivation("Abel's second activation ended", next: "Thea");
         night.Delay("Thea delays");
         Assert.Equal("Mara", GameNight.Shown(night.Acting().Report));
-        night.FindTwins("Mara takes two Duty Pistols", "SERVICE_PISTOL");
-        night.Attack("Mara attacks with both hands", "SERVICE_PISTOL", dual: true);
+        night.FindTwins("Mara takes a pair of dual weapons", 
+            ("SERVICE_PISTOL", "Duty Pistol", GameNight.BtRanged), ("MACHETE", "Cane Knife", GameNight.BtMelee), ("SAWN_OFF", "Short Barrels", GameNight.BtRanged));
+        night.Attack("Mara attacks with both hands", night.LastTwins, dual: true);
         night.EndActivation("Mara's second activation ended", next: "Philippa");
         night.EndActivation("Philippa's second activation ended", next: "Thea");
         night.ZombiesTurn("the delayed activation and the second zombies' turn", cards: 1);
@@ -68,9 +69,10 @@ public sealed class GameNightTests
         {
             var attacks = night.Attacks.Where(a => a.Survivor.Equals(name, StringComparison.OrdinalIgnoreCase)).ToList();
             int searches = night.Searches.Count(s => s.Survivor == name);
-            Assert.StartsWith($"{attacks.Count} attack", tally);
-            Assert.Contains($" {attacks.Sum(a => a.Hits)} hit", tally);
-            Assert.EndsWith($"{searches} search{(searches == 1 ? "" : "es")}", tally);
+            string expected = $"{attacks.Count} attack{(attacks.Count == 1 ? "" : "s")} · {attacks.Sum(a => a.Hits)} hit{(attacks.Sum(a => a.Hits) == 1 ? "" : "s")} · "
+                              + $"{searches} search{(searches == 1 ? "" : "es")}";
+            Assert.True(expected == tally, $"{name}: the summary says \"{tally}\", the windows showed \"{expected}\" "
+                                           + $"(attacks: {string.Join("; ", night.Attacks)}; searches: {string.Join("; ", night.Searches.Select(s => s.Survivor))})");
         }
     }
 }

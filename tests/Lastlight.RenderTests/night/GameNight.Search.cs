@@ -5,7 +5,7 @@ namespace Lastlight.RenderTests.Night;
 public sealed partial class GameNight
 {
     public const string SearchScreen = "CardPicker", OpenSearch = "BtEquipDeck", BtSearch = "BtSearch", BtFindCard = "BtFindCard",
-        BtRanged = "BtRanged", DrawnPile = "DrawnCardsPile", SearchReserve = "SearchReserve", SearchLeftHand = "SearchLeftHand",
+        BtRanged = "BtRanged", BtMelee = "BtMelee", DrawnPile = "DrawnCardsPile", SearchReserve = "SearchReserve", SearchLeftHand = "SearchLeftHand",
         SearchRightHand = "SearchRightHand", DialogYes = "ButtonRight";
     public const string BrotherInArms = "Brother in Arms";
 
@@ -45,25 +45,33 @@ public sealed partial class GameNight
         return Check(step, changedFrom: before);
     }
 
+    /// <summary>The dual weapon the last <see cref="FindTwins"/> took.</summary>
+    public string LastTwins { get; private set; } = "";
+
     /// <summary>
-    /// The acting survivor takes a dual weapon and its twin from the deck: FIND A CARD lists the deck, the ranged
+    /// The acting survivor takes a dual weapon and its twin from the deck: FIND A CARD lists the deck, the weapon's
     /// filter shows one of each, the card in the left hand goes to the reserve, the first copy into the left
     /// hand and the next copy (listed once the first is taken) into the right; DONE shuffles the deck.
     /// </summary>
-    public AppReportView FindTwins(string step, string weapon)
+    public AppReportView FindTwins(string step, params (string Id, string Title, string Filter)[] weapons)
     {
+        // the first weapon none of whose copies a search of this night drew: its twins are all in the deck
+        var found = Searches.SelectMany(s => s.Cards).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var (weapon, _, filter) = weapons.First(x => !found.Contains(x.Title));
+        LastTwins = weapon;
         var before = Settled.Digest;
         var w = Acting();
         string survivor = Shown(w.Report), card = CardPrefix + weapon;
         w.Click(OpenSearch);
         w.WaitFor(r => r.Screen == SearchScreen && r.Node("SearchSurvivorName")?.Text == survivor, $"{survivor}'s search");
         w.Click(BtFindCard);
-        w.Click(BtRanged);
+        // the listing opens on the melee weapons (that filter's button is then off)
+        if (w.WaitFor(r => r.Node(BtMelee) != null && r.Node(BtRanged) != null, "the listing's filters").Node(filter)?.Enabled != false) w.Click(filter);
         w.WaitFor(r => Inside(r, DrawnPile, card).Any() || CardsIn(r, DrawnPile).Any(c => c.Name == card), $"{weapon} listed");
         if (CardsIn(w.Report, SearchLeftHand).FirstOrDefault() is { } held)
             DragUntil(w, r => CardsIn(r, SearchLeftHand).FirstOrDefault(), SearchReserve, r => CardsIn(r, SearchLeftHand).Count == 0, $"{held.Name} put in the reserve");
         foreach (var hand in new[] { SearchLeftHand, SearchRightHand })
-            DragUntil(w, r => CardsIn(r, DrawnPile).FirstOrDefault(c => c.Name == card), hand, r => CardsIn(r, hand).Any(c => c.Name == card), $"{weapon} in {hand}");
+            DragUntil(w, r => CardsIn(r, DrawnPile).FirstOrDefault(c => c.Name == card), hand, r => CardsIn(r, hand).Any(c => c.Name == card), $"{weapon} in {hand} (from the deck's listing)");
         w.Click(Back);
         return Check(step, changedFrom: before);
     }

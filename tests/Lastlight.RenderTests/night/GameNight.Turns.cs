@@ -48,7 +48,7 @@ public sealed partial class GameNight
             var r = w.WaitFor(r => r.Node("FigTurns")?.Text is { Length: > 0 } && r.Nodes.Any(n => n.Name == "Tally"), "the game night's summary");
             var tallies = new Dictionary<string, string>();
             foreach (var row in r.NodesStartingWith("Row_").Where(n => Inside(r, n.Name, "Tally").Any()))
-                tallies[Inside(r, row.Name, "Name").First().Text ?? ""] = Inside(r, row.Name, "Tally").First().Text ?? "";
+                tallies[Inside(r, row.Name, "Name").First(n => !string.IsNullOrEmpty(n.Text)).Text!] = Inside(r, row.Name, "Tally").First().Text ?? "";
             seen.Add((r.Node("FigTurns")!.Text!, r.Node("FigZombies")?.Text ?? "", tallies));
         }
         foreach (var (turns, zombies, tallies) in seen)
