@@ -55,7 +55,7 @@ internal static class FiguresReport
     private static string? BaselineOf(string type, string method)
     {
         var t = typeof(FiguresReport).Assembly.GetTypes().FirstOrDefault(x => x.Name == type && x.GetMethods().Any(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null));
-        var m = t?.GetMethod(method);
+        var m = t?.GetMethods().FirstOrDefault(x => x.Name == method && x.GetCustomAttribute<BenchmarkAttribute>() is not null);
         if (t is null || m is null) return null;
         var categories = Categories(m);
         return t.GetMethods().FirstOrDefault(x => x.GetCustomAttribute<BenchmarkAttribute>() is { Baseline: true } && Categories(x).SetEquals(categories))?.Name;
