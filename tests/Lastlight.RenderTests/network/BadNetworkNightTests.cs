@@ -10,6 +10,7 @@ namespace Lastlight.RenderTests.Network;
 /// windows. Gathered, activations and a zombies' turn played with the same checks as on a good network; then
 /// one computer's cable is pulled for longer than the disconnect timeout: its player passes to the host, who
 /// plays its survivor, and when the cable is back it finds the host again by itself and gets its player back.
+/// A shorter blip, under the timeout, goes unnoticed.
 /// </summary>
 public sealed class BadNetworkNightTests(ITestOutputHelper output)
 {
@@ -17,6 +18,11 @@ public sealed class BadNetworkNightTests(ITestOutputHelper output)
 
     /// <summary>Longer than the transport's disconnect timeout (5 s), as the issue asks: the host must notice.</summary>
     private static readonly TimeSpan Cut = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Well under the disconnect timeout even with a keep-alive just missed (one a second at most) before the cut.
+    /// </summary>
+    private static readonly TimeSpan Blip = TimeSpan.FromSeconds(2.5);
 
     private static AppReportView AllEqual(AppFleet fleet, AppWindow by, string what, string? not = null) =>
         by.WaitFor(r => r.Started && (not is null || r.Digest != not) && fleet.Windows.All(w => w.Report is var o && o.Digest == r.Digest && o.Screen == o.GameScreen && o.Dialogs.Count == 0),
@@ -72,14 +78,32 @@ public sealed class BadNetworkNightTests(ITestOutputHelper output)
         var state = AllEqual(fleet, host, "the start");
         output.WriteLine($"{watch.Elapsed.TotalSeconds:0} s: gathered over the bad network; wire so far: {lab.Wire.Total()}");
 
-        // Turn 1 (Mara, Tobias, Abel), the zombies' turn, then turn 2 opens with Tobias.
-        for (int step = 0; step < 4; step++)
+        // Turn 1 (Mara, Tobias, Abel) and the zombies' turn; turn 2 opens with Tobias.
+        for (int step = 0; step < 3; step++)
         {
             var acting = Acting(fleet.Windows, $"activation {step + 1}");
             acting.Click("BtEndTurn");
             state = AllEqual(fleet, host, $"activation {step + 1} ended on {acting}", not: state.Digest);
         }
         output.WriteLine($"{watch.Elapsed.TotalSeconds:0} s: a players' turn and a zombies' turn played");
+
+        // A blip shorter than the disconnect timeout goes unnoticed: "list" ends Tobias's activation with its
+        // cable out; what it sent arrives once the cable is back, and nobody was told anything.
+        Assert.Same(byList, Acting(fleet.Windows, "Tobias's activation"));
+        int listPort = fleet.Windows.ToList().IndexOf(byList);
+        lab.Wire.Partition(listPort);
+        var blip = Stopwatch.StartNew();
+        byList.Click("BtEndTurn");
+        while (blip.Elapsed < Blip)
+        {
+            Assert.Null(byList.Report.Node("ReconnectBanner"));
+            Assert.Empty(host.Report.Dialogs);
+            Thread.Sleep(100);
+        }
+        lab.Wire.Heal(listPort);
+        state = AllEqual(fleet, host, "Tobias's activation ended during a blip", not: state.Digest);
+        Assert.DoesNotContain("Player disconnected", host.App.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Lost the host", byList.App.Output, StringComparison.Ordinal);
 
         // Abel acts now, and "address" plays him. Its cable is pulled for longer than the disconnect timeout.
         Assert.Same(byAddress, Acting(fleet.Windows, "Abel's activation"));
