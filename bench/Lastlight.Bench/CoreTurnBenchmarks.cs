@@ -7,7 +7,8 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Lastlight.Bench;
 
 /// <summary>
-/// A whole players' turn at a full table: 6 devices (host + 5), one player each, 24 survivors.
+/// A whole players' turn at a table of 1, 3 or 6 devices (the host and the rest), one player each with
+/// four survivors (24 at the full table).
 /// Each activation is ended by the device that plays the current survivor and the network is
 /// settled after it, so one iteration is what the table sees from the first activation to the
 /// start of the next turn. Baseline: the same 24 settle rounds around one plain remote call each.
@@ -17,13 +18,16 @@ public class CoreTurnBenchmarks
 {
     private CoreTurnTable _table = null!;
 
+    [Params(1, 3, 6)]
+    public int Players;
+
     [GlobalSetup]
     public void Setup()
     {
         // The traffic figures of one turn, measured on a table of their own (printed in the run's log).
-        using (var probe = CoreTurnTable.Build(devices: 6, survivorsPerPlayer: 4))
-            Console.WriteLine("// CoreTurn traffic: " + probe.Report());
-        _table = CoreTurnTable.Build(devices: 6, survivorsPerPlayer: 4);
+        using (var probe = CoreTurnTable.Build(devices: Players, survivorsPerPlayer: 4))
+            Console.WriteLine($"// CoreTurn traffic, {Players} players: " + probe.Report());
+        _table = CoreTurnTable.Build(devices: Players, survivorsPerPlayer: 4);
     }
 
     [GlobalCleanup]
@@ -154,7 +158,8 @@ public sealed class CoreTurnTable : IDisposable
         long clientCalls = _transports.Skip(1).Sum(t => t.Calls);
         int clients = _transports.Count - 1;
         // The host sends its own calls to every client and relays each client's call to the others.
-        long hostCalls = (_transports[0].Calls - (clients - 1) * clientCalls) / clients;
+        // (A table of one device sends nothing: its calls run where they are made.)
+        long hostCalls = clients == 0 ? 0 : (_transports[0].Calls - (clients - 1) * clientCalls) / clients;
         perActivation.Sort();
         return $"activations={n} remote calls sent={clientCalls + hostCalls} (by clients {clientCalls}, by the host {hostCalls}) " +
                $"call frames on the wire={_transports.Sum(t => t.Calls)} packets={_transports.Sum(t => t.Packets)} bytes={_transports.Sum(t => t.Bytes)} " +

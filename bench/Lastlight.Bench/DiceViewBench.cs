@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Lastlight.Desktop.Rendering.Dice;
 using Lastlight.Platform.Physics;
@@ -14,10 +13,10 @@ namespace Lastlight.Bench;
 /// baseline draws the empty tray the same way. Needs a display (run under xvfb-run on a machine
 /// without one); on a software renderer the figures are the CPU's.
 /// </summary>
-[MedianColumn]
+[MedianColumn, BenchmarkCategory(BenchWindow.Category)]
 public class DiceViewBench
 {
-    private BenchGame _game = null!;
+    private BenchWindow _game = null!;
     private DiceViewRenderer _renderer = null!;
     private RenderTarget2D _target = null!;
     private DiceThrower _empty = null!, _six = null!, _thirty = null!;
@@ -27,8 +26,7 @@ public class DiceViewBench
     [GlobalSetup]
     public void Setup()
     {
-        _game = new BenchGame();
-        _game.RunOneFrame();
+        _game = BenchWindow.Open(320, 240);
         var device = _game.GraphicsDevice;
         _renderer = new DiceViewRenderer(device);
         _target = new RenderTarget2D(device, 1050, 700, false, SurfaceFormat.Color, DepthFormat.Depth24, LiveTextures.SamplesFor(device), RenderTargetUsage.PreserveContents);
@@ -62,17 +60,5 @@ public class DiceViewBench
         t.Step(1f / 50f);
         _renderer.Render(t, _target);
         _target.GetData(0, new Rectangle(0, 0, 1, 1), _pixel, 0, 1);
-    }
-
-    private sealed class BenchGame : Game
-    {
-        public BenchGame()
-        {
-            SetEnv("SDL_VIDEODRIVER", "x11", 1);
-            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 320, PreferredBackBufferHeight = 240 };
-        }
-
-        [DllImport("libc", EntryPoint = "setenv", CharSet = CharSet.Ansi)]
-        private static extern int SetEnv(string name, string value, int overwrite);
     }
 }

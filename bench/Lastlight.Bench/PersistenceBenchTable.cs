@@ -8,7 +8,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Lastlight.Bench;
 
 /// <summary>
-/// A full table on one device with the shipped content: six players with four survivors each, the
+/// A table on one device with the shipped content: up to six players with four survivors each, the
 /// equipment of every box with equipment, the zombie cards of every box, cards in hands and reserves.
 /// </summary>
 internal static class PersistenceBenchTable
@@ -35,7 +35,17 @@ internal static class PersistenceBenchTable
         return rt;
     }
 
-    public static void Play(DeviceRuntime rt, ExpansionCatalog catalog) => rt.Run(() =>
+    /// <summary>The bytes of the saved file of the game on <paramref name="rt"/>, as <c>Save</c> writes them.</summary>
+    public static byte[] FileBytes(DeviceRuntime rt) => rt.Run(() => new Game.GameSave<SavedCardID>(Game.instance!).GetBytes());
+
+    /// <summary>
+    /// The MessagePack payload of a saved file or message: what follows its header (magic, version, kind,
+    /// length: 10 bytes) and precedes its SHA-256.
+    /// </summary>
+    public static byte[] Payload(byte[] file) => file[10..^32];
+
+    /// <summary>A game of <paramref name="players"/> players with four survivors each, played a little (see the class).</summary>
+    public static void Play(DeviceRuntime rt, ExpansionCatalog catalog, int players = 6) => rt.Run(() =>
     {
         var g = Game.instance!;
         var boxes = catalog.expansions;
@@ -45,7 +55,7 @@ internal static class PersistenceBenchTable
         g.fullDecks = boxes.Where(b => b.id != ExpansionId.CORE_1 && b.equipDeck.Count > 0).Select(b => b.id).ToList();
         g.zombieDecks = boxes.Where(b => b.zombieDeck.Count > 0).Select(b => b.id).ToList();
         var ids = boxes.SelectMany(b => b.survivors).Select(s => s.id).Take(Game.MAX_SURVIVORS).ToList();
-        for (int p = 0; p < 6; p++)
+        for (int p = 0; p < players; p++)
         {
             var player = Player.InstantiatePlayer();
             player.Name = "Player " + (p + 1);

@@ -23,8 +23,7 @@ public class RendererUploadBench
     [GlobalSetup]
     public void Setup()
     {
-        var root = UiFrameBench.BuildScreen(new VirtualClock(), new List<Text>(), new List<Image>(), out _);
-        _layer = root.RenderLayers[0];
+        _layer = new UiBenchScreen(new VirtualClock(), 1000).Root.RenderLayers[0];
         _vertices = new VertexPositionColorTexture[_layer.VertexCount];
         _indices = new ushort[_layer.IndexCount];
         _copy = new UiVertex[_layer.VertexCount];
