@@ -100,37 +100,13 @@ public partial class Survivor
         _ => skillsDanger0,
     };
 
-    public int CountLearnedSkills(Skill[] table)
-    {
-        int n = 0;
-        foreach (var s in table) if (s.IsLearned) n++;
-        return n;
-    }
+    public int CountLearnedSkills(Skill[] table) => DangerProgression.CountLearned(table);
 
     /// <summary>
     /// Whether one more skill of a table may be learned now: one yellow, one orange and one red per
     /// pass through the colours, the passes counted by the ultrared level.
     /// </summary>
-    public bool CanLearnSkill(int level)
-    {
-        switch (level)
-        {
-            case 0:
-                return CountLearnedSkills(skillsDanger0) < skillsDanger0.Length && (dangerLevel >= 0 || ultraredLevel > 0);
-            case 1:
-                // Only the first yellow skill counts; the yellow table is never empty in content.
-                if (skillsDanger1.Length == 0 || skillsDanger1[0].IsLearned) return false;
-                return dangerLevel >= YellowDangerLevel || ultraredLevel > 0;
-            case 2:
-                if (dangerLevel < OrangeDangerLevel) return false;
-                return CountLearnedSkills(skillsDanger2) <= Math.Min(ultraredLevel, skillsDanger2.Length - 1);
-            case 3:
-                if (dangerLevel < RedDangerLevel) return false;
-                return CountLearnedSkills(skillsDanger3) <= ultraredLevel;
-            default:
-                return false;
-        }
-    }
+    public bool CanLearnSkill(int level) => new DangerProgression(this).CanLearnSkill(level);
 
     public void LearnSkill(Skill s, int level, Delivery mode) => SurvivorCalls.NetLearnSkill.Send(this, mode, (int)s.id, level);
 

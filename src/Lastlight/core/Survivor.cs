@@ -231,10 +231,9 @@ public partial class Survivor : ReplicatedObject
         }
     }
 
-    public DangerLevelColor DangerLevelColor =>
-        ultraredLevel > 0 ? DangerLevelColor.ULTRARED : Game.DangerLevelToColor(dangerLevel);
+    public DangerLevelColor DangerLevelColor => new DangerProgression(this).Colour;
 
-    public bool IsInUltrared => ultraredLevel > 0 || dangerLevel > 42;
+    public bool IsInUltrared => new DangerProgression(this).IsInUltrared;
 
     public int Wounds
     {
@@ -283,13 +282,7 @@ public partial class Survivor : ReplicatedObject
     }
 
     /// <summary>Going past red starts the colour scale over at 0; coming back from ultrared lands on red (43).</summary>
-    public void SetUltraredLevel(int value)
-    {
-        if (value == ultraredLevel) return;
-        dangerLevel = value > ultraredLevel ? 0 : 43;
-        ultraredLevel = value;
-        (game ?? Game.instance)?.DangerLevelChanged();
-    }
+    public void SetUltraredLevel(int value) => new DangerProgression(this).SetUltraredLevel(value);
 
     public void SetIsDead(bool value)
     {

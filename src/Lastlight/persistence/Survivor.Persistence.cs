@@ -101,24 +101,8 @@ public partial class Survivor
         if (card != null) LoadCardState(card, entry, replicate);
     }
 
-    private void LoadCardState<T>(EquipCard card, InventorySave<T> entry, bool replicate) where T : class, ICardId, new()
-    {
-        if (entry.accessory != null && card.accessory == null)
-        {
-            var acc = FindSaved(entry.accessory);
-            if (acc != null)
-            {
-                if (replicate) card.AddAccessory(acc, true, true);
-                else card.AttachAccessoryHere(acc);
-            }
-        }
-        // A resumed game that forgot a damaged card would hand the survivor a good one.
-        if (card.damaged != entry.damaged)
-        {
-            if (replicate) card.Damaged = entry.damaged;
-            else card.damaged = entry.damaged;
-        }
-    }
+    private static void LoadCardState<T>(EquipCard card, InventorySave<T> entry, bool replicate) where T : class, ICardId, new() =>
+        InventorySaveMap<T>.Fields.Load(entry, card, replicate);
 
     private EquipCard? FindSaved<T>(T? reference) where T : class, ICardId, new()
     {
