@@ -294,7 +294,7 @@ public partial class Survivor : ReplicatedObject
 
     public void SetRightHand(ViewId cardId) => inventory.SetRightHand(cardId);
 
-    private void SetReserveCardHandler(ViewId cardId, int slot) => inventory.SetReserveCardHandler(cardId, slot);
+    internal void SetReserveCardHandler(ViewId cardId, int slot) => inventory.SetReserveCardHandler(cardId, slot);
 
     public void RPC_SwitchCards(ViewId card1Id, int position1, ViewId card2Id, int position2) =>
         inventory.RPC_SwitchCards(card1Id, position1, card2Id, position2);
