@@ -55,6 +55,9 @@ public partial class Survivor : ReplicatedObject
 
     /// <summary>The rules of the hands and the reserve.</summary>
     internal readonly SurvivorInventory inventory;
+
+    /// <summary>The survivor's skill tables and learned skills at work.</summary>
+    internal readonly SurvivorSkills skills;
     /// <summary>
     /// True while the survivor is loaded from a saved record: its reserve has the record's size, in
     /// which the slots of its skills and cards are counted already (the skills leave it alone).
@@ -68,6 +71,7 @@ public partial class Survivor : ReplicatedObject
     {
         this.definition = definition;
         inventory = new SurvivorInventory(this);
+        skills = new SurvivorSkills(this);
         if (definition != null)
         {
             id = definition.id;
