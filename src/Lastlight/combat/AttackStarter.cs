@@ -97,7 +97,7 @@ internal readonly struct AttackStarter
 
     private void Inform(string text)
     {
-        var dialogs = (_s.Runtime ?? DeviceRuntime.Current).Service<IDialogService>();
+        var dialogs = _s.Runtime.Service<IDialogService>();
         // The only button just closes the box.
         dialogs?.ShowDialogBox(text, Survivor.DialogOk, "", "", null, _ => { });
     }

@@ -64,11 +64,11 @@ internal sealed class SurvivorSkills
 
     private Skill AttachSkill(Skill copy)
     {
-        (_s.Runtime ?? DeviceRuntime.Current).Add(copy, _s);
+        _s.Runtime.Add(copy, _s);
         return copy;
     }
 
-    private ILogger SkillLog => (_s.Runtime ?? DeviceRuntime.Current).Log("Skills");
+    private ILogger SkillLog => _s.Runtime.Log("Skills");
 
     public void NetLearnSkill(int skillId, int level)
     {
@@ -116,7 +116,7 @@ internal sealed class SurvivorSkills
     /// </summary>
     private bool SkillCallAllowed(string call)
     {
-        var network = (_s.Runtime ?? DeviceRuntime.Current).Network;
+        var network = _s.Runtime.Network;
         var sender = network.CurrentSender;
         if (sender == null || sender.IsHost || sender.Index == _s.OwnerIndex) return true;
         if (network.LocalPeer is Peer local && local.Index == sender.Index) return true;

@@ -110,15 +110,14 @@ public partial class Survivor : ReplicatedObject
     partial void WriteSkillDigest(DigestWriter w);
 
     /// <summary>Makes every device able to create survivors of this definition (and of its zombie variant).</summary>
-    public static void RegisterTemplate(SurvivorDefinition def)
+    public static void RegisterTemplate(SurvivorDefinition def, ReplicaTemplates templates)
     {
-        if (!ReplicaTemplates.IsRegistered(def.TemplateName))
-            ReplicaTemplates.Register(def.TemplateName, () => new Survivor(CurrentDefinition(def)), Net.CreationRules.Survivor);
-        if (def.zombieVersionTemplate != null) RegisterTemplate(def.zombieVersionTemplate);
+        templates.RegisterOnce(def.TemplateName, () => new Survivor(CurrentDefinition(def)), Net.CreationRules.Survivor);
+        if (def.zombieVersionTemplate != null) RegisterTemplate(def.zombieVersionTemplate, templates);
     }
 
     /// <summary>
-    /// Templates are registered once per process, but each device reads the definition from its own
+    /// Templates are registered once per device, but each device reads the definition from its own
     /// catalogue when it makes the survivor (devices of one test, or a reloaded catalogue, may differ).
     /// </summary>
     private static SurvivorDefinition CurrentDefinition(SurvivorDefinition registered)
@@ -371,8 +370,9 @@ public partial class Survivor : ReplicatedObject
     {
         var def = FindDefinition(id);
         if (def == null) return null;
-        RegisterTemplate(def);
-        return DeviceRuntime.Current.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
+        var runtime = DeviceRuntime.Current;
+        RegisterTemplate(def, runtime.Templates);
+        return runtime.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
     }
 
     public static SurvivorDefinition? FindDefinition(SurvivorId id)
