@@ -235,7 +235,7 @@ public sealed partial class ReplicationEndpoint
     public T Instantiate<T>(string templateName, byte[]? data = null, SceneObject? parent = null) where T : ReplicatedObject
     {
         if (_role == Role.Connecting) throw new InvalidOperationException("Cannot create replicated objects while still connecting.");
-        var factory = ReplicaTemplates.Resolve(templateName)
+        var factory = _runtime.Templates.Resolve(templateName)
             ?? throw new InvalidOperationException($"No replicated template is registered as \"{templateName}\".");
         if (parent is not null && (parent.Runtime != _runtime || parent.IsDestroyed))
             throw new InvalidOperationException($"Parent {parent} is not in this device's scene.");

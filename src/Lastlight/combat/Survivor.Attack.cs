@@ -94,7 +94,7 @@ public partial class Survivor
 
     private void Inform(string text)
     {
-        var dialogs = (Runtime ?? DeviceRuntime.Current).Service<IDialogService>();
+        var dialogs = Runtime.Service<IDialogService>();
         // The only button just closes the box.
         dialogs?.ShowDialogBox(text, DialogOk, "", "", null, _ => { });
     }

@@ -86,11 +86,11 @@ public partial class Survivor
 
     private Skill AttachSkill(Skill copy)
     {
-        (Runtime ?? DeviceRuntime.Current).Add(copy, this);
+        Runtime.Add(copy, this);
         return copy;
     }
 
-    private ILogger SkillLog => (Runtime ?? DeviceRuntime.Current).Log("Skills");
+    private ILogger SkillLog => Runtime.Log("Skills");
 
     public Skill[] SkillTable(int level) => level switch
     {
@@ -182,7 +182,7 @@ public partial class Survivor
     /// </summary>
     private bool SkillCallAllowed(string call)
     {
-        var network = (Runtime ?? DeviceRuntime.Current).Network;
+        var network = Runtime.Network;
         var sender = network.CurrentSender;
         if (sender == null || sender.IsHost || sender.Index == OwnerIndex) return true;
         if (network.LocalPeer is Peer local && local.Index == sender.Index) return true;

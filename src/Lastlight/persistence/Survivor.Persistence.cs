@@ -25,7 +25,7 @@ public partial class Survivor
         ReserveSizedByRecord = true;
         try
         {
-            LoadLevelsSkillsAndCards(save, replicate);
+            SurvivorSaveMap<T>.Fields.Load(save, this, replicate);
         }
         finally
         {
@@ -50,59 +50,40 @@ public partial class Survivor
         else RPC_SetReserveSlots(slots);
     }
 
-    private void LoadLevelsSkillsAndCards<T>(SurvivorSave<T> save, bool replicate) where T : class, ICardId, new()
+    /// <summary>Learns the skills of table <paramref name="level"/> the record marks, and unlearns the others that may go.</summary>
+    internal void LoadSkillFlags(int level, bool[] flags, bool replicate)
     {
-        // The ultrared level first: changing it moves the danger level.
-        if (replicate)
+        var table = SkillTable(level);
+        for (int i = 0; i < table.Length && i < flags.Length; i++)
         {
-            UltraredLevel = save.ultraredLevel;
-            DangerLevel = save.dangerLevel;
-            IsDead = save.isDead;
-        }
-        else
-        {
-            SetUltraredLevel(save.ultraredLevel);
-            SetDangerLevel(save.dangerLevel);
-            SetIsDead(save.isDead);
-        }
-        turnEnded = save.turnEnded;
-
-        for (int level = 0; level < 4; level++)
-        {
-            var table = SkillTable(level);
-            var flags = save.SkillFlags(level);
-            for (int i = 0; i < table.Length && i < flags.Length; i++)
+            var skill = table[i];
+            if (flags[i] && !skill.IsLearned)
             {
-                var skill = table[i];
-                if (flags[i] && !skill.IsLearned)
-                {
-                    if (replicate) LearnSkill(skill, level, Delivery.ALL);
-                    else NetLearnSkill((int)skill.id, level);
-                }
-                else if (!flags[i] && skill.IsLearned && skill.CanBeRemoved(this))
-                {
-                    // A skill taken back in play (the blue ones are learned when a survivor is made).
-                    if (replicate) RemoveSkill(skill, level);
-                    else NetRemoveSkill((int)skill.id, level);
-                }
+                if (replicate) LearnSkill(skill, level, Delivery.ALL);
+                else NetLearnSkill((int)skill.id, level);
             }
-        }
-
-        for (int k = 0; k < actions.Count && k < save.actions.Count; k++) actions[k].used = save.actions[k].used;
-
-        LoadHand(save.leftHand, LEFT_HAND, replicate);
-        LoadHand(save.rightHand, RIGHT_HAND, replicate);
-        for (int k = 0; k < save.reserve.Length && k < reserve.Length; k++)
-        {
-            var card = FindSaved(save.reserve[k].item);
-            if (card == null && reserve[k] == null) continue;
-            if (replicate) SetReserveCard(card, k);
-            else SetReserveCardHandler(ViewIdEx.ViewIdOf(card), k);
-            if (card != null) LoadCardState(card, save.reserve[k], replicate);
+            else if (!flags[i] && skill.IsLearned && skill.CanBeRemoved(this))
+            {
+                // A skill taken back in play (the blue ones are learned when a survivor is made).
+                if (replicate) RemoveSkill(skill, level);
+                else NetRemoveSkill((int)skill.id, level);
+            }
         }
     }
 
-    private void LoadHand<T>(InventorySave<T> entry, int hand, bool replicate) where T : class, ICardId, new()
+    internal void LoadReserve<T>(InventorySave<T>[] saved, bool replicate) where T : class, ICardId, new()
+    {
+        for (int k = 0; k < saved.Length && k < reserve.Length; k++)
+        {
+            var card = FindSaved(saved[k].item);
+            if (card == null && reserve[k] == null) continue;
+            if (replicate) SetReserveCard(card, k);
+            else SetReserveCardHandler(ViewIdEx.ViewIdOf(card), k);
+            if (card != null) LoadCardState(card, saved[k], replicate);
+        }
+    }
+
+    internal void LoadHand<T>(InventorySave<T> entry, int hand, bool replicate) where T : class, ICardId, new()
     {
         var card = FindSaved(entry.item);
         var current = hand == LEFT_HAND ? leftHand : rightHand;

@@ -59,16 +59,14 @@ public sealed class Trade : ReplicatedObject
     public static Trade? current => DeviceRuntime.Current.Get<Trade>();
 
     /// <summary>Makes the template known; every device of a game must have done so before a trade starts.</summary>
-    public static void RegisterTemplate()
-    {
-        if (!ReplicaTemplates.IsRegistered(TEMPLATE)) ReplicaTemplates.Register(TEMPLATE, () => new Trade(), Net.CreationRules.Trade);
-    }
+    public static void RegisterTemplate(ReplicaTemplates templates) => templates.RegisterOnce(TEMPLATE, () => new Trade(), Net.CreationRules.Trade);
 
     /// <summary>Creates a trade on every device, placed under the game, with its two survivors set.</summary>
     public static Trade Create(Survivor trader, Survivor tradee)
     {
-        RegisterTemplate();
-        var trade = DeviceRuntime.Current.Network.Instantiate<Trade>(TEMPLATE, null, Game.instance);
+        var runtime = DeviceRuntime.Current;
+        RegisterTemplate(runtime.Templates);
+        var trade = runtime.Network.Instantiate<Trade>(TEMPLATE, null, Game.instance);
         trade.Trader = trader;
         trade.Tradee = tradee;
         return trade;

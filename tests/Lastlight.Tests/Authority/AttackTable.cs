@@ -31,8 +31,6 @@ internal sealed class AttackTable : IDisposable
     /// </param>
     public AttackTable(bool rateLimits = true, MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.LiteNetLib)
     {
-        CoreTemplates.Register();
-        TradeObject.RegisterTemplate();
         H = new MultiDeviceHarness(kind);
         Host = H.AddHost();
         if (!rateLimits)

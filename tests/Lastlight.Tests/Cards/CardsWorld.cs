@@ -25,12 +25,12 @@ internal sealed class CardsWorld : IDisposable
         Catalog = catalog ?? FixtureContent.Load();
         Host = new DeviceRuntime("cards-host", new VirtualClock(), HostLogs, seed);
         scope = Host.Enter();
-        CoreTemplates.Register();
+        CoreTemplates.Register(Host.Templates);
         Catalog.InstallOn(Host);
-        if (catalog == null && !ReplicaTemplates.IsRegistered(SurvivorWithStoveTemplate))
+        if (catalog == null)
         {
             var mara = Catalog.expansions[0].survivors[0];
-            ReplicaTemplates.Register(SurvivorWithStoveTemplate, () => new Lastlight.Core.Survivor(mara), Lastlight.Net.CreationRules.Survivor);
+            Host.Templates.Register(SurvivorWithStoveTemplate, () => new Lastlight.Core.Survivor(mara), Lastlight.Net.CreationRules.Survivor);
         }
         Game = Host.Network.Instantiate<Game>(Game.TEMPLATE);
     }

@@ -10,7 +10,6 @@ public class DeckReplicationTests
     private static (MultiDeviceHarness h, TestDevice host, TestDevice[] clients) Table(int clients, ExpansionCatalog catalog,
         MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
     {
-        CoreTemplates.Register();
         var h = new MultiDeviceHarness(kind);
         var host = h.AddHost();
         host.Run(() => catalog.InstallOn(host.Runtime));

@@ -39,18 +39,12 @@ internal sealed class CoreWorld : IDisposable
         return catalog;
     });
 
-    static CoreWorld()
-    {
-        CoreTemplates.Register();
-        Catalog.Value.RegisterReplicaTemplates();
-    }
-
     /// <summary>The card design with that id from the test content.</summary>
     public static EquipCard Template(CardId id) => Catalog.Value.GetTemplate(id) ?? throw new ArgumentException($"no {id} in the test content");
 
     private CoreWorld(MultiDeviceHarness.Transport transport)
     {
-        Harness = new MultiDeviceHarness(transport);
+        Harness = new MultiDeviceHarness(transport).AddTemplates(Catalog.Value.RegisterReplicaTemplates);
     }
 
     /// <summary>The skill definitions every device of a test world knows.</summary>
@@ -151,11 +145,21 @@ internal sealed class CoreWorld : IDisposable
         return p;
     }
 
+    /// <summary>
+    /// Lets every device, those that join later included, make survivors of a definition that is in no
+    /// catalogue (as every device of a game knows the content's survivors).
+    /// </summary>
+    public SurvivorDefinition Known(SurvivorDefinition def)
+    {
+        Harness.AddTemplates(t => Survivor.RegisterTemplate(def, t));
+        return def;
+    }
+
     public Survivor AddSurvivor(Dev d, Player p, SurvivorDefinition def)
     {
+        Known(def);
         var s = On(d, () =>
         {
-            Survivor.RegisterTemplate(def);
             var survivor = d.Runtime.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
             survivor.Owner = p;
             return survivor;
@@ -170,7 +174,7 @@ internal sealed class CoreWorld : IDisposable
         survivorName = name,
         fullName = name + " Testcase",
         skillsDanger0 = blueSkills.ToList(),
-        // Templates are process-wide and tests run side by side: each definition gets its own.
+        // Each definition gets a template of its own: a world may hold several with one id.
         templateName = "Test/Survivor/" + Guid.NewGuid().ToString("N"),
     };
 

@@ -60,8 +60,6 @@ internal sealed class HandoverTable : IDisposable
 
     public HandoverTable(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
     {
-        CoreTemplates.Register();
-        TradeObject.RegisterTemplate();
         H = new MultiDeviceHarness(kind);
         Host = H.AddHost();
         Prepare(Host);

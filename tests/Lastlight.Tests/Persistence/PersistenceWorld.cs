@@ -45,7 +45,6 @@ internal sealed class PersistenceWorld : IDisposable
     /// <param name="folder">The data folder of the devices (a new temporary one when none).</param>
     public PersistenceWorld(string? folder = null, ExpansionCatalog? catalog = null, bool withGame = true, int seed = 1)
     {
-        CoreTemplates.Register();
         Catalog = catalog ?? Shipped.Value;
         if (catalog != null) OwnTemplateNames(catalog);
         if (folder == null)

@@ -31,13 +31,16 @@ namespace Lastlight.Tests.Support;
 /// - <c>new MultiDeviceHarness(MultiDeviceHarness.Transport.LiteNetLib)</c> runs the same over real UDP
 ///   sockets on 127.0.0.1; <see cref="Settle"/> then waits (in real time, bounded) until a barrier
 ///   round finds every device quiet.
-/// Register templates with unique names per test class (templates are process-wide and tests run in parallel).
+/// - Every device knows the game's templates and <see cref="Platform.Replication.Probe"/>'s, as a real
+///   device knows the game's; a test's own templates go in with <see cref="AddTemplates"/>, which
+///   registers them on every device, those added later included (templates are per device).
 /// </summary>
 public sealed class MultiDeviceHarness : IDisposable
 {
     public enum Transport { InMemory, LiteNetLib }
 
     private readonly List<TestDevice> _devices = new();
+    private readonly List<Action<ReplicaTemplates>> _templates = [Lastlight.App.DeviceSetup.RegisterTemplates, Platform.Replication.Probe.Register];
     private int _barrierToken;
     private long _settledActivity = -1;
 
@@ -74,8 +77,18 @@ public sealed class MultiDeviceHarness : IDisposable
             ? Network.CreateTransport(_devices.Count == 0 ? "10.0.0.1" : null)
             : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = SocketDisconnectTimeoutMs };
         var d = new TestDevice(this, name, transport, seed: _devices.Count + 1);
+        foreach (var register in _templates) register(d.Runtime.Templates);
         _devices.Add(d);
         return d;
+    }
+
+    /// <summary>Registers templates on every device of this harness, now and on those added later.</summary>
+    public MultiDeviceHarness AddTemplates(Action<ReplicaTemplates> register)
+    {
+        ArgumentNullException.ThrowIfNull(register);
+        _templates.Add(register);
+        foreach (var d in _devices) register(d.Runtime.Templates);
+        return this;
     }
 
     /// <summary>A device hosting a game. Over sockets the port is picked by the system.</summary>

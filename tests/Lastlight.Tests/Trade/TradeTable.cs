@@ -22,8 +22,6 @@ internal sealed class TradeTable : IDisposable
 
     public TradeTable(int clients = 1)
     {
-        CoreTemplates.Register();
-        Lastlight.Trading.Trade.RegisterTemplate();
         var catalog = _catalog = FixtureContent.Load();
         H = new MultiDeviceHarness();
         Host = H.AddHost();

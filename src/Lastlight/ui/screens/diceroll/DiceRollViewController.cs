@@ -82,7 +82,8 @@ public sealed class DiceRollViewController : ViewController
         vc._model = new DiceRollModel(vc._tray) { PlaySound = vc.Play };
         vc._model.Changed += vc.Render;
         vc.Build(root);
-        DeviceRuntime.Current.Add(vc, active: false);
+        var runtime = layer.UiRoot.Runtime ?? throw new InvalidOperationException("The dice roll screen needs a layer of a device's interface.");
+        runtime.Add(vc, active: false);
         return vc;
     }
 
@@ -248,7 +249,7 @@ public sealed class DiceRollViewController : ViewController
         if (_dice is { } d && d.Dual == dual) return;
         var attached = _dice is not null && IsVisible;
         _dice?.Dispose();
-        _dice = new PhysicalDice(DeviceRuntime.Current.Random, dual, DeviceRuntime.Current.Log("Dice"));
+        _dice = new PhysicalDice(Runtime.Random, dual, Runtime.Log("Dice"));
         _dice.Reported += (thrower, hits, results) => _model.OnDiceThrown(thrower, hits, results);
         _dice.Impacted += _clatter.OnImpact;
         _tray.Target = _dice;
@@ -433,7 +434,7 @@ public sealed class DiceRollViewController : ViewController
         if (_contentDir is null) return null;
         if (!_clips.TryGetValue(resource, out var clip))
         {
-            var device = DeviceRuntime.Current.Get<IAudioDevice>();
+            var device = Runtime.Get<IAudioDevice>();
             var path = Path.GetFullPath(Path.Combine(_contentDir, resource + ".wav"));
             // sound paths come from our own card content; one that leaves the content folder is never read
             clip = device is not null && path.StartsWith(Path.GetFullPath(_contentDir), StringComparison.Ordinal) && File.Exists(path)
