@@ -194,7 +194,7 @@ public partial class EquipDeck : Deck<EquipCard>
     {
         var acc = card.accessory;
         if (acc == null) return;
-        card.Send("RemoveAccessory", Delivery.ALL);
+        EquipCardCalls.RemoveAccessory.Send(card);
         SendInsert(acc, into, 0);
     }
 
