@@ -16,8 +16,16 @@ internal sealed class ImpactDetector
     // No die moves further than this in a step, whatever hits it: the pair search looks no further.
     private const float MaxReach = 1.5f;
 
+    /// <summary>A die as the step left it, read once: the engine's poses are dear to read per pair.</summary>
+    private struct Pose
+    {
+        public Vector3 Position, Previous, Velocity, Right, Up, Forward;
+        public bool Asleep;
+    }
+
     private Vector3[] _velocity = [];
     private Vector3[] _spin = [];
+    private Pose[] _poses = [];
     private readonly List<DieImpact> _found = new();
     private readonly HashSet<(int, int)> _pairs = new();
 
@@ -33,6 +41,7 @@ internal sealed class ImpactDetector
         {
             _velocity = new Vector3[dice.Count];
             _spin = new Vector3[dice.Count];
+            _poses = new Pose[dice.Count];
         }
         for (var i = 0; i < dice.Count; i++)
         {
@@ -42,20 +51,40 @@ internal sealed class ImpactDetector
     }
 
     /// <summary>The impacts of the step just made, in die order; the list is reused by the next call.</summary>
-    public IReadOnlyList<DieImpact> After(IReadOnlyList<Die> dice, DiceTraySettings tray, float dt, float time)
+    public List<DieImpact> After(IReadOnlyList<Die> dice, DiceTraySettings tray, float dt, float time)
     {
         _found.Clear();
         _pairs.Clear();
         if (_velocity.Length != dice.Count) return _found;
         var gravity = new Vector3(0, -tray.Gravity * dt, 0);
+        var anyPushed = false;
         for (var i = 0; i < dice.Count; i++)
         {
             var die = dice[i];
+            ref var pose = ref _poses[i];
+            pose.Asleep = die.IsAsleep;
+            pose.Velocity = die.Velocity;
+            anyPushed |= !pose.Asleep && Pushed(i, gravity);
+        }
+        // a step of dice in flight touches nothing: no poses to read
+        if (!anyPushed) return _found;
+        for (var i = 0; i < dice.Count; i++)
+        {
+            var die = dice[i];
+            var q = die.Orientation;
+            ref var pose = ref _poses[i];
+            pose.Position = die.Position;
+            pose.Previous = die.PreviousPosition;
+            pose.Right = Vector3.Transform(Vector3.UnitX, q);
+            pose.Up = Vector3.Transform(Vector3.UnitY, q);
+            pose.Forward = Vector3.Transform(Vector3.UnitZ, q);
+        }
+        for (var i = 0; i < dice.Count; i++)
+        {
             // a die at rest strikes nothing; a sleeping neighbour it hits wakes and is seen from this side
-            if (die.IsAsleep) continue;
-            var push = die.Velocity - _velocity[i] - gravity;
-            if (push.LengthSquared() < MinVelocityChange * MinVelocityChange) continue;
-            if (Strongest(dice, i, push, tray, dt) is not { } hit) continue;
+            if (_poses[i].Asleep || !Pushed(i, gravity)) continue;
+            var push = _poses[i].Velocity - _velocity[i] - gravity;
+            if (Strongest(i, push, tray, dt) is not { } hit) continue;
             if (hit.Surface == ImpactSurface.Die)
             {
                 var pair = (Math.Min(i, hit.Other), Math.Max(i, hit.Other));
@@ -67,12 +96,15 @@ internal sealed class ImpactDetector
         return _found;
     }
 
+    private bool Pushed(int i, Vector3 gravity) =>
+        (_poses[i].Velocity - _velocity[i] - gravity).LengthSquared() >= MinVelocityChange * MinVelocityChange;
+
     // Of the neighbours the die touched during the step, the one that pushed it hardest along the
     // velocity change. A fast die may strike and bounce away within one step, so a neighbour it was
     // closing on fast enough to reach counts as touched, though neither end of the step shows it.
-    private (ImpactSurface Surface, int Other, float Speed)? Strongest(IReadOnlyList<Die> dice, int i, Vector3 push, DiceTraySettings tray, float dt)
+    private (ImpactSurface Surface, int Other, float Speed)? Strongest(int i, Vector3 push, DiceTraySettings tray, float dt)
     {
-        var die = dice[i];
+        var die = _poses[i];
         (ImpactSurface, int, float)? best = null;
         var bestPush = 0f;
 
@@ -81,7 +113,7 @@ internal sealed class ImpactDetector
             var along = Vector3.Dot(push, normal);
             if (along <= bestPush) return;
             var closing = -Vector3.Dot(PointVelocity(die, _velocity[i], _spin[i], normal), normal);
-            if (other >= 0) closing += Vector3.Dot(PointVelocity(dice[other], _velocity[other], _spin[other], -normal), normal);
+            if (other >= 0) closing += Vector3.Dot(PointVelocity(_poses[other], _velocity[other], _spin[other], -normal), normal);
             closing = Math.Max(0, closing);
             if (Math.Min(gapAfter, gapBefore - closing * dt) > ContactGap) return;
             bestPush = along;
@@ -93,7 +125,7 @@ internal sealed class ImpactDetector
             var extent = Extent(die, normal);
             // distance from the surface's plane, which lies reach away from the tray's centre against the normal
             Consider(surface, -1, normal, Vector3.Dot(die.Position, normal) + reach - extent,
-                Vector3.Dot(die.PreviousPosition, normal) + reach - extent);
+                Vector3.Dot(die.Previous, normal) + reach - extent);
         }
 
         Static(ImpactSurface.Floor, Vector3.UnitY, 0);
@@ -102,27 +134,27 @@ internal sealed class ImpactDetector
         Static(ImpactSurface.Wall, -Vector3.UnitX, tray.Width / 2);
         Static(ImpactSurface.Wall, Vector3.UnitZ, tray.Depth / 2);
         Static(ImpactSurface.Wall, -Vector3.UnitZ, tray.Depth / 2);
-        for (var j = 0; j < dice.Count; j++)
+        for (var j = 0; j < _poses.Length; j++)
         {
             if (j == i) continue;
-            var apart = die.Position - dice[j].Position;
+            var apart = die.Position - _poses[j].Position;
             var distance = apart.Length();
-            var before = Vector3.Distance(die.PreviousPosition, dice[j].PreviousPosition);
+            var before = Vector3.Distance(die.Previous, _poses[j].Previous);
             // two unit cubes further apart than their diagonals cannot touch
             if (Math.Min(distance, before) > 1.75f + MaxReach || distance < 1e-5f) continue;
             var normal = apart / distance;
-            var extents = Extent(die, normal) + Extent(dice[j], normal);
+            var extents = Extent(die, normal) + Extent(_poses[j], normal);
             Consider(ImpactSurface.Die, j, normal, distance - extents, before - extents);
         }
         return best;
     }
 
     /// <summary>Half the die's width along a direction: how far its surface reaches from its centre.</summary>
-    private static float Extent(Die die, Vector3 direction) =>
+    private static float Extent(in Pose die, Vector3 direction) =>
         0.5f * (Math.Abs(Vector3.Dot(direction, die.Right)) + Math.Abs(Vector3.Dot(direction, die.Up)) + Math.Abs(Vector3.Dot(direction, die.Forward)));
 
     // Velocity of the die's corner that reaches furthest against the normal (the corner that strikes).
-    private static Vector3 PointVelocity(Die die, Vector3 velocity, Vector3 spin, Vector3 normal)
+    private static Vector3 PointVelocity(in Pose die, Vector3 velocity, Vector3 spin, Vector3 normal)
     {
         var corner = -0.5f * (Sign(Vector3.Dot(normal, die.Right)) * die.Right + Sign(Vector3.Dot(normal, die.Up)) * die.Up
             + Sign(Vector3.Dot(normal, die.Forward)) * die.Forward);

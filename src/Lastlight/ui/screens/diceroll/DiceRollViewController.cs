@@ -77,8 +77,7 @@ public sealed class DiceRollViewController : ViewController
             Lastlight.Ui.Framework.Cards.Pictures.Current ??= new Lastlight.Ui.Framework.Cards.Pictures(contentDir);
         }
         var vc = new DiceRollViewController(contentDir) { view = root };
-        var clock = DeviceRuntime.Current.Clock;
-        vc._clatter = new DiceClatter(vc.PlayEffect, () => clock.Now);
+        vc._clatter = new DiceClatter(vc.PlayEffect, () => vc.Runtime?.Clock.Now ?? 0);
         vc._model = new DiceRollModel(vc._tray) { PlaySound = vc.Play };
         vc._model.Changed += vc.Render;
         vc.Build(root);
