@@ -82,7 +82,7 @@ public partial class Game
         var existingPlayers = players.ToList();
         for (int i = 0; i < save.players.Count; i++)
         {
-            var player = instantiate ? Player.InstantiatePlayer() : existingPlayers[i];
+            var player = instantiate ? Player.InstantiatePlayer(save.players[i].guid) : existingPlayers[i];
             player.Load(save.players[i], instantiate);
         }
 
