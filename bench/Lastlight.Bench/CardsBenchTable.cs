@@ -16,7 +16,6 @@ internal sealed class CardsBenchTable
 
     public CardsBenchTable(int devices, ExpansionCatalog catalog)
     {
-        CoreTemplates.Register();
         Network = new InMemoryNetwork(Clock, latency: 0.002, jitter: 0.001, seed: 1);
         for (int i = 0; i < devices; i++)
         {
@@ -25,6 +24,7 @@ internal sealed class CardsBenchTable
             var counting = new CountingTransport(inner);
             rt.Network.Transport = counting;
             rt.Network.LocalGuid = "bench-" + i;
+            CoreTemplates.Register(rt.Templates);
             rt.Run(() => catalog.InstallOn(rt));
             Devices.Add(rt);
             Transports.Add(counting);

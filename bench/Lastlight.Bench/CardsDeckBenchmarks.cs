@@ -23,7 +23,6 @@ public class CardsDeckBenchmarks
     public void LoadContent()
     {
         catalog = CardsBenchContent.Load();
-        CoreTemplates.Register();
         ReportTraffic();
     }
 
@@ -120,6 +119,7 @@ public class CardsDeckBenchmarks
     private DeviceRuntime OneDevice()
     {
         var rt = new DeviceRuntime("bench-single", new VirtualClock(), NullLoggerFactory.Instance, seed: 1);
+        CoreTemplates.Register(rt.Templates);
         rt.Run(() =>
         {
             catalog.InstallOn(rt);

@@ -55,7 +55,6 @@ public sealed class CoreTurnTable : IDisposable
 
     public static CoreTurnTable Build(int devices, int survivorsPerPlayer)
     {
-        CoreTemplates.Register();
         var t = new CoreTurnTable();
         for (int i = 0; i < devices; i++)
         {
@@ -63,6 +62,7 @@ public sealed class CoreTurnTable : IDisposable
             var rt = new DeviceRuntime("device" + i, t._clock, NullLoggerFactory.Instance, seed: i + 1);
             rt.Network.Transport = transport;
             rt.Network.LocalGuid = "bench-" + i;
+            CoreTemplates.Register(rt.Templates);
             rt.Set(new DeviceInfo("Device " + i, "Bench"));
             t._devices.Add(rt);
             t._transports.Add(transport);
@@ -91,7 +91,7 @@ public sealed class CoreTurnTable : IDisposable
                 {
                     var def = new SurvivorDefinition { id = (SurvivorId)id, survivorName = "S" + id };
                     id++;
-                    Survivor.RegisterTemplate(def);
+                    foreach (var device in t._devices) Survivor.RegisterTemplate(def, device.Templates);
                     var s = rt.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
                     s.Owner = p;
                 }

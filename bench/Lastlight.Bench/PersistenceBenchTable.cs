@@ -23,8 +23,8 @@ internal static class PersistenceBenchTable
     /// <summary>A device with the catalogue, its saves in <paramref name="savesFolder"/> and a new game object.</summary>
     public static DeviceRuntime Device(ExpansionCatalog catalog, string savesFolder, int seed = 1)
     {
-        CoreTemplates.Register();
         var rt = new DeviceRuntime("persist-bench", new VirtualClock(), NullLoggerFactory.Instance, seed);
+        CoreTemplates.Register(rt.Templates);
         rt.Run(() =>
         {
             catalog.InstallOn(rt);

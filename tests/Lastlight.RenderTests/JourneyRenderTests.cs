@@ -105,7 +105,10 @@ public sealed class JourneyRenderTests(ITestOutputHelper output)
         j.Picture("ZombieCardPicker-drawn");
         host.Click("BtDrawNext");
         host.WaitFor(r => j.CardsInside(r, "ZombieDrawnPile").Count == 2, "two zombie cards drawn");
-        // Escape leaves the spawn screen as its DONE does: the drawn cards go to the discard pile
+        // the first Escape puts the enlarged card back; the next leaves the spawn screen as its DONE does (the
+        // drawn cards go to the discard pile)
+        j.Key(Escape);
+        host.WaitFor(r => r.Screen == "ZombieCardPicker" && r.Node("BtDrawNext") is null, "the enlarged card put back, the spawn screen still up");
         j.Key(Escape);
         j.Reached("GameView");
         host.WaitFor(r => r.Node("Title")?.Text == "ANN - MARA'S TURN", "Mara's activation in the next turn");

@@ -115,15 +115,11 @@ public sealed class LiveProbe() : BenchProbe(TurnCalls.Live);
 /// <summary>Helpers that set up devices for the benchmarks; everything binds and connects to 127.0.0.1.</summary>
 internal static class BenchDevices
 {
-    private static bool s_registered;
-
     /// <summary>Makes the probe's template known to <paramref name="rt"/>.</summary>
     public static void RegisterProbe(DeviceRuntime rt)
     {
-        if (s_registered) return;
-        ReplicaTemplates.Register(BenchProbe.Template, () => new BenchProbe(), CreationRule.AnyDevice);
-        ReplicaTemplates.Register(BenchProbe.LiveTemplate, () => new LiveProbe(), CreationRule.AnyDevice);
-        s_registered = true;
+        rt.Templates.Register(BenchProbe.Template, () => new BenchProbe(), CreationRule.AnyDevice);
+        rt.Templates.Register(BenchProbe.LiveTemplate, () => new LiveProbe(), CreationRule.AnyDevice);
     }
 
     public static DeviceRuntime Host(ITransport transport, IClock clock)

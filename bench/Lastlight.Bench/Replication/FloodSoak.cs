@@ -27,8 +27,7 @@ public static class FloodSoak
         public string Title = "";
         public int Notes;
 
-        static Board() => ReplicaTemplates.Register(Template, () => new Board(), CreationRule.AnyDevice);
-        public static void EnsureRegistered() { }
+        public static void Register(ReplicaTemplates templates) => templates.Register(Template, () => new Board(), CreationRule.AnyDevice);
 
         public Board()
         {
@@ -43,7 +42,6 @@ public static class FloodSoak
     {
         var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var rate = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50_000;
-        Board.EnsureRegistered();
         Scenario[] scenarios =
         [
             new("baseline: 100 calls/s, own value", false, true, 100),
@@ -74,6 +72,7 @@ public static class FloodSoak
         if (!host.Network.Host(0, 8)) throw new InvalidOperationException("Cannot host.");
         var rogue = new DeviceRuntime("rogue", clock, new CountingLogs(), seed: 2) { Network = { Transport = BenchDevices.Loopback() } };
         var bystander = new DeviceRuntime("bystander", clock, byLog, seed: 3) { Network = { Transport = BenchDevices.Loopback() } };
+        foreach (var device in new[] { host, rogue, bystander }) Board.Register(device.Templates);
         try
         {
             Board hostBoard = null!, rogueBoard = null!;

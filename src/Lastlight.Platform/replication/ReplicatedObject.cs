@@ -4,8 +4,9 @@ namespace Lastlight.Platform.Replication;
 
 /// <summary>
 /// An object that exists on every device under the same view id, with its own channel of named
-/// remote calls. Subclasses register handlers in their constructor (or OnCreate) with
-/// <see cref="Rpc(string, Action)"/> and friends, and send with <see cref="Send"/>.
+/// remote calls. Subclasses register handlers in their constructor (or OnCreate) with a declared
+/// call (<see cref="RemoteCall"/>: <c>Rpc(call, handler)</c>) and send through the same declaration,
+/// so a call that is not declared does not compile outside the platform.
 /// Argument types on the wire: int, bool, string, <see cref="ViewId"/>, <see cref="Peer"/>, byte[]
 /// (int-backed enums travel as int; a handler may take the enum type itself).
 /// Create instances with <see cref="ReplicationEndpoint.Instantiate{T}"/>, never with Runtime.Add.
@@ -24,15 +25,17 @@ public abstract class ReplicatedObject : SceneObject
     /// <summary>True when this device owns the object (its view id names this device's peer).</summary>
     public bool IsMine => Runtime is not null && !ViewId.IsNone && ViewId.OwnerIndex == Runtime.Network.LocalIndex;
 
-    protected void Rpc(string name, Action handler) =>
+    // Calls by bare name stay for the platform itself: its tests and benchmarks drive the wire with
+    // made-up calls (and misbehaving senders) that no game declares. Game code cannot reach them.
+    private protected void Rpc(string name, Action handler) =>
         Register(name, [], _ => handler());
-    protected void Rpc<T1>(string name, Action<T1> handler) =>
+    private protected void Rpc<T1>(string name, Action<T1> handler) =>
         Register(name, [typeof(T1)], a => handler(WireArg.As<T1>(a[0])));
-    protected void Rpc<T1, T2>(string name, Action<T1, T2> handler) =>
+    private protected void Rpc<T1, T2>(string name, Action<T1, T2> handler) =>
         Register(name, [typeof(T1), typeof(T2)], a => handler(WireArg.As<T1>(a[0]), WireArg.As<T2>(a[1])));
-    protected void Rpc<T1, T2, T3>(string name, Action<T1, T2, T3> handler) =>
+    private protected void Rpc<T1, T2, T3>(string name, Action<T1, T2, T3> handler) =>
         Register(name, [typeof(T1), typeof(T2), typeof(T3)], a => handler(WireArg.As<T1>(a[0]), WireArg.As<T2>(a[1]), WireArg.As<T3>(a[2])));
-    protected void Rpc<T1, T2, T3, T4>(string name, Action<T1, T2, T3, T4> handler) =>
+    private protected void Rpc<T1, T2, T3, T4>(string name, Action<T1, T2, T3, T4> handler) =>
         Register(name, [typeof(T1), typeof(T2), typeof(T3), typeof(T4)], a => handler(WireArg.As<T1>(a[0]), WireArg.As<T2>(a[1]), WireArg.As<T3>(a[2]), WireArg.As<T4>(a[3])));
 
     protected void Rpc(RemoteCall0 call, Action handler) =>
@@ -47,17 +50,18 @@ public abstract class ReplicatedObject : SceneObject
         Register(call, a => handler(WireArg.As<T1>(a[0]), WireArg.As<T2>(a[1]), WireArg.As<T3>(a[2]), WireArg.As<T4>(a[3])));
 
     /// <summary>
-    /// Sends a named call on this object's channel. Arguments are checked against the registered
-    /// handler; a call that does not fit is logged and neither sent nor run.
+    /// Sends a named call on this object's channel (the platform's tests: a device that sends what it
+    /// should not). Arguments are checked against the registered handler; a call that does not fit is
+    /// logged and neither sent nor run.
     /// </summary>
-    public void Send(string name, Delivery delivery, params object?[] args)
+    internal void Send(string name, Delivery delivery, params object?[] args)
     {
         if (Runtime is null) throw new InvalidOperationException($"{this} is not in a scene; create it with Network.Instantiate.");
         Runtime.Network.SendCall(this, name, delivery, null, args);
     }
 
     /// <summary>Sends a named call to the one device <paramref name="target"/>.</summary>
-    public void SendTo(string name, Peer target, params object?[] args)
+    internal void SendTo(string name, Peer target, params object?[] args)
     {
         if (Runtime is null) throw new InvalidOperationException($"{this} is not in a scene; create it with Network.Instantiate.");
         ArgumentNullException.ThrowIfNull(target);
@@ -87,6 +91,7 @@ public abstract class ReplicatedObject : SceneObject
     public virtual void WriteDigest(DigestWriter w) { }
 
     internal RpcHandler? FindHandler(string name) => _handlers.GetValueOrDefault(name);
+    internal IEnumerable<RpcHandler> Handlers => _handlers.Values;
 
     private void Register(string name, Type[] types, RpcInvoker invoke, RemoteCall? call = null)
     {

@@ -107,13 +107,13 @@ public sealed partial class ReplicationEndpoint
             if (parent is null) { BadInput(from, $"a creation of \"{c.Template}\" under unknown parent {c.Parent}"); return false; }
         }
         Func<ReplicatedObject>? factory;
-        try { factory = ReplicaTemplates.Resolve(c.Template); }
+        try { factory = _runtime.Templates.Resolve(c.Template); }
         catch (Exception ex) { _log.LogError(ex, "Resolving template \"{Template}\" failed", c.Template); factory = null; }
         if (factory is null) { BadInput(from, $"a creation of unknown template \"{c.Template}\""); return false; }
         // The host asks the template's rule before anything is made, kept or passed on.
         if (checkRule && from is not null)
         {
-            var refusal = ReplicaTemplates.RuleFor(c.Template).Check(new CreationRequest(this, from, c.Template, c.Parent));
+            var refusal = _runtime.Templates.RuleFor(c.Template).Check(new CreationRequest(this, from, c.Template, c.Parent));
             if (refusal is not null)
             {
                 RefuseFrame(from, "Refused a creation of \"{Template}\" from {Sender}: {Why}", c.Template, from, refusal);
@@ -153,7 +153,7 @@ public sealed partial class ReplicationEndpoint
         {
             if (_role == Role.Hosting && CallApplying is { } applying) applying(obj, handler.Name);
             // Entering costs an async-local write; calls received in Poll already run inside the runtime.
-            if (DeviceRuntime.CurrentOrNull == _runtime) handler.Invoke(args);
+            if (_runtime.IsCurrent) handler.Invoke(args);
             else using (_runtime.Enter()) handler.Invoke(args);
         }
         catch (Exception ex)

@@ -15,7 +15,8 @@ namespace Lastlight.Platform.Replication;
 /// Without <see cref="Host"/> or <see cref="Connect"/> the endpoint works alone, as a host without clients.
 /// This file is the face other code uses; the roles behind it have files of their own: the host's
 /// relay and checks (HostRelay), a client's connection (ClientConnection), decoding and running
-/// frames (FrameDecoding), devices coming and going (Connections) and the outboxes (Outbox).
+/// frames (FrameDecoding), devices coming and going (Connections), the outboxes (Outbox) and the
+/// objects and their view ids (ObjectRegistry).
 /// </summary>
 public sealed partial class ReplicationEndpoint
 {
@@ -231,102 +232,6 @@ public sealed partial class ReplicationEndpoint
         ResetToOffline();
     }
 
-    /// <summary>Creates a replicated object from a template on every device; the creation is replayed to later devices.</summary>
-    public T Instantiate<T>(string templateName, byte[]? data = null, SceneObject? parent = null) where T : ReplicatedObject
-    {
-        if (_role == Role.Connecting) throw new InvalidOperationException("Cannot create replicated objects while still connecting.");
-        var factory = ReplicaTemplates.Resolve(templateName)
-            ?? throw new InvalidOperationException($"No replicated template is registered as \"{templateName}\".");
-        if (parent is not null && (parent.Runtime != _runtime || parent.IsDestroyed))
-            throw new InvalidOperationException($"Parent {parent} is not in this device's scene.");
-        var made = factory();
-        if (made is not T obj) throw new InvalidOperationException($"Template \"{templateName}\" makes {made?.GetType().Name ?? "null"}, not {typeof(T).Name}.");
-        var parentId = parent is ReplicatedObject rp ? rp.ViewId : ViewId.None;
-        var id = AllocateViewId();
-
-        _enc.Clear();
-        _enc.BeginFrame(FrameKind.Create);
-        _enc.I32(_localIndex);
-        _enc.View(id);
-        _enc.View(parentId);
-        _enc.Str(templateName);
-        _enc.Bytes(data);
-        var size = _enc.EndFrame();
-        if (size > MaxFrameSize) throw new ArgumentException($"Creation data of \"{templateName}\" is too large ({size} bytes, at most {MaxFrameSize}).", nameof(data));
-
-        _batchDepth++;
-        try
-        {
-            var body = Body();
-            if (_role == Role.Client) Emit(0, body);
-            else
-            {
-                _buffer.Add(id, isCreation: true, body.ToArray(), _localIndex);
-                EmitToClients(body, except: -1);
-            }
-            Materialize(obj, id, templateName, data, parent);
-        }
-        finally { EndBatch(); }
-        return obj;
-    }
-
-    /// <summary>Destroys the object on every device and drops its buffered calls and creation.</summary>
-    public void Destroy(ReplicatedObject obj)
-    {
-        if (obj is null || obj.IsDestroyed || obj.Runtime != _runtime) return;
-        if (!_objects.TryGetValue(obj.ViewId, out var known) || known != obj)
-        {
-            _runtime.Destroy(obj);
-            return;
-        }
-        _batchDepth++;
-        try
-        {
-            if (_role != Role.Connecting)
-            {
-                _enc.Clear();
-                _enc.BeginFrame(FrameKind.Destroy);
-                _enc.I32(_localIndex);
-                _enc.View(obj.ViewId);
-                _enc.EndFrame();
-                if (_role == Role.Client) Emit(0, Body());
-                else EmitToClients(Body(), except: -1);
-            }
-            _runtime.Destroy(obj);
-        }
-        finally { EndBatch(); }
-    }
-
-    /// <summary>Removes the buffered calls of one channel (its creation stays).</summary>
-    public void RemoveBufferedCalls(ViewId channel)
-    {
-        if (_role == Role.Client)
-        {
-            _enc.Clear();
-            _enc.BeginFrame(FrameKind.RemoveBuffered);
-            _enc.I32(_localIndex);
-            _enc.View(channel);
-            _enc.EndFrame();
-            _batchDepth++;
-            try { Emit(0, Body()); }
-            finally { EndBatch(); }
-        }
-        else if (_role != Role.Connecting)
-        {
-            _buffer.RemoveCalls(channel);
-        }
-    }
-
-    /// <summary>A new view id owned by this device.</summary>
-    public ViewId AllocateViewId()
-    {
-        if (_role == Role.Connecting) throw new InvalidOperationException("Cannot allocate view ids while still connecting.");
-        return new ViewId(_localIndex, ++_nextViewNumber, _session);
-    }
-
-    public ReplicatedObject? Find(ViewId id) => id.IsNone ? null : _objects.GetValueOrDefault(id);
-    public IEnumerable<ReplicatedObject> Objects => _objects.Values.ToArray();
-
     /// <summary>The peer whose call is being handled right now (this device's peer for local calls).</summary>
     public Peer? CurrentSender => _currentSender;
 
@@ -468,35 +373,6 @@ public sealed partial class ReplicationEndpoint
             if (runHere) Invoke(obj, handler, wire, LocalPeer);
         }
         finally { EndBatch(); }
-    }
-
-    internal void ChangeViewId(ReplicatedObject obj, ViewId newId)
-    {
-        var old = obj.ViewId;
-        if (old == newId) return;
-        if (newId.IsNone)
-        {
-            _log.LogError("{Object} cannot take the unassigned view id", obj);
-            return;
-        }
-        if (_objects.TryGetValue(newId, out var other) && other != obj)
-        {
-            _log.LogError("{Object} cannot take {View}: {Other} carries it", obj, newId, other);
-            return;
-        }
-        if (_objects.TryGetValue(old, out var self) && self == obj) _objects.Remove(old);
-        obj.ViewId = newId;
-        if (!obj.IsDestroyed) _objects[newId] = obj;
-        if (_role != Role.Client) _buffer.Rekey(old, newId);
-    }
-
-    internal void OnLocalDestroyed(ReplicatedObject obj)
-    {
-        if (_objects.TryGetValue(obj.ViewId, out var known) && known == obj)
-        {
-            _objects.Remove(obj.ViewId);
-            if (_role != Role.Client) _buffer.RemoveChannel(obj.ViewId);
-        }
     }
 
     // Test support: a barrier frame travels like a call to every device; once every device has seen every

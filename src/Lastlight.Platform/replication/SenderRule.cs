@@ -13,13 +13,17 @@ public sealed class SenderRule
 {
     private readonly SenderCheck _check;
 
-    private SenderRule(string description, SenderCheck check)
+    private SenderRule(string description, SenderCheck check, bool checkedByHandler = false)
     {
         Description = description;
         _check = check;
+        CheckedByHandler = checkedByHandler;
     }
 
     public string Description { get; }
+
+    /// <summary>The handler holds senders to the rule itself (see <see cref="ByHandler"/>); the host lets every call in.</summary>
+    public bool CheckedByHandler { get; }
 
     /// <summary>Any device of the game.</summary>
     public static SenderRule Anyone { get; } = new("any device", static (_, _, _) => true);
@@ -29,6 +33,18 @@ public sealed class SenderRule
 
     /// <summary>The device that owns the object (its view id names that device), or the host.</summary>
     public static SenderRule Owner { get; } = new("only the object's owner sends it", static (o, s, _) => o.OwnerIndex == s.Index);
+
+    /// <summary>
+    /// A rule the handler applies itself, against the object's state as the call arrives in the host's
+    /// order, and refuses with <c>RefuseCall</c> (then nothing is kept or passed on, and each device
+    /// that runs it refuses it alike). For rules that read more of the object than a sender check
+    /// should, or whose refusal is logged in the handler's words.
+    /// </summary>
+    public static SenderRule ByHandler(string description)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(description);
+        return new(description, static (_, _, _) => true, checkedByHandler: true);
+    }
 
     /// <summary>A rule on the object: <paramref name="allows"/> decides for every sender but the host. Describe it as the reason ("only the player's device sends it").</summary>
     public static SenderRule For<TObj>(string description, Func<TObj, Peer, bool> allows) where TObj : ReplicatedObject

@@ -14,7 +14,6 @@ namespace Lastlight.Platform.Runtime;
 public sealed class DeviceRuntime
 {
     private static readonly AsyncLocal<DeviceRuntime?> s_current = new();
-    private static readonly Lazy<DeviceRuntime> s_default = new(() => new DeviceRuntime("default", new RealClock()), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Dictionary<Type, object> _slots = new();
     private readonly List<SceneObject> _objects = new();
@@ -34,10 +33,19 @@ public sealed class DeviceRuntime
         Network = new ReplicationEndpoint(this);
     }
 
-    /// <summary>The runtime whose code is running now (set by <see cref="Enter"/>); a process-wide default otherwise.</summary>
-    public static DeviceRuntime Current => s_current.Value ?? s_default.Value;
+    /// <summary>
+    /// The runtime whose code is running now (set by <see cref="Enter"/>). Outside every scope there is
+    /// none: a quiet default would run on real time with its own objects, so a test or a host that forgot
+    /// to enter its device would act on a device nobody steps or looks at.
+    /// </summary>
+    public static DeviceRuntime Current => s_current.Value ?? throw new InvalidOperationException(
+        "No device runtime is current. Run this inside runtime.Enter() or runtime.Run(...) " +
+        "(the app enters its runtime at start; a test runs device code inside device.Run(...)).");
     /// <summary>The runtime made current by an enclosing <see cref="Enter"/>, or null outside every scope.</summary>
     public static DeviceRuntime? CurrentOrNull => s_current.Value;
+
+    /// <summary>Whether this runtime is the current one (code that holds its runtime enters it only when it is not).</summary>
+    public bool IsCurrent => s_current.Value == this;
 
     /// <summary>Makes this runtime current until the returned scope is disposed (scopes nest).</summary>
     public IDisposable Enter()
@@ -52,6 +60,8 @@ public sealed class DeviceRuntime
     public Scheduler Scheduler { get; }
     public SharedRandom Random { get; }
     public ReplicationEndpoint Network { get; }
+    /// <summary>The templates this device can make replicated objects from (its own, not the process's).</summary>
+    public ReplicaTemplates Templates { get; } = new();
     public ILoggerFactory Logs { get; }
     public ILogger Log(string category) => Logs.CreateLogger(category);
 

@@ -23,7 +23,7 @@ public static class ContentStartup
     }
 
     /// <summary>
-    /// Loads and checks the content and installs it as the application's catalogue. Returns none and
+    /// Loads and checks the content for the app to install on its device. Returns none and
     /// writes the reason to <paramref name="error"/> when the content has problems.
     /// </summary>
     public static ExpansionCatalog? Load(string contentDir, TextWriter error)
@@ -42,7 +42,6 @@ public static class ContentStartup
             if (n > ProblemsShown) error.WriteLine($"  ... and {n - ProblemsShown} more (run with --content-report to see them all)");
             return null;
         }
-        ExpansionCatalog.SetDefault(report.Catalog!);
         return report.Catalog;
     }
 }

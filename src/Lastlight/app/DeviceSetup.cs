@@ -46,7 +46,7 @@ public static class DeviceSetup
         }
         runtime.Set(folders);
 
-        RegisterTemplates();
+        RegisterTemplates(runtime.Templates);
         if (options.Catalog is { } catalog) catalog.InstallOn(runtime);
         else if (ExpansionCatalog.instance is null)
             log.LogError("No content is loaded: there are no boxes, cards or survivors to play with");
@@ -93,13 +93,13 @@ public static class DeviceSetup
     /// <summary>
     /// The templates of the objects every device must be able to make when another device creates
     /// them: game, notification center, devices, players, placeholder survivors, decks and cards, trades.
-    /// Survivors of the content come with the catalogue. Registration is process-wide and keeps the first.
+    /// Survivors of the content come with the catalogue. Registration is per device and keeps the first.
     /// </summary>
-    public static void RegisterTemplates()
+    public static void RegisterTemplates(ReplicaTemplates templates)
     {
-        CoreTemplates.Register();
-        CardTemplates.Register();
-        Trade.RegisterTemplate();
+        CoreTemplates.Register(templates);
+        CardTemplates.Register(templates);
+        Trade.RegisterTemplate(templates);
     }
 
     private static SoundManager InstallSounds(DeviceRuntime runtime, DeviceSetupOptions options, ILogger log)

@@ -57,6 +57,7 @@ public static class HostFlow
             var game = OpenGame(runtime, log, out var problem);
             if (game is null) return Fail(log, LoadErrorText, problem!);
             var read = game.LoadGame();
+            StoredOptions.CopyHostChoicesInto(game);
             showGame?.Invoke(game);
             game.StartGame(true);
             log.LogInformation("Saved game resumed from {File} on port {Port}", read.Path, NetworkManager.ServerPort);

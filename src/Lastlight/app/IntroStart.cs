@@ -95,7 +95,6 @@ public sealed class IntroStart : SceneObject
     private IEnumerable<Wait?> LoadScene(ExpansionCatalog catalog)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        ExpansionCatalog.SetDefault(catalog);
         _settings.ContentReady(catalog);
         _model.Progress = 0.2f;
         yield return Wait.NextFrame;

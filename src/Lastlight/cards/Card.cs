@@ -2,6 +2,7 @@ using System.Text;
 using Lastlight.Platform.Replication;
 using Lastlight.Platform.Runtime;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Lastlight.Cards;
 
@@ -32,7 +33,8 @@ public abstract partial class Card : ReplicatedObject
     /// <summary>True for a definition read from the content (never a card in play).</summary>
     public bool IsTemplate { get; internal set; }
 
-    protected static ILogger Log => DeviceRuntime.Current.Log("Cards");
+    // a card in play logs on its device; a bare card (a design in the catalogue) has none to log on
+    protected ILogger Log => Runtime?.Log("Cards") ?? NullLogger.Instance;
 
     /// <summary>Copies the definition values of a template of the same class into this card.</summary>
     protected internal virtual void CopyFrom(Card template)
@@ -88,7 +90,7 @@ public abstract partial class Card : ReplicatedObject
             return;
         }
         CopyFrom(template);
-        view = DeviceRuntime.Current.Service<ICardViewFactory>()?.Create(this);
+        view = Runtime.Service<ICardViewFactory>()?.Create(this);
         RegisterWithDeck();
     }
 

@@ -17,27 +17,18 @@ public static class CardTemplates
     public const string CompanionCard = "Cards/Companion";
     public const string ZombieCard = "Cards/Zombie";
 
-    private static readonly object gate = new();
-
-    /// <summary>Registers every template once per process; later calls do nothing.</summary>
-    public static void Register()
+    /// <summary>Registers every template of this subsystem on one device once; later calls do nothing.</summary>
+    public static void Register(ReplicaTemplates templates)
     {
-        lock (gate)
-        {
-            RegisterOnce(EquipDeck, () => new EquipDeck());
-            RegisterOnce(ZombieDeck, () => new ZombieDeck());
-            // Decks and zombie cards are the host's; a client makes the equipment cards its skills bring.
-            RegisterOnce(EquipCard, () => new EquipCard(), Net.CreationRules.EquipCard);
-            RegisterOnce(WeaponCard, () => new WeaponCard(), Net.CreationRules.EquipCard);
-            RegisterOnce(ArmorCard, () => new ArmorCard(), Net.CreationRules.EquipCard);
-            RegisterOnce(CompanionCard, () => new CompanionCard(), Net.CreationRules.EquipCard);
-            RegisterOnce(ZombieCard, () => new ZombieCard());
-        }
-    }
-
-    private static void RegisterOnce(string name, Func<ReplicatedObject> factory, CreationRule? clients = null)
-    {
-        if (!ReplicaTemplates.IsRegistered(name)) ReplicaTemplates.Register(name, factory, clients ?? CreationRule.HostOnly);
+        ArgumentNullException.ThrowIfNull(templates);
+        templates.RegisterOnce(EquipDeck, () => new EquipDeck());
+        templates.RegisterOnce(ZombieDeck, () => new ZombieDeck());
+        // Decks and zombie cards are the host's; a client makes the equipment cards its skills bring.
+        templates.RegisterOnce(EquipCard, () => new EquipCard(), Net.CreationRules.EquipCard);
+        templates.RegisterOnce(WeaponCard, () => new WeaponCard(), Net.CreationRules.EquipCard);
+        templates.RegisterOnce(ArmorCard, () => new ArmorCard(), Net.CreationRules.EquipCard);
+        templates.RegisterOnce(CompanionCard, () => new CompanionCard(), Net.CreationRules.EquipCard);
+        templates.RegisterOnce(ZombieCard, () => new ZombieCard());
     }
 
     /// <summary>The template a card in play of this design is made from.</summary>

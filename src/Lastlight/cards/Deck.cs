@@ -1,5 +1,6 @@
 using Lastlight.Core;
 using Lastlight.Platform.Replication;
+using Lastlight.Platform.Runtime;
 using Microsoft.Extensions.Logging;
 
 namespace Lastlight.Cards;
@@ -76,7 +77,7 @@ public abstract class Deck<TCard> : ReplicatedObject where TCard : Card
     /// <summary>The catalogue a new deck is built from; none (and an error logged) before content is loaded.</summary>
     protected static ExpansionCatalog? CatalogToBuild(ILogger log, string deckTitle)
     {
-        CardTemplates.Register();
+        CardTemplates.Register(DeviceRuntime.Current.Templates);
         var catalog = ExpansionCatalog.instance;
         if (catalog == null) log.LogError("No expansion catalogue: the {Deck} cannot be built", deckTitle);
         return catalog;

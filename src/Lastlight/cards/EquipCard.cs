@@ -41,9 +41,9 @@ public partial class EquipCard : Card, IArmor, IComparable<EquipCard>
     protected override void RegisterCalls()
     {
         base.RegisterCalls();
-        Rpc<bool>("RPC_SetDamaged", RPC_SetDamaged);
-        Rpc<ViewId, bool, bool>("AddAccessory_RPC", AddAccessory_RPC);
-        Rpc("RemoveAccessory", RemoveAccessory);
+        Rpc(EquipCardCalls.RPC_SetDamaged, RPC_SetDamaged);
+        Rpc(EquipCardCalls.AddAccessory_RPC, AddAccessory_RPC);
+        Rpc(EquipCardCalls.RemoveAccessory, RemoveAccessory);
     }
 
     public virtual int Armor => armor;
@@ -62,7 +62,7 @@ public partial class EquipCard : Card, IArmor, IComparable<EquipCard>
     public bool Damaged
     {
         get => damaged;
-        set => Send("RPC_SetDamaged", Delivery.ALL, value);
+        set => EquipCardCalls.RPC_SetDamaged.Send(this, value);
     }
 
     protected internal override void CopyFrom(Card template)
@@ -218,7 +218,7 @@ public partial class EquipCard : Card, IArmor, IComparable<EquipCard>
         (id == a && other.id == b) || (id == b && other.id == a);
 
     public void AddAccessory(EquipCard acc, bool addInWeaponPile, bool addSkills) =>
-        Send("AddAccessory_RPC", Delivery.ALL, acc.ViewId, addInWeaponPile, addSkills);
+        EquipCardCalls.AddAccessory_RPC.Send(this, acc.ViewId, addInWeaponPile, addSkills);
 
     private void AddAccessory_RPC(ViewId accId, bool addInWeaponPile, bool addSkills)
     {
@@ -264,7 +264,7 @@ public partial class EquipCard : Card, IArmor, IComparable<EquipCard>
         var acc = accessory;
         if (s == null || acc == null) return false;
         var deck = Game.instance?.equipDeck;
-        Send("RemoveAccessory", Delivery.ALL);
+        EquipCardCalls.RemoveAccessory.Send(this);
         if (drop)
         {
             deck?.Trash(acc);

@@ -154,7 +154,7 @@ public partial class EquipDeck
         var template = ExpansionCatalog.instance?.FindTemplate(resourcePath);
         if (template == null)
         {
-            Log.LogWarning("Unknown special card resource \"{Path}\"", resourcePath);
+            DeckLog.LogWarning("Unknown special card resource \"{Path}\"", resourcePath);
             return;
         }
         specialCardResources.Add(new SpecialCardResource(template, resourcePath));

@@ -64,14 +64,14 @@ public partial class EquipDeck : Deck<EquipCard>
         {
             case PileType.DRAW_PILE:
                 if (drawPile.Count == 0) ReShuffle();
-                // Every card may be in hands or on screens: nothing to draw.
+                // Still empty when every card is in hands or on screens: nothing to draw.
                 return TakeTop(pileType);
             case PileType.PIMP_MOBILE:
             case PileType.COMPANION:
             case PileType.STARTING_CARDS:
                 return TakeTop(pileType);
             default:
-                Log.LogWarning("Draw from pile {Pile} is not supported", pileType);
+                DeckLog.LogWarning("Draw from pile {Pile} is not supported", pileType);
                 return null;
         }
     }
@@ -194,7 +194,7 @@ public partial class EquipDeck : Deck<EquipCard>
     {
         var acc = card.accessory;
         if (acc == null) return;
-        card.Send("RemoveAccessory", Delivery.ALL);
+        EquipCardCalls.RemoveAccessory.Send(card);
         SendInsert(acc, into, 0);
     }
 
@@ -206,7 +206,7 @@ public partial class EquipDeck : Deck<EquipCard>
     private void DestroySpecial(EquipCard card)
     {
         SendRemove(card, PileType.ALL_CARDS);
-        var net = DeviceRuntime.Current.Network;
+        var net = Runtime.Network;
         net.RemoveBufferedCalls(card.ViewId);
         net.Destroy(card);
     }

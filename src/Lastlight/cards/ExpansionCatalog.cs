@@ -14,9 +14,6 @@ public sealed class ExpansionCatalog
     public const string CardPathPrefix = "Cards/";
     public const string ZombiePathPrefix = "Zombies/";
 
-    private static ExpansionCatalog? processDefault;
-    private static readonly object defaultLock = new();
-
     /// <summary>Every box, each once, in the content's order.</summary>
     public List<Expansion> expansions = new();
     /// <summary>The skill definitions the cards and survivors of this catalogue name.</summary>
@@ -27,40 +24,29 @@ public sealed class ExpansionCatalog
     private readonly Dictionary<string, ZombieCard> zombieTemplates = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The catalogue of the current device: the one installed on its runtime (tests give each device
-    /// its own), else the one the application loaded at start.
+    /// The catalogue of the current device: the one installed on its runtime (<see cref="InstallOn"/>;
+    /// the app installs the one it loaded at start). A device without one has none: a catalogue shared
+    /// by the process would let one device's content stand in for another's.
     /// </summary>
-    public static ExpansionCatalog? instance => DeviceRuntime.Current.Get<ExpansionCatalog>() ?? processDefault;
-
-    /// <summary>Makes this the application's catalogue. The first one stays: a second start-up is ignored.</summary>
-    public static bool SetDefault(ExpansionCatalog catalog)
-    {
-        lock (defaultLock)
-        {
-            if (processDefault != null) return false;
-            processDefault = catalog;
-        }
-        catalog.RegisterReplicaTemplates();
-        return true;
-    }
+    public static ExpansionCatalog? instance => DeviceRuntime.Current.Get<ExpansionCatalog>();
 
     /// <summary>
     /// Lets every device make the replicated objects this catalogue describes (cards, decks, survivors).
-    /// Registration is process-wide and keeps the first factory of a name.
+    /// Registration is per device and keeps the first factory of a name.
     /// </summary>
-    public void RegisterReplicaTemplates()
+    public void RegisterReplicaTemplates(Platform.Replication.ReplicaTemplates templates)
     {
-        CardTemplates.Register();
+        CardTemplates.Register(templates);
         foreach (var box in expansions)
             foreach (var survivor in box.survivors)
-                Survivor.RegisterTemplate(survivor);
+                Survivor.RegisterTemplate(survivor, templates);
     }
 
     /// <summary>Makes this the catalogue of one device (its skills come with it).</summary>
     public void InstallOn(DeviceRuntime runtime)
     {
         runtime.Set(this);
-        RegisterReplicaTemplates();
+        RegisterReplicaTemplates(runtime.Templates);
     }
 
     /// <summary>The first box with that id in list order, or none.</summary>

@@ -65,7 +65,7 @@ public partial class ZombieDeck : Deck<ZombieCard>
     {
         foreach (var card in cards)
             if (card.number == number) return card;
-        Log.LogWarning(string.Format(BadCardNumberWarning, number));
+        DeckLog.LogWarning(string.Format(BadCardNumberWarning, number));
         return null;
     }
 

@@ -3,25 +3,16 @@ using Lastlight.Platform.Replication;
 
 namespace Lastlight.Core;
 
-/// <summary>Registers the replica templates of the game core. Every device calls it once at start-up (tests: before creating runtimes).</summary>
+/// <summary>Registers the replica templates of the game core on one device (<see cref="App.DeviceSetup"/> does it for every device it sets up).</summary>
 public static class CoreTemplates
 {
-    private static readonly object Gate = new();
-
-    public static void Register()
+    public static void Register(ReplicaTemplates templates)
     {
-        lock (Gate)
-        {
-            RegisterOnce(Game.TEMPLATE, () => new Game());
-            RegisterOnce(NotificationCenter.TEMPLATE, () => new NotificationCenter());
-            RegisterOnce(Device.TEMPLATE, () => new Device(), CreationRules.Device);
-            RegisterOnce(Player.TEMPLATE, () => new Player(), CreationRules.Player);
-            RegisterOnce(Survivor.DUMMY_TEMPLATE, () => new Survivor(), CreationRules.Survivor);
-        }
-    }
-
-    private static void RegisterOnce(string name, Func<ReplicatedObject> factory, CreationRule? clients = null)
-    {
-        if (!ReplicaTemplates.IsRegistered(name)) ReplicaTemplates.Register(name, factory, clients ?? CreationRule.HostOnly);
+        ArgumentNullException.ThrowIfNull(templates);
+        templates.RegisterOnce(Game.TEMPLATE, () => new Game());
+        templates.RegisterOnce(NotificationCenter.TEMPLATE, () => new NotificationCenter());
+        templates.RegisterOnce(Device.TEMPLATE, () => new Device(), CreationRules.Device);
+        templates.RegisterOnce(Player.TEMPLATE, () => new Player(), CreationRules.Player);
+        templates.RegisterOnce(Survivor.DUMMY_TEMPLATE, () => new Survivor(), CreationRules.Survivor);
     }
 }

@@ -15,7 +15,12 @@ namespace Lastlight.Core;
 public sealed class NotificationCenter : ReplicatedObject
 {
     public const string TEMPLATE = "Game/NotificationCenter";
-    private const string RpcAnnounceName = "RPCAnnounce";
+    /// <summary>
+    /// A notification and the view id of its data object, from any device; the announcer chooses who
+    /// hears it (all, the others, also later devices, or one device).
+    /// </summary>
+    public static readonly RemoteCall<int, ViewId> AnnounceCall = new("RPCAnnounce", Delivery.ALL, SenderRule.Anyone,
+        alsoSentAs: [Delivery.OTHERS, Delivery.ALL_BUFFERED]);
 
     public static NotificationCenter? instance => DeviceRuntime.Current.Get<NotificationCenter>();
 
@@ -40,7 +45,7 @@ public sealed class NotificationCenter : ReplicatedObject
     public NotificationCenter()
     {
         Name = "NotificationCenter";
-        Rpc<int, ViewId>(RpcAnnounceName, RPCAnnounce);
+        Rpc(AnnounceCall, RPCAnnounce);
     }
 
     protected override void OnReplicaCreated()
@@ -99,7 +104,7 @@ public sealed class NotificationCenter : ReplicatedObject
             DeviceRuntime.Current.Log(nameof(NotificationCenter)).LogWarning("No notification center: {Notification} not sent", n);
             return;
         }
-        center.Send(RpcAnnounceName, delivery, (int)n, ViewIdEx.ViewIdOf(obj));
+        AnnounceCall.Send(center, delivery, (int)n, ViewIdEx.ViewIdOf(obj));
     }
 
     /// <summary>Sends the notification to the one device <paramref name="target"/>; the sender's listeners are not called.</summary>
@@ -116,7 +121,7 @@ public sealed class NotificationCenter : ReplicatedObject
             center.Runtime.Log(nameof(NotificationCenter)).LogWarning("Notification {Notification} has no target device", n);
             return;
         }
-        center.SendTo(RpcAnnounceName, target.networkPlayer, (int)n, ViewIdEx.ViewIdOf(obj));
+        AnnounceCall.SendTo(center, target.networkPlayer, (int)n, ViewIdEx.ViewIdOf(obj));
     }
 
     public void RPCAnnounce(int n, ViewId viewId)

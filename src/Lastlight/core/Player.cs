@@ -31,11 +31,17 @@ public sealed partial class Player : ReplicatedObject
     /// this one has left replays the creation without this device's data, and must still know where
     /// the player came from.
     /// </summary>
-    public static Player InstantiatePlayer()
+    public static Player InstantiatePlayer() => InstantiatePlayer(null);
+
+    /// <summary>
+    /// A player of this device that came from the installation <paramref name="cameFrom"/> (a resumed
+    /// game's player, from the saved record; this device's guid when none is known).
+    /// </summary>
+    public static Player InstantiatePlayer(string? cameFrom)
     {
         var game = Game.instance;
         var network = DeviceRuntime.Current.Network;
-        var from = Device.instance?.guid ?? network.LocalPeer?.Guid ?? "";
+        var from = cameFrom is { Length: > 0 } ? cameFrom : Device.instance?.guid ?? network.LocalPeer?.Guid ?? "";
         return network.Instantiate<Player>(TEMPLATE, System.Text.Encoding.UTF8.GetBytes(from), game);
     }
 

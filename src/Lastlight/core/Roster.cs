@@ -135,7 +135,7 @@ internal sealed class Roster
         string template = Survivor.DUMMY_TEMPLATE;
         if (withTemplate != null)
         {
-            Survivor.RegisterTemplate(withTemplate);
+            Survivor.RegisterTemplate(withTemplate, Runtime.Templates);
             template = withTemplate.TemplateName;
         }
         var replacement = Runtime.Network.Instantiate<Survivor>(template, null, _game);

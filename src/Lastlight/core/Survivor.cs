@@ -52,6 +52,12 @@ public partial class Survivor : ReplicatedObject
     public EquipCard?[] reserve = new EquipCard?[DEFAULT_RESERVE_SLOTS];
     public Game? game;
     public readonly List<SurvivorAction> actions = new();
+
+    /// <summary>The rules of the hands and the reserve.</summary>
+    internal readonly SurvivorInventory inventory;
+
+    /// <summary>The survivor's skill tables and learned skills at work.</summary>
+    internal readonly SurvivorSkills skills;
     /// <summary>
     /// True while the survivor is loaded from a saved record: its reserve has the record's size, in
     /// which the slots of its skills and cards are counted already (the skills leave it alone).
@@ -64,6 +70,8 @@ public partial class Survivor : ReplicatedObject
     public Survivor(SurvivorDefinition? definition)
     {
         this.definition = definition;
+        inventory = new SurvivorInventory(this);
+        skills = new SurvivorSkills(this);
         if (definition != null)
         {
             id = definition.id;
@@ -102,15 +110,14 @@ public partial class Survivor : ReplicatedObject
     partial void WriteSkillDigest(DigestWriter w);
 
     /// <summary>Makes every device able to create survivors of this definition (and of its zombie variant).</summary>
-    public static void RegisterTemplate(SurvivorDefinition def)
+    public static void RegisterTemplate(SurvivorDefinition def, ReplicaTemplates templates)
     {
-        if (!ReplicaTemplates.IsRegistered(def.TemplateName))
-            ReplicaTemplates.Register(def.TemplateName, () => new Survivor(CurrentDefinition(def)), Net.CreationRules.Survivor);
-        if (def.zombieVersionTemplate != null) RegisterTemplate(def.zombieVersionTemplate);
+        templates.RegisterOnce(def.TemplateName, () => new Survivor(CurrentDefinition(def)), Net.CreationRules.Survivor);
+        if (def.zombieVersionTemplate != null) RegisterTemplate(def.zombieVersionTemplate, templates);
     }
 
     /// <summary>
-    /// Templates are registered once per process, but each device reads the definition from its own
+    /// Templates are registered once per device, but each device reads the definition from its own
     /// catalogue when it makes the survivor (devices of one test, or a reloaded catalogue, may differ).
     /// </summary>
     private static SurvivorDefinition CurrentDefinition(SurvivorDefinition registered)
@@ -227,10 +234,9 @@ public partial class Survivor : ReplicatedObject
         }
     }
 
-    public DangerLevelColor DangerLevelColor =>
-        ultraredLevel > 0 ? DangerLevelColor.ULTRARED : Game.DangerLevelToColor(dangerLevel);
+    public DangerLevelColor DangerLevelColor => new DangerProgression(this).Colour;
 
-    public bool IsInUltrared => ultraredLevel > 0 || dangerLevel > 42;
+    public bool IsInUltrared => new DangerProgression(this).IsInUltrared;
 
     public int Wounds
     {
@@ -279,13 +285,7 @@ public partial class Survivor : ReplicatedObject
     }
 
     /// <summary>Going past red starts the colour scale over at 0; coming back from ultrared lands on red (43).</summary>
-    public void SetUltraredLevel(int value)
-    {
-        if (value == ultraredLevel) return;
-        dangerLevel = value > ultraredLevel ? 0 : 43;
-        ultraredLevel = value;
-        (game ?? Game.instance)?.DangerLevelChanged();
-    }
+    public void SetUltraredLevel(int value) => new DangerProgression(this).SetUltraredLevel(value);
 
     public void SetIsDead(bool value)
     {
@@ -293,113 +293,16 @@ public partial class Survivor : ReplicatedObject
         (game ?? Game.instance)?.DangerLevelChanged();
     }
 
-    // The place takes its new card before the old one is let go: a card moved within this survivor
-    // (to the reserve, then the hand emptied) is still held when the old place lets go of it.
-    public void SetLeftHand(ViewId cardId)
-    {
-        var previous = leftHand;
-        leftHand = FindCard(cardId);
-        Release(previous);
-        leftHand?.Equip(this, true);
-    }
+    public void SetLeftHand(ViewId cardId) => inventory.SetLeftHand(cardId);
 
-    public void SetRightHand(ViewId cardId)
-    {
-        var previous = rightHand;
-        rightHand = FindCard(cardId);
-        Release(previous);
-        rightHand?.Equip(this, true);
-    }
+    public void SetRightHand(ViewId cardId) => inventory.SetRightHand(cardId);
 
-    /// <summary>
-    /// Unequips a card leaving this survivor's inventory. A card another survivor has equipped in the
-    /// meantime (a trade may fill the new place before it empties the old one) stays with that survivor.
-    /// </summary>
-    private void Release(EquipCard? card)
-    {
-        if (card == null || (card.owner != null && !ReferenceEquals(card.owner, this))) return;
-        if (HasCard(card) != NOWHERE)
-        {
-            // Moved within this survivor by two calls: still held here, so it stays equipped (once).
-            if (card.owner == null) card.Equip(this, IsEquipped(card) || HasSkill(SkillId.WEBBING));
-            return;
-        }
-        card.UnEquip();
-        // Two survivors may hold one card for a moment (crossing trade calls: the receiver took it, then
-        // the giver's late take-back arrived and took it over). When that late holder lets go, the card
-        // belongs to the survivor still holding it again, as on the devices where the calls did not cross.
-        var holder = (game ?? Game.instance)?.survivors.FirstOrDefault(s => !ReferenceEquals(s, this) && s.HasCard(card) != NOWHERE);
-        if (holder != null) card.Equip(holder, holder.IsEquipped(card) || holder.HasSkill(SkillId.WEBBING));
-    }
+    internal void SetReserveCardHandler(ViewId cardId, int slot) => inventory.SetReserveCardHandler(cardId, slot);
 
-    private void SetReserveCardHandler(ViewId cardId, int slot)
-    {
-        if (slot < 0 || slot >= reserve.Length)
-        {
-            Log.LogWarning("SetReserveCard: slot {Slot} outside the reserve of {Survivor} ({Count} slots), dropped", slot, id, reserve.Length);
-            return;
-        }
-        var card = FindCard(cardId);
-        var previous = reserve[slot];
-        if (card == null)
-        {
-            reserve[slot] = null;
-            Release(previous);
-            return;
-        }
-        bool alreadyInReserve = false;
-        for (int k = 0; k < reserve.Length; k++)
-        {
-            if (ReferenceEquals(reserve[k], card))
-            {
-                alreadyInReserve = true;
-                if (k != slot) reserve[k] = null;
-            }
-        }
-        reserve[slot] = card;
-        // The slot's former card goes once this one is in: released first, it could shrink the
-        // reserve (a card that gave a slot) under the slot being filled.
-        if (previous != null && !ReferenceEquals(previous, card)) Release(previous);
-        // A card moved within the reserve stays equipped as it was.
-        if (!alreadyInReserve) card.Equip(this, HasSkill(SkillId.WEBBING));
-    }
+    public void RPC_SwitchCards(ViewId card1Id, int position1, ViewId card2Id, int position2) =>
+        inventory.RPC_SwitchCards(card1Id, position1, card2Id, position2);
 
-    public void RPC_SwitchCards(ViewId card1Id, int position1, ViewId card2Id, int position2)
-    {
-        // Check both positions before touching anything: a bad position must not lose a card.
-        if (!IsSwitchPosition(position1) || !IsSwitchPosition(position2))
-        {
-            Log.LogWarning("RPC_SwitchCards: bad positions {P1}, {P2} for {Survivor}, dropped", position1, position2, id);
-            return;
-        }
-        var card1 = FindCard(card1Id);
-        var card2 = FindCard(card2Id);
-        if (card1 != null) TakeOut(card1);
-        if (card2 != null) TakeOut(card2);
-        PutAt(card1, position1);
-        PutAt(card2, position2);
-        CompactReserve();
-    }
-
-    public void RPC_SetReserveSlots(int numSlots)
-    {
-        var cards = reserve.Where(c => c != null).ToList();
-        if (numSlots > MAX_RESERVE_SLOTS)
-        {
-            Log.LogWarning("RPC_SetReserveSlots: {Count} slots for {Survivor} is more than {Max}, dropped", numSlots, id, MAX_RESERVE_SLOTS);
-            return;
-        }
-        if (numSlots < cards.Count)
-        {
-            // Shrinking below the cards held would drop cards on the floor.
-            Log.LogWarning("RPC_SetReserveSlots: {Count} slots cannot hold the {Cards} reserve cards of {Survivor}, dropped", numSlots, cards.Count, id);
-            return;
-        }
-        var resized = new EquipCard?[numSlots];
-        for (int i = 0; i < cards.Count; i++) resized[i] = cards[i];
-        reserve = resized;
-        NotificationCenter.Announce(Notification.SURVIVOR_RESERVE_SLOTS_UPDATED, null);
-    }
+    public void RPC_SetReserveSlots(int numSlots) => inventory.RPC_SetReserveSlots(numSlots);
 
     public void NetSetActionState(int actionIndex, bool state)
     {
@@ -411,136 +314,37 @@ public partial class Survivor : ReplicatedObject
         actions[actionIndex].used = state;
     }
 
-    private bool IsSwitchPosition(int position) =>
-        position == NOWHERE || position == LEFT_HAND || position == RIGHT_HAND
-        || (position >= RESERVE_OFFSET && position - RESERVE_OFFSET < reserve.Length);
+    // ---- inventory ----------------------------------------------------------------------------
 
-    private void TakeOut(EquipCard card)
-    {
-        if (ReferenceEquals(leftHand, card)) leftHand = null;
-        if (ReferenceEquals(rightHand, card)) rightHand = null;
-        for (int k = 0; k < reserve.Length; k++)
-            if (ReferenceEquals(reserve[k], card)) reserve[k] = null;
-    }
+    public void SetReserveCard(EquipCard? c, int reserveSlot) => inventory.SetReserveCard(c, reserveSlot);
 
-    private void PutAt(EquipCard? card, int position)
-    {
-        switch (position)
-        {
-            case LEFT_HAND: leftHand = card; break;
-            case RIGHT_HAND: rightHand = card; break;
-            case NOWHERE: break;
-            default: reserve[position - RESERVE_OFFSET] = card; break;
-        }
-    }
+    /// <summary>Puts the card in the first empty reserve slot; false when there is none.</summary>
+    public bool AddReserveCard(EquipCard c) => inventory.AddReserveCard(c);
 
-    private void CompactReserve()
-    {
-        var cards = reserve.Where(c => c != null).ToList();
-        for (int k = 0; k < reserve.Length; k++) reserve[k] = k < cards.Count ? cards[k] : null;
-    }
+    /// <summary>Puts the card at an empty position (2 never holds one); true when it was put there.</summary>
+    public bool SetCard(EquipCard card, int index) => inventory.SetCard(card, index);
 
-    private EquipCard? FindCard(ViewId cardId)
-    {
-        if (cardId.IsNone) return null;
-        return (game ?? Game.instance)?.equipDeck?.GetCardById(cardId);
-    }
+    /// <summary>Puts the card at the first empty position: hands, then the reserve.</summary>
+    public bool AddCardAnyWhere(EquipCard card) => inventory.AddCardAnyWhere(card);
 
-    // ---- inventory senders --------------------------------------------------------------------
+    public EquipCard? GetCard(int index) => inventory.GetCard(index);
 
-    public void SetReserveCard(EquipCard? c, int reserveSlot) =>
-        SurvivorCalls.SetReserveCard.Send(this, ViewIdEx.ViewIdOf(c), reserveSlot);
+    /// <summary>The card's position, or -1 when this survivor does not hold it.</summary>
+    public int HasCard(EquipCard card) => inventory.HasCard(card);
 
-    public bool AddReserveCard(EquipCard c)
-    {
-        for (int k = 0; k < reserve.Length; k++)
-        {
-            if (reserve[k] == null)
-            {
-                SetReserveCard(c, k);
-                return true;
-            }
-        }
-        return false;
-    }
-
-    public bool SetCard(EquipCard card, int index)
-    {
-        switch (index)
-        {
-            case EMPTY_POSITION: return false;
-            case LEFT_HAND:
-                if (leftHand != null) return false;
-                LeftHand = card;
-                return true;
-            case RIGHT_HAND:
-                if (rightHand != null) return false;
-                RightHand = card;
-                return true;
-        }
-        int k = index - RESERVE_OFFSET;
-        if (k < 0 || k >= reserve.Length || reserve[k] != null) return false;
-        SetReserveCard(card, k);
-        return true;
-    }
-
-    public bool AddCardAnyWhere(EquipCard card)
-    {
-        for (int i = 0; i <= 2 + reserve.Length; i++)
-            if (SetCard(card, i)) return true;
-        return false;
-    }
-
-    public EquipCard? GetCard(int index)
-    {
-        switch (index)
-        {
-            case LEFT_HAND: return leftHand;
-            case RIGHT_HAND: return rightHand;
-            case EMPTY_POSITION: return null;
-        }
-        int k = index - RESERVE_OFFSET;
-        return k >= 0 && k < reserve.Length ? reserve[k] : null;
-    }
-
-    public int HasCard(EquipCard card)
-    {
-        if (ReferenceEquals(leftHand, card)) return LEFT_HAND;
-        if (ReferenceEquals(rightHand, card)) return RIGHT_HAND;
-        for (int k = 0; k < reserve.Length; k++)
-            if (ReferenceEquals(reserve[k], card)) return RESERVE_OFFSET + k;
-        return NOWHERE;
-    }
-
-    public bool IsEquipped(EquipCard c) => ReferenceEquals(leftHand, c) || ReferenceEquals(rightHand, c);
+    public bool IsEquipped(EquipCard c) => inventory.IsEquipped(c);
 
     /// <summary>Gives the cards back to the survivor (hands first, then the reserve); what does not fit is discarded.</summary>
-    public void AddCards(IEnumerable<EquipCard?> cards)
-    {
-        foreach (var card in cards)
-        {
-            if (card == null) continue;
-            if (leftHand == null) LeftHand = card;
-            else if (rightHand == null) RightHand = card;
-            else if (!AddReserveCard(card)) (game ?? Game.instance)?.equipDeck?.Trash(card);
-        }
-    }
+    public void AddCards(IEnumerable<EquipCard?> cards) => inventory.AddCards(cards);
 
     /// <summary>Sends the two cards' positions after an exchange (used when one card is dropped onto another).</summary>
-    public void SwitchCards(EquipCard? c1, int c1Index, EquipCard? c2, int c2Index) =>
-        SurvivorCalls.RPC_SwitchCards.Send(this, ViewIdEx.ViewIdOf(c1), c1Index, ViewIdEx.ViewIdOf(c2), c2Index);
+    public void SwitchCards(EquipCard? c1, int c1Index, EquipCard? c2, int c2Index) => inventory.SwitchCards(c1, c1Index, c2, c2Index);
 
-    public int ReserveCardCount => reserve.Count(c => c != null);
+    public int ReserveCardCount => inventory.ReserveCardCount;
 
-    public bool CanSetReserveSlots(int numSlots) =>
-        numSlots == reserve.Length || (numSlots >= ReserveCardCount && numSlots <= MAX_RESERVE_SLOTS);
+    public bool CanSetReserveSlots(int numSlots) => inventory.CanSetReserveSlots(numSlots);
 
-    public bool SetReserveSlots(int numSlots)
-    {
-        if (!CanSetReserveSlots(numSlots)) return false;
-        if (numSlots != reserve.Length) SurvivorCalls.RPC_SetReserveSlots.Send(this, numSlots);
-        return true;
-    }
+    public bool SetReserveSlots(int numSlots) => inventory.SetReserveSlots(numSlots);
 
     public void SetActionState(int actionIndex, bool state) => SurvivorCalls.NetSetActionState.Send(this, actionIndex, state);
 
@@ -551,47 +355,7 @@ public partial class Survivor : ReplicatedObject
     }
 
     /// <summary>Cards found by a search of the given pile, with the survivor's card modifiers applied.</summary>
-    public List<EquipCard> DrawCard(PileType pile, bool forceSingle)
-    {
-        var result = new List<EquipCard>();
-        var deck = (game ?? Game.instance)?.equipDeck;
-        if (deck == null) return result;
-        EquipCard? card = pile switch
-        {
-            PileType.DRAW_PILE => deck.Draw(PileType.DRAW_PILE),
-            PileType.PIMP_MOBILE => deck.Draw(PileType.PIMP_MOBILE),
-            PileType.COMPANION => deck.Draw(PileType.COMPANION),
-            PileType.STARTING_CARDS => deck.Draw(PileType.STARTING_CARDS),
-            PileType.POLICE_CAR => SearchPoliceCar(deck),
-            _ => null,
-        };
-        if (card != null)
-        {
-            result.Add(card);
-            ApplyCardModifiers(card);
-        }
-        return result;
-    }
-
-    /// <summary>
-    /// Draws until a weapon or the zombie-encounter card turns up, discarding everything else. The
-    /// discards are reshuffled into the draw pile when it runs out, so a deck without any weapon would
-    /// search forever: after as many draws as the deck has cards the search gives up empty-handed.
-    /// </summary>
-    private EquipCard? SearchPoliceCar(EquipDeck deck)
-    {
-        int limit = deck.AllCards.Count;
-        for (int drawn = 0; drawn < limit; drawn++)
-        {
-            var card = deck.Draw(PileType.DRAW_PILE);
-            if (card == null) return null;
-            if (card.id == CardId.AAAHH || card.equipType == EquipType.MELEE_WEAPON || card.equipType == EquipType.RANGED_WEAPON)
-                return card;
-            deck.Trash(card);
-        }
-        Log.LogWarning("Police car search found no weapon in {Count} cards", limit);
-        return null;
-    }
+    public List<EquipCard> DrawCard(PileType pile, bool forceSingle) => new EquipmentSearch(this).DrawCard(pile);
 
     // ---- lookup, creation, removal ------------------------------------------------------------
 
@@ -606,8 +370,9 @@ public partial class Survivor : ReplicatedObject
     {
         var def = FindDefinition(id);
         if (def == null) return null;
-        RegisterTemplate(def);
-        return DeviceRuntime.Current.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
+        var runtime = DeviceRuntime.Current;
+        RegisterTemplate(def, runtime.Templates);
+        return runtime.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
     }
 
     public static SurvivorDefinition? FindDefinition(SurvivorId id)

@@ -6,9 +6,8 @@ namespace Lastlight.Net;
 /// <summary>
 /// The remote calls of the game's, the devices' and the players' channels, each declared once: wire
 /// name, argument types, delivery, who may send it (the host holds every other device to the rule)
-/// and whether a newer buffered value replaces the older one. The
-/// objects register their handlers with these and send through them. The wire names are fixed: peers
-/// and saved behaviour rely on them.
+/// and whether a newer buffered value replaces the older one. The objects register their handlers
+/// with these and send through them. The wire names are fixed: peers and saved behaviour rely on them.
 /// </summary>
 public static class GameCalls
 {
@@ -34,9 +33,12 @@ public static class GameCalls
     public static readonly RemoteCall0 ActivateDelayedSurvivor = new("ActivateDelayedSurvivor", Delivery.ALL, SenderRule.Anyone);
     public static readonly RemoteCall<ViewId> DelaySurvivorTurn = new("DelaySurvivorTurn", Delivery.ALL, SenderRule.Anyone);
 
-    // ---- objects replaced and destroyed by the device that does it ----
-    public static readonly RemoteCall<ViewId, ViewId, int> RPC_ReplaceSurvivor = new("RPC_ReplaceSurvivor", Delivery.ALL_BUFFERED, SenderRule.Anyone);
-    public static readonly RemoteCall<ViewId> RPC_DestroyObject = new("RPC_DestroyObject", Delivery.ALL_BUFFERED, SenderRule.Anyone);
+    // ---- objects replaced and destroyed by the device that plays them ----
+    // The handlers check: who may depends on the object the view id names as the call arrives.
+    public static readonly RemoteCall<ViewId, ViewId, int> RPC_ReplaceSurvivor = new("RPC_ReplaceSurvivor", Delivery.ALL_BUFFERED,
+        SenderRule.ByHandler("only the device that plays the old survivor replaces it"));
+    public static readonly RemoteCall<ViewId> RPC_DestroyObject = new("RPC_DestroyObject", Delivery.ALL_BUFFERED,
+        SenderRule.ByHandler("only the device that plays or owns the object destroys it (a player only while another stays)"));
 
     // ---- devices coming and going: the host decides ----
     public static readonly RemoteCall<Peer> HandleDisconnect = new("HandleDisconnect", Delivery.ALL, SenderRule.HostOnly);

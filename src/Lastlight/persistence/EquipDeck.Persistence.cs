@@ -29,8 +29,8 @@ public partial class EquipDeck
         }
     }
 
-    private static void Refill<T>(List<EquipCard> pile, List<T> references, string missing) where T : class, ICardId, new() =>
-        Refill(pile, references, static (_, reference) => reference.GetCard(), reference => Log.LogError(missing + reference));
+    private void Refill<T>(List<EquipCard> pile, List<T> references, string missing) where T : class, ICardId, new() =>
+        Refill(pile, references, static (_, reference) => reference.GetCard(), reference => DeckLog.LogError(missing + reference));
 
     /// <summary>
     /// After a joining device loaded the host's piles: the starting cards that nobody holds and no

@@ -52,6 +52,7 @@ internal static class GameSaveCheck
             Present(player, at);
             Present(player.Name, at + ".Name");
             if (player.Name.Length > MaxNameLength) Fail(at + ".Name", $"a name of {player.Name.Length} characters");
+            if (player.guid is { Length: > MaxNameLength }) Fail(at + ".guid", $"an installation id of {player.guid.Length} characters");
             if (player.team < 0 || player.team >= Game.MAX_TEAMS) Fail(at + ".team", $"team {player.team} (teams are 0..{Game.MAX_TEAMS - 1})");
             Present(player.survivors, at + ".survivors");
             for (int s = 0; s < player.survivors.Count; s++)

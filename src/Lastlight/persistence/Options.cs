@@ -18,6 +18,7 @@ public static class Options
     public static ExpansionListParam fullDecks => Current.fullDecks;
     public static ExpansionListParam extraDecks => Current.extraDecks;
     public static ExpansionListParam zombieDecks => Current.zombieDecks;
+    public static BoolParam giveReturningDevicesTheirPlayers => Current.giveReturningDevicesTheirPlayers;
 
     /// <summary>Asks the store to write its contents to disk now.</summary>
     public static void Save() => Current.Store.Save();
@@ -37,6 +38,17 @@ public static class Options
         game.fullDecks = [.. fullDecks.Value];
         game.extraDecks = [.. extraDecks.Value];
         game.zombieDecks = [.. zombieDecks.Value];
+        CopyHostChoicesInto(game);
+    }
+
+    /// <summary>
+    /// The host's own table rules, which a saved game does not carry: taken by a new game and by a
+    /// resumed one alike, so the host's choice holds whichever way the evening starts.
+    /// </summary>
+    public static void CopyHostChoicesInto(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        game.giveReturningDevicesTheirPlayers = giveReturningDevicesTheirPlayers.Value;
     }
 
     /// <summary>Remembers the game's current choices for the next new game, and writes them to disk now.</summary>
@@ -49,6 +61,7 @@ public static class Options
         fullDecks.Value = game.fullDecks;
         extraDecks.Value = game.extraDecks;
         zombieDecks.Value = game.zombieDecks;
+        giveReturningDevicesTheirPlayers.Value = game.giveReturningDevicesTheirPlayers;
         Save();
     }
 

@@ -16,8 +16,12 @@ public sealed class OptionsValues
         fullDecks = new ExpansionListParam(store, "fullDecks", null, log);
         extraDecks = new ExpansionListParam(store, "extraDecks", null, log);
         zombieDecks = new ExpansionListParam(store, "zombieDecks", null, log);
+        // Option files from before this option have no key: they read as on, the behaviour they had.
+        giveReturningDevicesTheirPlayers = new BoolParam(store, GiveReturningDevicesTheirPlayersKey, true, true, log);
         StoredOptionsCheck.Check(this, log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
     }
+
+    public const string GiveReturningDevicesTheirPlayersKey = "giveReturningDevicesTheirPlayers";
 
     public IKeyValueStore Store { get; }
     public readonly ExpansionParam coreSet;
@@ -26,4 +30,6 @@ public sealed class OptionsValues
     public readonly ExpansionListParam fullDecks;
     public readonly ExpansionListParam extraDecks;
     public readonly ExpansionListParam zombieDecks;
+    /// <summary>The host hands a device that comes back mid-game the players made on it, without asking.</summary>
+    public readonly BoolParam giveReturningDevicesTheirPlayers;
 }

@@ -12,6 +12,11 @@ public sealed partial class Player
         [Key("Name")] public string Name = "";
         [Key("team")] public int team;
         [Key("survivors")] public List<Survivor.SurvivorSave<T>> survivors = new();
+        /// <summary>
+        /// The installation the player came from, so that the devices of a resumed game get their players
+        /// back when they join again; empty in records written before it was kept.
+        /// </summary>
+        [Key("guid")] public string guid = "";
 
         [SerializationConstructor]
         public PlayerSave() { }
@@ -20,6 +25,7 @@ public sealed partial class Player
         {
             Name = p.playerName;
             team = p.team;
+            guid = p.guid;
             survivors = p.survivors.Select(s => new Survivor.SurvivorSave<T>(s)).ToList();
         }
     }

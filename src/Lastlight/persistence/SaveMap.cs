@@ -17,18 +17,17 @@ public sealed class SaveMap<TLive, TRecord>
 
     private sealed record Entry(string Name, Action<TLive, TRecord> Save, Action<TRecord, TLive, bool>? Load);
 
-    /// <summary>The record's field names, in the order they are loaded.</summary>
+    /// <summary>The record's fields this table carries, in the order they are loaded.</summary>
     public IEnumerable<string> Names => _entries.Select(e => e.Name);
 
     /// <summary>
     /// A field: <paramref name="read"/> and <paramref name="write"/> on the live object,
     /// <paramref name="saved"/> and <paramref name="store"/> on the record.
     /// </summary>
-    public SaveMap<TLive, TRecord> Field<TValue>(string name, Func<TLive, TValue> read, Action<TLive, TValue, bool>? write,
+    public SaveMap<TLive, TRecord> Field<TValue>(string name, Func<TLive, TValue> read, Action<TLive, TValue, bool> write,
         Func<TRecord, TValue> saved, Action<TRecord, TValue> store)
     {
-        Action<TRecord, TLive, bool>? load = write == null ? null : (r, o, replicate) => write(o, saved(r), replicate);
-        _entries.Add(new Entry(name, (o, r) => store(r, read(o)), load));
+        _entries.Add(new Entry(name, (o, r) => store(r, read(o)), (r, o, replicate) => write(o, saved(r), replicate)));
         return this;
     }
 
@@ -36,6 +35,13 @@ public sealed class SaveMap<TLive, TRecord>
     public SaveMap<TLive, TRecord> Field<TValue>(string name, Func<TLive, TValue> read, Action<TLive, TValue> write,
         Func<TRecord, TValue> saved, Action<TRecord, TValue> store) =>
         Field(name, read, (o, v, _) => write(o, v), saved, store);
+
+    /// <summary>A field that is written to the record and never read back (the loader finds the object by it).</summary>
+    public SaveMap<TLive, TRecord> SavedOnly<TValue>(string name, Func<TLive, TValue> read, Action<TRecord, TValue> store)
+    {
+        _entries.Add(new Entry(name, (o, r) => store(r, read(o)), null));
+        return this;
+    }
 
     public void Save(TLive from, TRecord to)
     {

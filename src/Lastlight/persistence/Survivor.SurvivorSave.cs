@@ -30,22 +30,8 @@ public partial class Survivor
 
         public SurvivorSave(Survivor s)
         {
-            id = s.id;
-            dangerLevel = s.dangerLevel;
-            ultraredLevel = s.ultraredLevel;
-            isDead = s.isDead;
-            turnEnded = s.turnEnded;
-            skillsDanger0 = LearnedFlags(s.skillsDanger0);
-            skillsDanger1 = LearnedFlags(s.skillsDanger1);
-            skillsDanger2 = LearnedFlags(s.skillsDanger2);
-            skillsDanger3 = LearnedFlags(s.skillsDanger3);
-            actions = s.actions.Select(a => new SurvivorAction(a.type, a.used)).ToList();
-            leftHand = new InventorySave<T>(s.leftHand);
-            rightHand = new InventorySave<T>(s.rightHand);
-            reserve = s.reserve.Select(c => new InventorySave<T>(c)).ToArray();
+            SurvivorSaveMap<T>.Fields.Save(s, this);
         }
-
-        private static bool[] LearnedFlags(Lastlight.Combat.Skill[] table) => table.Select(k => k.IsLearned).ToArray();
 
         public bool[] SkillFlags(int level) => level switch
         {

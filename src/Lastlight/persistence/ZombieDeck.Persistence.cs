@@ -35,7 +35,7 @@ public partial class ZombieDeck
     private void Refill(List<ZombieCard> pile, List<int> numbers, List<int>? copies, HashSet<ZombieCard> taken) =>
         Refill(pile, numbers,
             (i, number) => Take(number, copies != null && i < copies.Count ? copies[i] : -1, taken),
-            number => Log.LogWarning(string.Format(BadCardNumberWarning, number)));
+            number => DeckLog.LogWarning(string.Format(BadCardNumberWarning, number)));
 
     /// <summary>The named copy of a number when it is still free, else the first free card of that number.</summary>
     private ZombieCard? Take(int number, int copy, HashSet<ZombieCard> taken)

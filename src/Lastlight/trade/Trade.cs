@@ -44,31 +44,29 @@ public sealed class Trade : ReplicatedObject
     public Trade()
     {
         base.Name = "Trade";
-        Rpc<ViewId>("SetTrader", SetTrader);
-        Rpc<ViewId>("SetTradee", SetTradee);
-        Rpc<bool, int>("SetTraderAgreed", SetTraderAgreed);
-        Rpc<bool, int>("SetTradeeAgreed", SetTradeeAgreed);
-        Rpc<int, byte[], byte[]>("NetCompleteTrade", NetCompleteTrade);
-        Rpc<ViewId>("NetAddTraderOffer", NetAddTraderOffer);
-        Rpc<ViewId>("NetAddTradeeOffer", NetAddTradeeOffer);
-        Rpc<ViewId>("NetRemoveTraderOffer", NetRemoveTraderOffer);
-        Rpc<ViewId>("NetRemoveTradeeOffer", NetRemoveTradeeOffer);
+        Rpc(TradeCalls.SetTrader, SetTrader);
+        Rpc(TradeCalls.SetTradee, SetTradee);
+        Rpc(TradeCalls.SetTraderAgreed, SetTraderAgreed);
+        Rpc(TradeCalls.SetTradeeAgreed, SetTradeeAgreed);
+        Rpc(TradeCalls.NetCompleteTrade, NetCompleteTrade);
+        Rpc(TradeCalls.NetAddTraderOffer, NetAddTraderOffer);
+        Rpc(TradeCalls.NetAddTradeeOffer, NetAddTradeeOffer);
+        Rpc(TradeCalls.NetRemoveTraderOffer, NetRemoveTraderOffer);
+        Rpc(TradeCalls.NetRemoveTradeeOffer, NetRemoveTradeeOffer);
     }
 
     /// <summary>The trade on this device, or none.</summary>
     public static Trade? current => DeviceRuntime.Current.Get<Trade>();
 
     /// <summary>Makes the template known; every device of a game must have done so before a trade starts.</summary>
-    public static void RegisterTemplate()
-    {
-        if (!ReplicaTemplates.IsRegistered(TEMPLATE)) ReplicaTemplates.Register(TEMPLATE, () => new Trade(), Net.CreationRules.Trade);
-    }
+    public static void RegisterTemplate(ReplicaTemplates templates) => templates.RegisterOnce(TEMPLATE, () => new Trade(), Net.CreationRules.Trade);
 
     /// <summary>Creates a trade on every device, placed under the game, with its two survivors set.</summary>
     public static Trade Create(Survivor trader, Survivor tradee)
     {
-        RegisterTemplate();
-        var trade = DeviceRuntime.Current.Network.Instantiate<Trade>(TEMPLATE, null, Game.instance);
+        var runtime = DeviceRuntime.Current;
+        RegisterTemplate(runtime.Templates);
+        var trade = runtime.Network.Instantiate<Trade>(TEMPLATE, null, Game.instance);
         trade.Trader = trader;
         trade.Tradee = tradee;
         return trade;
@@ -91,13 +89,13 @@ public sealed class Trade : ReplicatedObject
     public Survivor? Trader
     {
         get => trader;
-        set => Send("SetTrader", Delivery.ALL_BUFFERED, ViewIdEx.ViewIdOf(value));
+        set => TradeCalls.SetTrader.Send(this, ViewIdEx.ViewIdOf(value));
     }
 
     public Survivor? Tradee
     {
         get => tradee;
-        set => Send("SetTradee", Delivery.ALL_BUFFERED, ViewIdEx.ViewIdOf(value));
+        set => TradeCalls.SetTradee.Send(this, ViewIdEx.ViewIdOf(value));
     }
 
     // The agreement calls carry, after the flag, the offer revision this device shows: an agreement
@@ -105,13 +103,13 @@ public sealed class Trade : ReplicatedObject
     public bool TraderAgreed
     {
         get => traderAgreed;
-        set => Send("SetTraderAgreed", Delivery.ALL_BUFFERED, value, offerRevision);
+        set => TradeCalls.SetTraderAgreed.Send(this, value, offerRevision);
     }
 
     public bool TradeeAgreed
     {
         get => tradeeAgreed;
-        set => Send("SetTradeeAgreed", Delivery.ALL_BUFFERED, value, offerRevision);
+        set => TradeCalls.SetTradeeAgreed.Send(this, value, offerRevision);
     }
 
     /// <summary>The trade is complete (see <see cref="complete"/>).</summary>
@@ -120,12 +118,12 @@ public sealed class Trade : ReplicatedObject
     public void AddTraderOffer(EquipCard card)
     {
         Log.LogInformation("Adding trader offer");
-        Send("NetAddTraderOffer", Delivery.ALL_BUFFERED, card.ViewId);
+        TradeCalls.NetAddTraderOffer.Send(this, card.ViewId);
     }
 
-    public void AddTradeeOffer(EquipCard card) => Send("NetAddTradeeOffer", Delivery.ALL_BUFFERED, card.ViewId);
-    public void RemoveTraderOffer(EquipCard card) => Send("NetRemoveTraderOffer", Delivery.ALL_BUFFERED, card.ViewId);
-    public void RemoveTradeeOffer(EquipCard card) => Send("NetRemoveTradeeOffer", Delivery.ALL_BUFFERED, card.ViewId);
+    public void AddTradeeOffer(EquipCard card) => TradeCalls.NetAddTradeeOffer.Send(this, card.ViewId);
+    public void RemoveTraderOffer(EquipCard card) => TradeCalls.NetRemoveTraderOffer.Send(this, card.ViewId);
+    public void RemoveTradeeOffer(EquipCard card) => TradeCalls.NetRemoveTradeeOffer.Send(this, card.ViewId);
 
     /// <summary>Withdraws whichever agreements are given.</summary>
     public void ResetTradeStatus()
@@ -240,7 +238,7 @@ public sealed class Trade : ReplicatedObject
     private void CompleteIfAgreed()
     {
         if (!traderAgreed || !tradeeAgreed || !Runtime.Network.IsHost) return;
-        Send("NetCompleteTrade", Delivery.ALL_BUFFERED, offerRevision, Encode(traderOffer), Encode(tradeeOffer));
+        TradeCalls.NetCompleteTrade.Send(this, offerRevision, Encode(traderOffer), Encode(tradeeOffer));
     }
 
     public void NetCompleteTrade(int revision, byte[] traderCards, byte[] tradeeCards)

@@ -59,11 +59,11 @@ public class EquipmentSkillsTests
         public World()
         {
             scope = Runtime.Enter();
-            CoreTemplates.Register();
+            CoreTemplates.Register(Runtime.Templates);
             FixtureContent.Load().InstallOn(Runtime);
             Runtime.Set(Templates);
             Runtime.Set<ICardViewFactory>(Views);
-            if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
+            Runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
             Runtime.Network.Instantiate<Game>(Game.TEMPLATE);
             Deck = EquipDeck.Initialize(ExpansionId.CORE_1, [], [])!;
             Survivor = Runtime.Network.Instantiate<Survivor>(SurvivorTemplate);

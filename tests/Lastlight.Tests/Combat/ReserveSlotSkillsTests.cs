@@ -37,9 +37,9 @@ public class ReserveSlotSkillsTests
         {
             Runtime = new DeviceRuntime("reserve-skills", new VirtualClock(), Logs, 2);
             scope = Runtime.Enter();
-            CoreTemplates.Register();
+            CoreTemplates.Register(Runtime.Templates);
             Runtime.Set(Templates);
-            if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
+            Runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
             Runtime.Network.Instantiate<Game>(Game.TEMPLATE);
             Survivor = Runtime.Network.Instantiate<Survivor>(SurvivorTemplate);
         }

@@ -44,9 +44,8 @@ public class SkillReplicationTests
     private static (MultiDeviceHarness h, TestDevice host) Table(ExpansionCatalog? catalog = null,
         MultiDeviceHarness.Transport transport = MultiDeviceHarness.Transport.InMemory)
     {
-        CoreTemplates.Register();
-        if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
-        var h = new MultiDeviceHarness(transport);
+        var h = new MultiDeviceHarness(transport)
+            .AddTemplates(t => t.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor));
         var host = h.AddHost();
         Install(host, catalog);
         host.Run(() => host.Network.Instantiate<Game>(Game.TEMPLATE));

@@ -32,10 +32,10 @@ public class StartsWithSkillTests
     {
         var runtime = new DeviceRuntime("starts-with", new VirtualClock(), new CapturedLogs(), 3);
         using var scope = runtime.Enter();
-        CoreTemplates.Register();
+        CoreTemplates.Register(runtime.Templates);
         FixtureContent.Load().InstallOn(runtime);
         runtime.Set(Templates);
-        if (!ReplicaTemplates.IsRegistered(SurvivorTemplate)) ReplicaTemplates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
+        runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
         runtime.Network.Instantiate<Game>(Game.TEMPLATE);
         var deck = EquipDeck.Initialize(ExpansionId.CORE_1, [], [])!;
         var inDeck = deck.drawPile.Single(c => c.id == CardId.SERVICE_PISTOL);

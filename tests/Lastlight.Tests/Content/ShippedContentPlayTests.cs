@@ -20,7 +20,7 @@ public class ShippedContentPlayTests : IDisposable
     {
         host = new DeviceRuntime("content-host", new VirtualClock(), logs, 11);
         scope = host.Enter();
-        CoreTemplates.Register();
+        CoreTemplates.Register(host.Templates);
         catalog.InstallOn(host);
         game = host.Network.Instantiate<Game>(Game.TEMPLATE);
     }
@@ -39,12 +39,11 @@ public class ShippedContentPlayTests : IDisposable
                 player.Team = team;
                 players[team] = player;
             }
-            // Survivor templates are registered process-wide by identity and the first one stays, so a
-            // test catalogue that also has this identity could stand in for ours: use names of our own.
+            // Names of our own: the survivor is made from the shipped definition whatever the catalogue's template holds.
             var def = Survivor.FindDefinition(id);
             Assert.NotNull(def);
             string template = "Tests/ShippedContent/" + id;
-            if (!ReplicaTemplates.IsRegistered(template)) ReplicaTemplates.Register(template, () => new Survivor(def!), Lastlight.Net.CreationRules.Survivor);
+            host.Templates.RegisterOnce(template, () => new Survivor(def!), Lastlight.Net.CreationRules.Survivor);
             var s = host.Network.Instantiate<Survivor>(template, null, game);
             s.Owner = player;
             result.Add(s);

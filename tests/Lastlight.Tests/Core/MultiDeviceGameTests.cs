@@ -45,7 +45,7 @@ public class MultiDeviceGameTests
         var g = w.GameOf(d);
         var placeholder = w.On(d, () => g.AddDummySurvivor(p))!;
         w.Settle();
-        w.Do(d, () => g.ReplaceSurvivor(placeholder, def));
+        w.Do(d, () => g.ReplaceSurvivor(placeholder, w.Known(def)));
     }
 
     private static string Current(CoreWorld w, CoreWorld.Dev d)
@@ -147,9 +147,9 @@ public class MultiDeviceGameTests
             {
                 var d = w.Devices[i];
                 var def = CoreWorld.Def(id++, d.Name + round);
+                w.Known(def);
                 w.On(d, () =>
                 {
-                    Survivor.RegisterTemplate(def);
                     var s = d.Runtime.Network.Instantiate<Survivor>(def.TemplateName, null, Game.instance);
                     s.Owner = w.Mirror(d, players[i]);
                 });

@@ -193,7 +193,7 @@ public class TurnFlowTests
         var g = w.GameOf(w.Host);
         w.Do(w.Host, () => g.StartGame(false));
         w.Do(w.Host, () => g.EndSurvivorRound());
-        w.Do(w.Host, () => g.ReplaceSurvivor(s[replaced], CoreWorld.Def(40, replaced + "2")));
+        w.Do(w.Host, () => g.ReplaceSurvivor(s[replaced], w.Known(CoreWorld.Def(40, replaced + "2"))));
         Assert.Equal(order, string.Join(",", g.survivors.Select(x => x.survivorName)));
         Assert.Equal(order, string.Join(",", g.players.SelectMany(p => p.survivors).Select(x => x.survivorName)));
         Assert.Equal(current, g.CurrentSurvivor!.survivorName);

@@ -9,7 +9,6 @@ public class GameAnnouncementTests
     [Fact]
     public void TheGameAnnouncesItselfUnderTheNameItKnowsTheHostBy()
     {
-        CoreTemplates.Register();
         using var h = new MultiDeviceHarness();
         var host = h.AddHost();
         host.Runtime.Set(new DeviceInfo("Kitchen: tablet", "Model T"));

@@ -134,15 +134,15 @@ public class UndoTests
 
         bool rolling = true;
         history.DiceRolling = () => rolling;
-        Assert.Equal("Dice are rolling", history.Unavailable());
+        Assert.Equal("Dice are rolling", t.Host.Run(history.Unavailable));
         Assert.False(t.Host.Run(history.Undo));
         rolling = false;
 
         t.Step("c1 opens the equipment deck", c1, () => NotificationCenter.NetAnnounce(Notification.CARD_PICKER_OPENED, Game.instance!, Delivery.ALL));
-        Assert.Equal("A deck is open on another device", history.Unavailable());
+        Assert.Equal("A deck is open on another device", t.Host.Run(history.Unavailable));
         Assert.False(t.Host.Run(history.Undo));
         t.Step("c1 closes it", c1, () => NotificationCenter.NetAnnounce(Notification.CARD_PICKER_CLOSED, Game.instance!, Delivery.ALL));
-        Assert.Null(history.Unavailable());
+        Assert.Null(t.Host.Run(history.Unavailable));
         t.Step("the host undoes", t.Host, () => Assert.True(history.Undo()));
         Assert.All(t.H.Devices, d => Assert.Equal(SurvivorId.MARA, t.GameOn(d).CurrentSurvivor!.id));
     }

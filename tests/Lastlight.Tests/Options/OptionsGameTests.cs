@@ -11,7 +11,6 @@ public class OptionsGameTests
     [Fact]
     public void ANewGameStartsWithTheStoredChoicesAndTheLobbyWritesThemBack()
     {
-        CoreTemplates.Register();
         using var h = new MultiDeviceHarness();
         var host = h.AddHost();
         var client = h.AddClient();

@@ -96,6 +96,7 @@ public class SavedGameErrorTests
         { "no equipment piles", "equipDeckSave: missing while the game keeps the equipment deck" },
         { "one survivor twice", "players[1].survivors[0].id: NESSA is in the game twice" },
         { "no players", "players: no players, a started game has at least one" },
+        { "huge installation id", "players[0].guid: an installation id of 5000 characters" },
     };
 
     private static void Spoil(Game.GameSave<SavedCardID> save, string kind)
@@ -121,6 +122,7 @@ public class SavedGameErrorTests
             case "no equipment piles": save.equipDeckSave = null; break;
             case "one survivor twice": save.players[1].survivors[0].id = first.id; break;
             case "no players": save.players.Clear(); save.currentPlayer = save.firstSurvivor = save.currentSurvivor = 0; break;
+            case "huge installation id": save.players[0].guid = new string('g', 5000); break;
             default: throw new ArgumentException(kind);
         }
     }

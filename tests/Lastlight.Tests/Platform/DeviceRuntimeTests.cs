@@ -25,7 +25,9 @@ public class DeviceRuntimeTests
             Assert.Same(a, DeviceRuntime.Current);
         }
         Assert.Null(DeviceRuntime.CurrentOrNull);
-        Assert.Equal("default", DeviceRuntime.Current.Name);
+        // Outside every scope there is no device to act on: a quiet default would hide the missing scope.
+        var e = Assert.Throws<InvalidOperationException>(() => DeviceRuntime.Current);
+        Assert.Contains("Enter()", e.Message);
     }
 
     [Fact]
@@ -42,6 +44,19 @@ public class DeviceRuntimeTests
             t.Join();
         }
         Assert.Null(seenElsewhere);
+    }
+
+    [Fact]
+    public void ATemplateRegisteredOnOneDeviceIsUnknownToAnother()
+    {
+        var clock = new VirtualClock();
+        var a = new DeviceRuntime("a", clock);
+        var b = new DeviceRuntime("b", clock);
+        a.Templates.Register("Tests/OnlyOnA", () => new Replication.Probe());
+        Assert.IsType<Replication.Probe>(a.Run(() => a.Network.Instantiate<Replication.Probe>("Tests/OnlyOnA")));
+        Assert.False(b.Templates.IsRegistered("Tests/OnlyOnA"));
+        var e = Assert.Throws<InvalidOperationException>(() => b.Run(() => b.Network.Instantiate<Replication.Probe>("Tests/OnlyOnA")));
+        Assert.Contains("Tests/OnlyOnA", e.Message);
     }
 
     [Fact]

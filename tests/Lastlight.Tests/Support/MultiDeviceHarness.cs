@@ -8,6 +8,7 @@ namespace Lastlight.Tests.Support;
 /// <summary>
 /// Several devices in one process, on one virtual clock, joined by a network - the way to test
 /// anything that replicates.
+/// Tests that want a game round a table start from <see cref="TestTable"/>, which builds on this.
 ///
 /// <code>
 /// using var h = new MultiDeviceHarness();            // in-memory network, 2 ms latency + up to 1 ms jitter
@@ -31,13 +32,16 @@ namespace Lastlight.Tests.Support;
 /// - <c>new MultiDeviceHarness(MultiDeviceHarness.Transport.LiteNetLib)</c> runs the same over real UDP
 ///   sockets on 127.0.0.1; <see cref="Settle"/> then waits (in real time, bounded) until a barrier
 ///   round finds every device quiet.
-/// Register templates with unique names per test class (templates are process-wide and tests run in parallel).
+/// - Every device knows the game's templates and <see cref="Platform.Replication.Probe"/>'s, as a real
+///   device knows the game's; a test's own templates go in with <see cref="AddTemplates"/>, which
+///   registers them on every device, those added later included (templates are per device).
 /// </summary>
 public sealed class MultiDeviceHarness : IDisposable
 {
     public enum Transport { InMemory, LiteNetLib }
 
     private readonly List<TestDevice> _devices = new();
+    private readonly List<Action<ReplicaTemplates>> _templates = [Lastlight.App.DeviceSetup.RegisterTemplates, Platform.Replication.Probe.Register];
     private int _barrierToken;
     private long _settledActivity = -1;
 
@@ -64,6 +68,8 @@ public sealed class MultiDeviceHarness : IDisposable
     public TestDevice? Host { get; private set; }
     /// <summary>Real-time bound of one settle over sockets.</summary>
     public TimeSpan SocketSettleTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>The random seed of the first device added; each later one gets the next number.</summary>
+    public int FirstDeviceSeed { get; init; } = 1;
     /// <summary>Frame length used by <see cref="Advance"/>.</summary>
     public double FrameTime { get; set; } = 1.0 / 60;
 
@@ -73,9 +79,19 @@ public sealed class MultiDeviceHarness : IDisposable
         ITransport transport = Kind == Transport.InMemory
             ? Network.CreateTransport(_devices.Count == 0 ? "10.0.0.1" : null)
             : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = SocketDisconnectTimeoutMs };
-        var d = new TestDevice(this, name, transport, seed: _devices.Count + 1);
+        var d = new TestDevice(this, name, transport, seed: FirstDeviceSeed + _devices.Count);
+        foreach (var register in _templates) register(d.Runtime.Templates);
         _devices.Add(d);
         return d;
+    }
+
+    /// <summary>Registers templates on every device of this harness, now and on those added later.</summary>
+    public MultiDeviceHarness AddTemplates(Action<ReplicaTemplates> register)
+    {
+        ArgumentNullException.ThrowIfNull(register);
+        _templates.Add(register);
+        foreach (var d in _devices) register(d.Runtime.Templates);
+        return this;
     }
 
     /// <summary>A device hosting a game. Over sockets the port is picked by the system.</summary>

@@ -57,7 +57,6 @@ public class CardConservationTests
         public Run(int seed)
         {
             rng = new Random(seed);
-            TradeObject.RegisterTemplate();
             w = new PersistenceWorld(seed: seed);
             worlds.Add(w);
             Wire(w);

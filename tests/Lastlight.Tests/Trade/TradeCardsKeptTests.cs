@@ -56,7 +56,6 @@ public class TradeCardsKeptTests
     public void AGameSavedDuringATradeResumesWithEveryOfferedCardBackWithItsOwner()
     {
         using var first = new PersistenceWorld();
-        TradeObject.RegisterTemplate();
         SmallGame.Start(first);
         var g = first.GameOn(first.Host);
         var nessa = FullGame.Find(g, SurvivorId.NESSA);

@@ -31,6 +31,8 @@ public abstract class Component
     }
 
     public UiRoot? Root => Node.Canvas?.UiRoot;
+    /// <summary>The device whose tree this component is in; null while in no tree of a device.</summary>
+    public DeviceRuntime? Runtime => Root?.Runtime;
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 

@@ -310,7 +310,7 @@ public sealed class UiRoot
     private void RunFrame()
     {
         // handlers reach the game through the current runtime, so make ours current whoever calls
-        using var scope = Runtime is not null && DeviceRuntime.CurrentOrNull != Runtime ? Runtime.Enter() : null;
+        using var scope = Runtime is not null && !Runtime.IsCurrent ? Runtime.Enter() : null;
         double now = _clock.Now;
         DeltaTime = _started ? (float)Math.Max(0, now - Time) : 0f;
         Time = now;

@@ -21,6 +21,8 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
     private Node? _caretNode;
     private Image? _caretImage;
     private bool _caretShown;
+    // how far a one-line text that is wider than its field is moved left so the caret stays in view
+    private float _scroll;
 
     public UiEvent<string> OnValueChanged { get; } = new();
     public UiEvent<string> OnEndEdit { get; } = new();
@@ -31,6 +33,7 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
         get => _textComponent;
         set
         {
+            ScrollTo(0);
             _textComponent = value;
             // typed angle brackets are text, not markup
             if (value is not null) value.RichText = false;
@@ -132,6 +135,8 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
         if (!_focused) return;
         _focused = false;
         ShowCaret(false);
+        // at rest the field shows its text from the start
+        ScrollTo(0);
         if (Root?.EventSystem.CurrentSelected == Node) Root.EventSystem.SetSelected(null);
         OnEndEdit.Invoke(_text);
     }
@@ -236,11 +241,47 @@ public class TextField : Selectable, IPointerClickHandler, IKeyboardHandler, IAn
         }
         _caretImage!.Color = CaretColor;
         var (x, top, height) = CaretPlacement();
+        KeepInView(x);
         // the caret's anchor is the text rectangle's centre, so measure from there
         var c = _textComponent.Node.Rect.Center;
         _caretNode.AnchoredPosition = new Vector2(x - c.X, top - c.Y);
         _caretNode.SizeDelta = new Vector2(CaretWidth, height);
         ShowCaret(visible);
+    }
+
+    /// <summary>The margin kept between the caret and the field's edge while the text scrolls sideways.</summary>
+    public const float ScrollMargin = 12f;
+
+    /// <summary>How far the text is scrolled left now (0: it shows from its start).</summary>
+    public float HorizontalScroll => _scroll;
+
+    /// <summary>
+    /// A one-line, left-aligned text wider than its field slides sideways under the field's clip so the caret
+    /// (at <paramref name="caretX"/>, in the text node's own space) is always in view, and slides back as the
+    /// text gets shorter.
+    /// </summary>
+    private void KeepInView(float caretX)
+    {
+        var t = _textComponent!;
+        if (MultiLine || (int)t.Alignment % 3 != 0) { ScrollTo(0); return; }
+        var r = t.Node.Rect;
+        var layout = t.LayoutNow();
+        float width = layout.Lines.Count == 0 ? 0 : layout.Lines[0].Width;
+        float scroll = _scroll;
+        if (caretX - scroll > r.XMax - ScrollMargin) scroll = caretX - (r.XMax - ScrollMargin);
+        if (caretX - scroll < r.x + ScrollMargin) scroll = caretX - (r.x + ScrollMargin);
+        scroll = Math.Clamp(scroll, 0, MathF.Max(0, width - r.width + ScrollMargin));
+        ScrollTo(scroll);
+    }
+
+    private void ScrollTo(float scroll)
+    {
+        if (_textComponent is null || scroll == _scroll) return;
+        var n = _textComponent.Node;
+        var by = new Vector2(_scroll - scroll, 0);
+        n.OffsetMin += by;
+        n.OffsetMax += by;
+        _scroll = scroll;
     }
 
     private void ShowCaret(bool on)

@@ -7,6 +7,8 @@ using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Microsoft.Extensions.Logging;
 
+using Lastlight.Ui.Framework.Cards;
+
 namespace Lastlight.Ui.Framework;
 
 /// <summary>
@@ -249,6 +251,8 @@ public class NavController : SceneObject, ILostConnectionHandler
     {
         // Escape that ended an edit was the text field's
         if (_backKeyGuard is { EditingBeforeThisFrame: true }) return;
+        // Escape over an enlarged card puts the card back first, as a click beside it does; the screen stays
+        if (CardView.HasZoomedCard) { CardView.ZoomOut(); return; }
         if (navBar is not { IsShown: true }) return;
         // the key arrives from inside the event system: a screen's failing Back must not take the frame down
         try { navBar.OnBackButtonPressed(); }

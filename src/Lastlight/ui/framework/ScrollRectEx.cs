@@ -56,7 +56,8 @@ public static class ScrollRectEx
     public static void WaitVScrollTo(ScrollView? scrollView, Node target)
     {
         if (scrollView is null) return;
-        DeviceRuntime.Current.Scheduler.Start(WaitThenScroll(scrollView, target), "WaitVScrollTo", scrollView);
+        var runtime = scrollView.Runtime ?? throw new InvalidOperationException($"{scrollView.Node.Name} is in no device's interface.");
+        runtime.Scheduler.Start(WaitThenScroll(scrollView, target), "WaitVScrollTo", scrollView);
     }
 
     private static IEnumerable<Wait?> WaitThenScroll(ScrollView scrollView, Node target)

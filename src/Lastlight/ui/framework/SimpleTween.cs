@@ -66,7 +66,8 @@ public sealed class SimpleTween<T>
 
     public void Start()
     {
-        var scheduler = DeviceRuntime.Current.Scheduler;
+        // a tween on a component runs on that component's device; a free-standing one on the device in scope
+        var scheduler = (mono?.Runtime ?? DeviceRuntime.Current).Scheduler;
         if (_handle is not null) { scheduler.Stop(_handle); _handle = null; }
         int gen = ++_generation;
         _recorded = gen;

@@ -44,7 +44,7 @@ public class ScrollImage : Graphic
     public UiTexture mainTexture => MainTexture;
 
     /// <summary>The random source the tears are drawn from (the device's shared one).</summary>
-    protected virtual SharedRandom Random => DeviceRuntime.Current.Random;
+    protected virtual SharedRandom Random => (Runtime ?? throw new InvalidOperationException($"{Node.Name} is in no device's tree: no random source to roll its scroll with")).Random;
 
     public static int Cycle(int i, int size) => OutlineGeometry.Cycle(i, size);
 

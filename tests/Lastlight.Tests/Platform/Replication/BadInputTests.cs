@@ -13,7 +13,6 @@ public class BadInputTests : IDisposable
 
     public BadInputTests()
     {
-        Probe.EnsureRegistered();
         _host = _h.AddHost();
         _rogue = _h.AddClient("rogue");
         _bystander = _h.AddClient("bystander");

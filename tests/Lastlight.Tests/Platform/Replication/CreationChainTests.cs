@@ -28,8 +28,7 @@ public class CreationChainTests : IDisposable
 
     public CreationChainTests()
     {
-        Probe.EnsureRegistered();
-        ReplicaTemplates.Register(Table.Template, () => new Table(), CreationRule.AnyDevice);
+        _h.AddTemplates(t => t.Register(Table.Template, () => new Table(), CreationRule.AnyDevice));
     }
 
     public void Dispose() => _h.Dispose();

@@ -41,7 +41,7 @@ public class DeclaredCallTests : IDisposable
 
     private readonly MultiDeviceHarness _h = new();
 
-    public DeclaredCallTests() => ReplicaTemplates.Register(Board.Template, () => new Board(), CreationRule.AnyDevice);
+    public DeclaredCallTests() => _h.AddTemplates(t => t.Register(Board.Template, () => new Board(), CreationRule.AnyDevice));
     public void Dispose() => _h.Dispose();
 
     [Fact]

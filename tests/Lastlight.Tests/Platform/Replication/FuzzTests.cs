@@ -14,7 +14,6 @@ public class FuzzTests
 {
     private const int Frames = 100_000;
 
-    public FuzzTests() => Probe.EnsureRegistered();
 
     private static void AssertHostStillServes(MultiDeviceHarness h, TestDevice host, TestDevice bystander)
     {

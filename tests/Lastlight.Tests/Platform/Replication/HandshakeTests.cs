@@ -7,7 +7,6 @@ public class HandshakeTests : IDisposable
 {
     private readonly MultiDeviceHarness _h = new();
 
-    public HandshakeTests() => Probe.EnsureRegistered();
     public void Dispose() => _h.Dispose();
 
     [Theory]

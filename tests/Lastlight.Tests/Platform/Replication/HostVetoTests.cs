@@ -34,7 +34,7 @@ public class HostVetoTests : IDisposable
 
     private readonly MultiDeviceHarness _h = new();
 
-    public HostVetoTests() => ReplicaTemplates.Register(Guarded.Template, () => new Guarded(), CreationRule.AnyDevice);
+    public HostVetoTests() => _h.AddTemplates(t => t.Register(Guarded.Template, () => new Guarded(), CreationRule.AnyDevice));
     public void Dispose() => _h.Dispose();
 
     [Theory]

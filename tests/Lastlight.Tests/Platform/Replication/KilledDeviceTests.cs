@@ -9,7 +9,6 @@ public class KilledDeviceTests
     [Fact]
     public void TheOthersStillTalkAfterADeviceDied()
     {
-        Probe.EnsureRegistered();
         using var h = new MultiDeviceHarness();
         var host = h.AddHost();
         var c1 = h.AddClient();

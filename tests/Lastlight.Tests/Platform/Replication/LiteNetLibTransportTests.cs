@@ -10,7 +10,6 @@ public class LiteNetLibTransportTests : IDisposable
 {
     private readonly MultiDeviceHarness _h = new(MultiDeviceHarness.Transport.LiteNetLib);
 
-    public LiteNetLibTransportTests() => Probe.EnsureRegistered();
     public void Dispose() => _h.Dispose();
 
     [Fact]

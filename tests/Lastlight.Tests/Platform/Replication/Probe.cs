@@ -10,14 +10,12 @@ public sealed class Probe : ReplicatedObject
     public const string Template = "PlatformTests/Probe";
     public const string Child = "PlatformTests/ProbeChild";
 
-    static Probe()
+    /// <summary>Lets a device make probes (every harness device does).</summary>
+    public static void Register(ReplicaTemplates templates)
     {
-        ReplicaTemplates.Register(Template, () => new Probe(), CreationRule.AnyDevice);
-        ReplicaTemplates.Register(Child, () => new Probe(), CreationRule.AnyDevice);
+        templates.Register(Template, () => new Probe(), CreationRule.AnyDevice);
+        templates.Register(Child, () => new Probe(), CreationRule.AnyDevice);
     }
-
-    /// <summary>Makes sure the templates are registered before a device needs them.</summary>
-    public static void EnsureRegistered() { }
 
     public readonly List<string> Calls = new();
     public int Value;

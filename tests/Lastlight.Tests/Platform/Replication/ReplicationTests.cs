@@ -8,7 +8,6 @@ public class ReplicationTests : IDisposable
 {
     private readonly MultiDeviceHarness _h = new(latency: 0.003, jitter: 0.004);
 
-    public ReplicationTests() => Probe.EnsureRegistered();
     public void Dispose() => _h.Dispose();
 
     internal static Probe Make(TestDevice d, byte[]? data = null) => d.Run(() => d.Network.Instantiate<Probe>(Probe.Template, data));
@@ -336,19 +335,15 @@ public class ReplicationTests : IDisposable
     public void DynamicTemplateNamesAreServedByAResolver()
     {
         Func<string, Func<ReplicatedObject>?> resolver = name => name.StartsWith("PlatformTests/Survivors/") ? () => new Probe() : null;
-        ReplicaTemplates.AddResolver(resolver);
-        try
-        {
-            var host = _h.AddHost();
-            var c1 = _h.AddClient();
-            var s = host.Run(() => host.Network.Instantiate<Probe>("PlatformTests/Survivors/Ned"));
-            _h.Settle();
-            Assert.Equal("PlatformTests/Survivors/Ned", On(c1, s).TemplateName);
-            Assert.True(ReplicaTemplates.IsRegistered("PlatformTests/Survivors/Ann"));
-            Assert.False(ReplicaTemplates.IsRegistered("PlatformTests/Other"));
-            Assert.Throws<InvalidOperationException>(() => host.Run(() => host.Network.Instantiate<Probe>("PlatformTests/Other")));
-        }
-        finally { ReplicaTemplates.RemoveResolver(resolver); }
+        _h.AddTemplates(t => t.AddResolver(resolver));
+        var host = _h.AddHost();
+        var c1 = _h.AddClient();
+        var s = host.Run(() => host.Network.Instantiate<Probe>("PlatformTests/Survivors/Ned"));
+        _h.Settle();
+        Assert.Equal("PlatformTests/Survivors/Ned", On(c1, s).TemplateName);
+        Assert.True(c1.Runtime.Templates.IsRegistered("PlatformTests/Survivors/Ann"));
+        Assert.False(c1.Runtime.Templates.IsRegistered("PlatformTests/Other"));
+        Assert.Throws<InvalidOperationException>(() => host.Run(() => host.Network.Instantiate<Probe>("PlatformTests/Other")));
     }
 
     [Theory]

@@ -7,7 +7,6 @@ namespace Lastlight.Tests.Platform.Replication;
 /// <summary>The core replication promises, over the in-memory network and over real UDP sockets on 127.0.0.1.</summary>
 public class TransportScenarioTests
 {
-    public TransportScenarioTests() => Probe.EnsureRegistered();
 
     private static Probe Make(TestDevice d) => ReplicationTests.Make(d);
     private static Probe On(TestDevice d, Probe p) => ReplicationTests.On(d, p);

@@ -41,7 +41,12 @@ public class HistoryScreenTests
         Assert.Equal(summary.TurnsPlayed + " turns played", driver.Find(HistoryViewController.FigTurns).GetComponent<Text>()!.Value);
         Assert.Equal(summary.ZombiesTurns + " zombies' turns", driver.Find(HistoryViewController.FigZombies).GetComponent<Text>()!.Value);
         Assert.Equal(summary.DangerByTurn, driver.Find(HistoryViewController.Plot).GetComponent<DangerPlot>()!.Levels);
-        Assert.Equal(4, driver.Find(HistoryViewController.Tallies).FindDescendant("Content")!.Children.Count(r => r.ActiveSelf));
+        var rows = driver.Find(HistoryViewController.Tallies).FindDescendant("Content")!.Children.Where(r => r.ActiveSelf).ToList();
+        Assert.Equal(4, rows.Count);
+        // each survivor's hits as a bar against the night's best
+        int best = summary.Survivors.Max(s => s.Hits);
+        Assert.Equal(summary.Survivors.Select(s => (float)s.Hits / best),
+            rows.Select(r => r.FindDescendant(HistoryViewController.HitsBar)!.GetComponent<ProgressBar>()!.Value));
         Assert.Throws<InvalidOperationException>(() => driver.Find(HistoryViewController.HistoryColumn)); // the lines make room for the summary
         t.AssertAudit();
 

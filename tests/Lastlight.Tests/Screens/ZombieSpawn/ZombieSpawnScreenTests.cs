@@ -1,5 +1,6 @@
 using Lastlight.Cards;
 using Lastlight.Core;
+using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Framework.Cards;
 using Lastlight.Ui.Screens.ZombieSpawn;
@@ -94,5 +95,21 @@ public class ZombieSpawnScreenTests
             if (row == 1) Assert.NotEqual(CardFace.DangerRowColours[row], colours[row]);
             else Assert.Equal(CardFace.DangerRowColours[row], colours[row]);
         }
+    }
+
+    [Fact]
+    public void Escape_over_the_enlarged_card_puts_it_back_and_keeps_the_spawn_screen()
+    {
+        using var t = new ZombieTable(ZombieSpawnScene.Drawn);
+        Assert.True(t.Host.Run(() => CardView.HasZoomedCard));
+        var driver = t.Host.Driver();
+        driver.PressKey(Key.Escape);
+        t.Step("the host presses Escape over the card");
+        Assert.False(t.Host.Run(() => CardView.HasZoomedCard));
+        Assert.True(t.Open(t.Host));
+        // a second Escape, with nothing enlarged, leaves the screen as ever
+        driver.PressKey(Key.Escape);
+        t.Step("the host presses Escape again");
+        Assert.False(t.Open(t.Host));
     }
 }

@@ -122,6 +122,36 @@ public sealed class KitWidgetTests : IDisposable
         Assert.False(_f.Driver.Find("FieldName").FindDescendant("Placeholder")!.ActiveSelf);
     }
 
+    [Fact]
+    public void ATextWiderThanItsFieldSlidesSidewaysToKeepTheCaretInView()
+    {
+        var field = Kit.TextField(_col, "Address", characterLimit: 80);
+        field.Node.Width(240);
+        _f.Frame();
+        var clip = _f.Driver.Find("Address").FindDescendant("Clip")!;
+        float CaretX() => _f.Driver.Find("Address").FindDescendant("Caret")!.ScreenBounds.x;
+        void AssertCaretInside(string when)
+        {
+            var c = clip.ScreenBounds;
+            Assert.True(CaretX() >= c.x && CaretX() <= c.x + c.width, $"{when}: caret at {CaretX()}, field shows {c.x}..{c.x + c.width}");
+        }
+
+        _f.Driver.Click("Address");
+        _f.Driver.Type("a short one");
+        Assert.Equal(0, field.HorizontalScroll);
+        _f.Driver.Type(" and then a great deal more than fits in the field");
+        Assert.True(field.HorizontalScroll > 0);
+        AssertCaretInside("at the end of a long text");
+        _f.Driver.PressKey(Key.Home);
+        Assert.Equal(0, field.HorizontalScroll);
+        AssertCaretInside("at the start");
+        _f.Driver.PressKey(Key.End);
+        AssertCaretInside("back at the end");
+        // the edit ends: the field shows the text from its start again
+        _f.Driver.PressKey(Key.Enter);
+        Assert.Equal(0, field.HorizontalScroll);
+    }
+
     [Theory]
     [InlineData(5, "+", 6)]
     [InlineData(10, "+", 10)]   // at the top: the plus button is greyed and does nothing

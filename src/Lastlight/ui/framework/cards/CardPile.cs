@@ -4,6 +4,7 @@ using Lastlight.Core;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Lastlight.Ui.Framework.Cards;
 
@@ -70,7 +71,7 @@ public class CardPile : Component, ICardPileSlot, IDropHandler
     public bool LayoutSuspended => _layoutSuspended;
     public IReadOnlyList<Card> Cards => cards;
 
-    private static ILogger Log => DeviceRuntime.Current.Log(nameof(CardPile));
+    private ILogger Log => Runtime?.Log(nameof(CardPile)) ?? NullLogger.Instance;
 
     public bool CanTakeCard(Card c) => !IsFull || cards.Contains(c);
 

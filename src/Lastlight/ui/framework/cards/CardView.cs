@@ -4,6 +4,7 @@ using Lastlight.Core;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Lastlight.Ui.Framework.Cards;
 
@@ -52,7 +53,7 @@ public partial class CardView : Component, ICardView, IPointerClickHandler, IBeg
     public static bool HasZoomedCard => CardInteraction.Current.ZoomedView is not null;
     public bool IsZoomed => ReferenceEquals(CardInteraction.Current.ZoomedView, this);
 
-    private static ILogger Log => DeviceRuntime.Current.Log(nameof(CardView));
+    private ILogger Log => Runtime?.Log(nameof(CardView)) ?? NullLogger.Instance;
 
     // ---------------------------------------------------------------- creation
 
@@ -61,7 +62,8 @@ public partial class CardView : Component, ICardView, IPointerClickHandler, IBeg
     {
         if (c.view is CardView v && !v.Node.IsDestroyed) return v;
         if (c.view is not null && c.view is not CardView) return null;
-        var factory = DeviceRuntime.Current.Service<ICardViewFactory>() as CardViewFactory;
+        // a card in play is shown by the device it lives on; a bare card (a design, a test's) by the current one
+        var factory = (c.Runtime ?? DeviceRuntime.Current).Service<ICardViewFactory>() as CardViewFactory;
         return factory?.Create(c) as CardView;
     }
 
@@ -267,9 +269,7 @@ public partial class CardView : Component, ICardView, IPointerClickHandler, IBeg
         owner.StartAttack(weapon, false);
     }
 
-    private IDialogService Dialogs => Runtime()?.Service<IDialogService>() ?? new DialogService();
-
-    private static DeviceRuntime? Runtime() => DeviceRuntime.CurrentOrNull ?? DeviceRuntime.Current;
+    private IDialogService Dialogs => Runtime?.Service<IDialogService>() ?? new DialogService();
 
     // ---------------------------------------------------------------- dragging
 

@@ -29,7 +29,7 @@ public sealed class CardViewFactory : ICardViewFactory
     /// <summary>Registers a factory for this device's main layer (once) and returns it.</summary>
     public static CardViewFactory Install(Node layer, Pictures? pictures)
     {
-        var rt = DeviceRuntime.Current;
+        var rt = layer.Canvas?.UiRoot.Runtime ?? throw new InvalidOperationException("Card views need a layer of a device's interface.");
         if (rt.Service<ICardViewFactory>() is CardViewFactory existing && !existing._holder.IsDestroyed) return existing;
         var f = new CardViewFactory(layer, pictures);
         rt.Set<ICardViewFactory>(f);

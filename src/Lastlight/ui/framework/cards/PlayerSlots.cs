@@ -2,6 +2,7 @@ using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Platform.Runtime;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Lastlight.Ui.Framework.Cards;
 
@@ -61,7 +62,7 @@ public sealed class PlayerSlots
         var s = survivor;
         if (s is null)
         {
-            DeviceRuntime.Current.Log(nameof(PlayerSlots)).LogWarning("No suvivor selected");
+            (leftHandSlot?.Runtime?.Log(nameof(PlayerSlots)) ?? NullLogger.Instance).LogWarning("No suvivor selected");
             return;
         }
         Fill(leftHandSlot, s.leftHand);

@@ -3,6 +3,7 @@ using Lastlight.Core;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Lastlight.Ui.Framework.Cards;
 
@@ -11,7 +12,7 @@ public sealed class Trash : Component, IDropHandler, IPointerEnterHandler, IPoin
 {
     public const float HoverAlpha = 0.7f;
 
-    private static ILogger Log => DeviceRuntime.Current.Log(nameof(Trash));
+    private ILogger Log => Runtime?.Log(nameof(Trash)) ?? NullLogger.Instance;
 
     public void OnPointerEnter(PointerEventData eventData)
     {

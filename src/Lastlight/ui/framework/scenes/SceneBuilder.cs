@@ -229,6 +229,7 @@ public sealed class SceneBuilder
 
     /// <summary>This device's copy of a replicated object made elsewhere.</summary>
     private static T Mine<T>(T obj) where T : Platform.Replication.ReplicatedObject =>
-        Platform.Runtime.DeviceRuntime.Current.Network.Find(obj.ViewId) as T
-        ?? throw new InvalidOperationException($"{obj} is not on {Platform.Runtime.DeviceRuntime.Current}");
+        // the device running the step: its game is the one this step acts on
+        Game.instance?.Runtime.Network.Find(obj.ViewId) as T
+        ?? throw new InvalidOperationException($"{obj} is not on {Game.instance?.Runtime}");
 }

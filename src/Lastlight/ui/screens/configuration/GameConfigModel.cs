@@ -23,6 +23,8 @@ public sealed class GameConfigModel(Game game, ExpansionCatalog catalog)
     public bool UseEquipDeck => game.UseEquipDeck;
     public bool UseZombieDeck => game.UseZombieDeck;
     public bool CompetitiveMode => game.CompetitiveMode;
+    /// <summary>The host hands devices that come back mid-game their players by itself.</summary>
+    public bool GiveReturningDevicesTheirPlayers => game.giveReturningDevicesTheirPlayers;
     public bool CompetitiveAvailable => ExpansionIdEx.HasCompetitive(game.CoreSet);
     public IReadOnlyList<ExpansionId> FullDecks => game.fullDecks;
     public IReadOnlyList<ExpansionId> ExtraDecks => game.extraDecks;
@@ -120,6 +122,13 @@ public sealed class GameConfigModel(Game game, ExpansionCatalog catalog)
     {
         if (value && !CompetitiveAvailable) return;
         game.CompetitiveMode = value;
+        Remember();
+    }
+
+    /// <summary>Kept for this game and the next ones, resumed games too (a saved game does not carry it).</summary>
+    public void SetGiveReturningDevicesTheirPlayers(bool value)
+    {
+        game.giveReturningDevicesTheirPlayers = value;
         Remember();
     }
 

@@ -22,6 +22,8 @@ public sealed class GameConfigViewController : ViewController
     public const string BtStartGame = "BtStartGame";
     public const string ToggleInAppEquip = "ToggleInAppEquip", ToggleInAppZombie = "ToggleInAppZombie", ToggleCompetitiveMode = "ToggleCompetitiveMode";
     public const string ToggleStartingByHand = "ToggleStartingByHand";
+    public const string ToggleGiveBackPlayers = "ToggleGiveBackPlayers";
+    public const string GiveBackPlayersLabel = "Give returning devices their players back";
     public const string PanelCoreSet = "PanelCoreSet", PanelEquipDeck = "PanelEquipDeck", PanelZombieDeck = "PanelZombieDeck";
     public const string BtBaseSetHelp = "BtBaseSetHelp", BtExtraDecksHelp = "BtExtraDecksHelp", BtZombieDeckHelp = "BtZombieDeckHelp",
         BtInAppEquipHelp = "BtInAppEquipHelp", BtInAppZombieHelp = "BtInAppZombieHelp";
@@ -38,6 +40,8 @@ public sealed class GameConfigViewController : ViewController
     private GameConfigModel? _model;
     /// <summary>Starting cards handed out by the host on their own screen instead of dealt at random.</summary>
     public Toggle toggleStartingByHand = null!;
+    /// <summary>A device that drops and comes back gets its players without the host being asked.</summary>
+    public Toggle toggleGiveBackPlayers = null!;
     public KeyedList<ConfigBox> panelCoreSet = null!, panelEquipDeck = null!, panelZombieDeck = null!;
     public TextButton btStartGame = null!;
     public Toggle toggleInAppEquip = null!, toggleInAppZombie = null!, toggleCompetitiveMode = null!;
@@ -83,6 +87,16 @@ public sealed class GameConfigViewController : ViewController
         toggleStartingByHand = ToggleRow(core, ToggleStartingByHand, "Pick starting cards by hand", null, null,
             on => { if (!_syncingToggles && Game.instance is { } g) g.handOutStartingCards = on; });
         toggleInAppZombie = ToggleRow(zombie, ToggleInAppZombie, "Zombie deck in the app", BtInAppZombieHelp, ShowInAppZombieHelp, OnToggleInAppZombieChanged);
+        toggleGiveBackPlayers = ToggleRow(core, ToggleGiveBackPlayers, GiveBackPlayersLabel, null, null,
+            on => { if (!_syncingToggles) _model?.SetGiveReturningDevicesTheirPlayers(on); });
+        // Its words do not fit one line of a narrow column: they take two there (the core list has room to
+        // spare, the box lists none).
+        if (toggleGiveBackPlayers.Node.Find("Label")?.GetComponent<Text>() is { } label)
+        {
+            label.Wrap = true;
+            label.Ellipsis = false;
+            toggleGiveBackPlayers.Node.Height(Theme.ControlHeight + 32);
+        }
 
         var bottom = Kit.Row(body, "Bottom", Theme.Space.L);
         bottom.Height(Theme.ButtonHeight);
@@ -140,6 +154,7 @@ public sealed class GameConfigViewController : ViewController
             SetToggle(toggleStartingByHand, game.handOutStartingCards);
             SetToggle(toggleInAppZombie, _model.UseZombieDeck);
             SetToggle(toggleCompetitiveMode, _model.CompetitiveMode);
+            SetToggle(toggleGiveBackPlayers, _model.GiveReturningDevicesTheirPlayers);
             toggleCompetitiveMode.Interactable = _model.CompetitiveAvailable;
             _syncingToggles = false;
             btStartGame.Node.SetActive(navController?.gameLobbyView is not null);

@@ -14,7 +14,7 @@ public static class DangerColours
 
     public static readonly Color[] Bands = [Blue, Yellow, Orange, Red];
     /// <summary>The bands a shade lighter, for chips that carry dark text.</summary>
-    public static readonly Color[] Chips = [Color.FromBytes(111, 168, 240), Yellow, Orange, Color.FromBytes(240, 106, 94)];
+    public static readonly Color[] Chips = [Color.FromBytes(111, 168, 240), Yellow, Orange, Color.FromBytes(248, 136, 124)];
 
     public static Color Of(DangerLevelColor c) => c switch
     {

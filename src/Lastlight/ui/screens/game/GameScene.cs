@@ -114,6 +114,7 @@ public sealed class GameScene() : ScreenScene(SceneName, Start, Full, Dead)
     }
 
     private static T Mine<T>(T obj) where T : ReplicatedObject =>
-        Platform.Runtime.DeviceRuntime.Current.Network.Find(obj.ViewId) as T
-        ?? throw new InvalidOperationException($"{obj} is not on {Platform.Runtime.DeviceRuntime.Current}");
+        // the device running the step: its game is the one this step acts on
+        Game.instance?.Runtime.Network.Find(obj.ViewId) as T
+        ?? throw new InvalidOperationException($"{obj} is not on {Game.instance?.Runtime}");
 }

@@ -28,7 +28,7 @@ public sealed partial class GameViewController
     /// <summary>Builds the screen's interface under <paramref name="layer"/>; the caller adds the returned screen to the runtime.</summary>
     public static GameViewController Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)
     {
-        using var _ = DeviceRuntime.CurrentOrNull == runtime ? null : runtime.Enter();
+        using var _ = runtime.IsCurrent ? null : runtime.Enter();
         Pictures.Current = pictures;
         if (KitSkin.Current.Panel is null)
         {

@@ -36,7 +36,7 @@ public sealed class TradeRequest : IEventListener
 
     public void Notify(Notification n, object? data)
     {
-        var about = data as Trade ?? (data is ViewId id ? DeviceRuntime.Current.Network.Find(id) as Trade : null);
+        var about = data as Trade ?? (data is ViewId id ? _trade.Runtime.Network.Find(id) as Trade : null);
         if (!ReferenceEquals(about, _trade)) return;
         NotificationCenter.UnregisterListener(this);
         if (_waiting is { IsDestroyed: false }) _waiting.Dismiss();

@@ -44,13 +44,11 @@ public sealed class HistoryScene() : ScreenScene(SceneName, Lines, Summary)
         s.On(null, game.ShowHistory);
         if (s.State == Summary)
         {
-            var history = s.Host.Run(() => DeviceRuntime().Get<HistoryViewController>())!;
+            var history = s.Host.Runtime.Get<HistoryViewController>()!;
             s.On(null, history.ToggleSummary);
         }
         s.Table.Advance(0.6);
     }
-
-    private static Lastlight.Platform.Runtime.DeviceRuntime DeviceRuntime() => Lastlight.Platform.Runtime.DeviceRuntime.Current;
 
     /// <summary>Every survivor acts on its own device: a search or an attack thrown with the scene's dice, danger rising, then the zombies.</summary>
     private static void PlayTurn(SceneBuilder s, int turn)

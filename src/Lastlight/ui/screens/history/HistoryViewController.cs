@@ -63,7 +63,7 @@ public sealed class HistoryViewController : ViewController
     public static void Open()
     {
         var nav = NavController.instance;
-        var vc = Lastlight.Platform.Runtime.DeviceRuntime.Current.Get<HistoryViewController>();
+        var vc = nav?.Runtime.Get<HistoryViewController>();
         if (nav is null || vc is null) return;
         vc._model.ShowingSummary = false;
         nav.PushViewController(vc);
@@ -72,8 +72,11 @@ public sealed class HistoryViewController : ViewController
     private void Build(Node root)
     {
         var page = new Node("HistoryPage", root);
-        page.AddComponent<ScaleToFit>().DesignSize = new Vector2(PageWidth, PageHeight);
-        var inner = Widgets.PlaceTopLeft(new Node("Inner", page), 0, 0, PageWidth, PageHeight);
+        // the page takes the whole window at any shape: a 4:3 window gives the lists more rows, not an empty band
+        var fit = page.AddComponent<ScaleToFit>();
+        fit.DesignSize = new Vector2(PageWidth, PageHeight);
+        fit.FillHeight = fit.FillWidth = true;
+        var inner = new Node("Inner", page).Stretch();
 
         _column = Kit.Column(inner, HistoryColumn, padding: Kit.Pad(Theme.Space.XXL, Theme.Space.XL)).Region(new(0, 0), new(1, 1));
         Kit.Heading(_column, "HdHistory", "WHAT HAPPENED TONIGHT, NEWEST FIRST");
@@ -100,14 +103,20 @@ public sealed class HistoryViewController : ViewController
         Kit.List<GameNightSummary.SurvivorTally>(left, Tallies, t => t.Survivor.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 build: (row, t) =>
                 {
-                    Kit.Portrait(row, "Face", (SurvivorId)t.Survivor, "", 64);
-                    var words = Kit.Column(row, "Words", spacing: 0);
+                    Kit.Portrait(row, "Face", (SurvivorId)t.Survivor, "", 96);
+                    var words = Kit.Column(row, "Words", spacing: Theme.Space.XS);
                     words.GrowX();
                     Kit.Label(words, "Name", t.Name);
                     Kit.Caption(words, "Tally", HistoryModel.Tally(t));
+                    // the hits as a bar against the night's best, so who carried the fight shows at a glance
+                    Kit.ProgressBar(words, HitsBar, HitsShare(t)).Node.Width(420);
                 },
-                update: (row, t) => row.FindDescendant("Tally")!.GetComponent<Text>()!.Value = HistoryModel.Tally(t),
-                emptyText: "No survivor has acted yet.", rowHeight: 88)
+                update: (row, t) =>
+                {
+                    row.FindDescendant("Tally")!.GetComponent<Text>()!.Value = HistoryModel.Tally(t);
+                    row.FindDescendant(HitsBar)!.GetComponent<ProgressBar>()!.Value = HitsShare(t);
+                },
+                emptyText: "No survivor has acted yet.", rowHeight: 128)
             .Bind(bindings, () => _model.Summary.Survivors).Node.Grow();
         var right = Kit.Column(lower, "PlotColumn");
         right.GrowX().GrowY();
@@ -121,6 +130,14 @@ public sealed class HistoryViewController : ViewController
         Kit.Fill(axis);
         _plotLast = Kit.Caption(axis, "AxisLast", "");
         _summary.SetActive(false);
+    }
+
+    public const string HitsBar = "HitsBar";
+
+    private float HitsShare(GameNightSummary.SurvivorTally t)
+    {
+        int best = _model.Summary.Survivors.Count == 0 ? 0 : _model.Summary.Survivors.Max(s => s.Hits);
+        return best == 0 ? 0 : (float)t.Hits / best;
     }
 
     private static Text Figure(Node parent, string name)

@@ -76,6 +76,10 @@ public sealed class JoinGameViewController : ViewController
         return vc;
     }
 
+    // built before the screen joins its device's scene: the device is the one whose interface holds the view
+    private static DeviceRuntime DeviceOf(Node root) =>
+        root.Canvas?.UiRoot.Runtime ?? throw new InvalidOperationException("The join screen needs a layer of a device's interface.");
+
     private void Build(Node root)
     {
         _page = new Node("JoinPage", root);
@@ -90,7 +94,7 @@ public sealed class JoinGameViewController : ViewController
         _list = Widgets.PlaceBetween(games.Node, ListX, ListY, PageWidth - ListX - ListW, PageHeight - ListY - ListH);
         // While nothing is heard: the lantern of the first box, breathing, over the words.
         // in the middle of the list, however wide the window makes it
-        _lantern = ScreenParts.Picture(LookingLantern, games.Node, ScreenParts.PicturesOf(DeviceRuntime.Current).Get("Textures/Boxes/CORE_1"),
+        _lantern = ScreenParts.Picture(LookingLantern, games.Node, ScreenParts.PicturesOf(DeviceOf(root)).Get("Textures/Boxes/CORE_1"),
             0, 120, 180, 180);
         var lanternFrame = _lantern.Node.Parent!;
         lanternFrame.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));

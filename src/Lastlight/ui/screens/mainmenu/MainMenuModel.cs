@@ -15,7 +15,7 @@ public sealed class MainMenuModel
 
     public string Version => NetworkManager.version;
 
-    private static Lastlight.Persistence.GameSaveFile? SaveFile => Lastlight.Platform.Runtime.DeviceRuntime.Current.Service<Lastlight.Persistence.GameSaveFile>();
+    private static Lastlight.Persistence.GameSaveFile? SaveFile => LastlightDevice.instance?.SaveFile;
 
     public string? SaveFilePath => SaveFile?.FilePath;
 

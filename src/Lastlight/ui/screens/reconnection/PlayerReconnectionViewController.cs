@@ -49,7 +49,7 @@ public sealed class PlayerReconnectionViewController : ViewController, IEventLis
 
     public static PlayerReconnectionViewController Build(DeviceRuntime runtime, Canvas layer)
     {
-        using var _ = DeviceRuntime.CurrentOrNull == runtime ? null : runtime.Enter();
+        using var _ = runtime.IsCurrent ? null : runtime.Enter();
         var root = new Node(ReconnectionNodes.View, layer).Stretch();
         var shade = new Node(ReconnectionNodes.Shade, root).Stretch();
         shade.AddComponent<Image>().Color = Theme.Shade;
@@ -109,7 +109,7 @@ public sealed class PlayerReconnectionViewController : ViewController, IEventLis
 
     public void UnregisterListeners() => NotificationCenter.UnregisterListener(this);
 
-    private static bool IsHost => Device.instance?.isServer ?? DeviceRuntime.Current.Network.IsHost;
+    private bool IsHost => Device.instance?.isServer ?? Runtime.Network.IsHost;
 
     public void Notify(Notification n, object? data)
     {
@@ -141,8 +141,8 @@ public sealed class PlayerReconnectionViewController : ViewController, IEventLis
         }
     }
 
-    private static Device? Resolve(object? data) =>
-        data as Device ?? (data is ViewId id ? DeviceRuntime.Current.Network.Find(id) as Device : null);
+    private Device? Resolve(object? data) =>
+        data as Device ?? (data is ViewId id ? Runtime.Network.Find(id) as Device : null);
 
     private void ShowModal()
     {

@@ -24,7 +24,7 @@ public sealed partial class CardPickerViewController
     /// <summary>Builds the screen's interface under <paramref name="layer"/>; the caller adds the returned screen to the runtime.</summary>
     public static CardPickerViewController Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)
     {
-        using var _ = DeviceRuntime.CurrentOrNull == runtime ? null : runtime.Enter();
+        using var _ = runtime.IsCurrent ? null : runtime.Enter();
         var (root, page) = DeckScreenParts.Page(runtime, layer, pictures, SearchNodes.View, SearchNodes.Page);
         var vc = new CardPickerViewController { view = root };
 

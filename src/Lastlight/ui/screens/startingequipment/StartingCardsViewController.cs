@@ -56,7 +56,7 @@ public sealed class StartingCardsViewController : ViewController
 
     public static StartingCardsViewController Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)
     {
-        using var _ = DeviceRuntime.CurrentOrNull == runtime ? null : runtime.Enter();
+        using var _ = runtime.IsCurrent ? null : runtime.Enter();
         var (root, page) = DeckScreenParts.Page(runtime, layer, pictures, StartingNodes.View, StartingNodes.Page);
         var vc = new StartingCardsViewController { view = root };
 

@@ -25,7 +25,7 @@ public sealed partial class TradeViewController
     /// <summary>Builds the screen's interface under <paramref name="layer"/>; the caller adds the returned screen to the runtime.</summary>
     public static TradeViewController Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)
     {
-        using var _ = DeviceRuntime.CurrentOrNull == runtime ? null : runtime.Enter();
+        using var _ = runtime.IsCurrent ? null : runtime.Enter();
         var (root, page) = DeckScreenParts.Page(runtime, layer, pictures, TradeNodes.View, TradeNodes.Page);
         var vc = new TradeViewController { view = root };
         vc.traderElements = Side(vc, page, TradeNodes.TraderSide, TraderX, vc.TraderAgreed);

@@ -49,7 +49,7 @@ public sealed class ZombieCardPicker : ViewController, IEventListener, IZombieDe
 
     public static ZombieCardPicker Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)
     {
-        using var _ = DeviceRuntime.CurrentOrNull == runtime ? null : runtime.Enter();
+        using var _ = runtime.IsCurrent ? null : runtime.Enter();
         var (root, page) = DeckScreenParts.Page(runtime, layer, pictures, ZombieSpawnNodes.View, ZombieSpawnNodes.Page);
         var vc = new ZombieCardPicker { view = root };
 
