@@ -22,57 +22,38 @@ internal sealed class AppTable : IDisposable
 {
     public const string Version = "2.3.1";
 
-    private static readonly Lazy<ExpansionCatalog> Shipped = new(() =>
-        ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content")));
+    private readonly TestTable _t;
 
-    public AppTable(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory) => H = new MultiDeviceHarness(kind);
+    public AppTable(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory) =>
+        _t = new TestTable(new TableOptions { Transport = kind, Content = TableContent.Shipped, AsTheAppStarts = true, Version = Version });
 
-    public MultiDeviceHarness H { get; }
-    public FakeLan Lan { get; } = new();
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "lastlight-app-" + Guid.NewGuid().ToString("N"));
+    public MultiDeviceHarness H => _t.H;
+    public FakeLan Lan => _t.Lan;
+    public string Root => _t.Root;
 
-    public static ExpansionCatalog Content => Shipped.Value;
+    public static ExpansionCatalog Content => TestContent.Shipped;
 
-    public DataFolders FoldersOf(string folder) => DataFolders.InOneFolder(Path.Combine(Root, folder));
+    public DataFolders FoldersOf(string folder) => _t.FoldersOf(folder);
 
     /// <summary>The program starts on a machine: a new runtime over the data folder <paramref name="folder"/> (default: its name).</summary>
     public TestDevice Start(string name, string? folder = null, string version = Version, string? contentDir = null)
     {
-        var d = H.AddDevice(name);
-        DeviceSetup.Configure(d.Runtime, SetupOptions(d, folder ?? name, version, contentDir));
+        var d = _t.AddDevice(name, folder, version, contentDir);
         UsePortsOfThisMachine(d);
         return d;
     }
 
     /// <summary>What the app gives <see cref="DeviceSetup.Configure"/> on this table's machine for device <paramref name="d"/>.</summary>
     public DeviceSetupOptions SetupOptions(TestDevice d, string folder, string version = Version, string? contentDir = null) =>
-        new(FoldersOf(folder))
-        {
-            Catalog = Content,
-            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse("127.255.255.255") },
-            DiscoverySockets = Lan.Device(AddressOf(d)),
-            VersionNumber = version,
-            DeviceInfo = new DeviceInfo("Table " + d.Name, "Test"),
-            Audio = new SilentAudioDevice(H.Clock),
-            ContentDir = contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"),
-        };
+        _t.SetupOptions(d, folder, version, contentDir);
 
     /// <summary>
     /// Over sockets, tests and other programs on this machine share the game ports: a host starts its
     /// search for a free one (the app starts at the game's own port) at a port the system just had free.
     /// </summary>
-    public void UsePortsOfThisMachine(TestDevice d)
-    {
-        if (H.Kind == MultiDeviceHarness.Transport.LiteNetLib) d.Run(() => NetworkManager.ServerPort = FreeUdpPort());
-    }
+    public void UsePortsOfThisMachine(TestDevice d) => _t.UsePortsOfThisMachine(d);
 
-    private static int FreeUdpPort()
-    {
-        using var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
-
-    public static string AddressOf(TestDevice d) => d.Transport is InMemoryTransport m ? m.Address : "127.0.0.1";
+    public static string AddressOf(TestDevice d) => TestTable.AddressOf(d);
 
     /// <summary><paramref name="d"/> joins <paramref name="host"/>'s game through the join flow and waits until the attempt is done.</summary>
     public JoinAttempt Join(TestDevice d, TestDevice host)
@@ -89,7 +70,7 @@ internal sealed class AppTable : IDisposable
         return attempt;
     }
 
-    public static Game GameOn(TestDevice d) => d.Run(() => Game.instance) ?? throw new InvalidOperationException($"{d} has no game");
+    public static Game GameOn(TestDevice d) => TestTable.GameOn(d);
 
     /// <summary>A player with one survivor, made on <paramref name="d"/> as the lobby and survivor screens make them.</summary>
     public void Seat(TestDevice d, string playerName, SurvivorId survivor)
@@ -107,9 +88,5 @@ internal sealed class AppTable : IDisposable
     /// <summary>The announcements <paramref name="d"/> put on the LAN.</summary>
     public IEnumerable<string> Announcements(TestDevice d) => Lan.SentLog.Where(s => s.From == AddressOf(d)).Select(s => s.Text);
 
-    public void Dispose()
-    {
-        H.Dispose();
-        try { Directory.Delete(Root, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
-    }
+    public void Dispose() => _t.Dispose();
 }

@@ -2,7 +2,6 @@ using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Net;
 using Lastlight.Platform.Replication;
-using Lastlight.Tests.Cards;
 using Lastlight.Tests.Support;
 using TradeObject = Lastlight.Trading.Trade;
 
@@ -17,9 +16,9 @@ namespace Lastlight.Tests.Authority;
 /// </summary>
 internal sealed class AttackTable : IDisposable
 {
-    private readonly ExpansionCatalog _catalog = FixtureContent.Load();
-    public MultiDeviceHarness H { get; }
-    public TestDevice Host { get; }
+    private readonly TestTable _t;
+    public MultiDeviceHarness H => _t.H;
+    public TestDevice Host => _t.Host;
     public TestDevice Rogue { get; }
     public TestDevice Bystander { get; }
     /// <summary>The host's digest once everybody sat down, before any attack.</summary>
@@ -31,20 +30,20 @@ internal sealed class AttackTable : IDisposable
     /// </param>
     public AttackTable(bool rateLimits = true, MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.LiteNetLib)
     {
-        H = new MultiDeviceHarness(kind);
-        Host = H.AddHost();
-        if (!rateLimits)
+        _t = new TestTable(new TableOptions
         {
-            Host.Network.MaxFramesPerSecondPerClient = 0;
-            Host.Network.MaxBytesPerSecondPerClient = 0;
-        }
-        Prepare(Host);
-        Host.Run(() =>
-        {
-            Host.Network.Instantiate<Game>(Game.TEMPLATE);
-            Host.Network.Instantiate<NotificationCenter>(NotificationCenter.TEMPLATE);
+            Transport = kind,
+            NetworkManager = true,
+            Prepare = d =>
+            {
+                if (!rateLimits && d.Network.IsHost)
+                {
+                    d.Network.MaxFramesPerSecondPerClient = 0;
+                    d.Network.MaxBytesPerSecondPerClient = 0;
+                }
+                d.Run(() => d.Runtime.Set(new DeviceInfo(d.Name, "Test")));
+            },
         });
-        H.Settle();
         AddPlayer(Host, "Ann", survivors: 2);
         Rogue = Join("rogue");
         AddPlayer(Rogue, "Rex");
@@ -55,37 +54,9 @@ internal sealed class AttackTable : IDisposable
         foreach (var d in H.Devices) d.Logs.Clear();
     }
 
-    public TestDevice Join(string name)
-    {
-        var d = H.AddDevice(name);
-        Prepare(d);
-        d.ConnectTo(Host);
-        H.SettleUntil(() => d.Network.IsConnected || d.LastConnectFailure is not null);
-        H.Settle();
-        return d;
-    }
+    public TestDevice Join(string name) => _t.Join(name, mustConnect: false);
 
-    private void Prepare(TestDevice d) => d.Run(() =>
-    {
-        _catalog.InstallOn(d.Runtime);
-        d.Runtime.Set(new DeviceInfo(d.Name, "Test"));
-        d.Runtime.Add(new NetworkManager(new NetworkManagerSettings { VersionNumber = "1.0.0" }));
-    });
-
-    public Player AddPlayer(TestDevice d, string name, int survivors = 1)
-    {
-        var player = d.Run(() =>
-        {
-            var p = Player.InstantiatePlayer();
-            p.Name = name;
-            p.Team = 1;
-            for (int i = 0; i < survivors; i++)
-                d.Network.Instantiate<Survivor>(Survivor.DUMMY_TEMPLATE, null, Game.instance).Owner = p;
-            return p;
-        });
-        H.Settle();
-        return player;
-    }
+    public Player AddPlayer(TestDevice d, string name, int survivors = 1) => _t.AddPlayer(d, name, survivors);
 
     public Game GameOn(TestDevice d) => d.Run(() => Game.instance!);
     public Player PlayerNamed(TestDevice d, string name) => GameOn(d).players.Single(p => p.playerName == name);
@@ -117,5 +88,5 @@ internal sealed class AttackTable : IDisposable
         return late;
     }
 
-    public void Dispose() => H.Dispose();
+    public void Dispose() => _t.Dispose();
 }

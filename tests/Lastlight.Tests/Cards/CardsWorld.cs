@@ -7,35 +7,38 @@ using Lastlight.Tests.Support;
 namespace Lastlight.Tests.Cards;
 
 /// <summary>
-/// One device (not connected: it acts as its own host) with the fixture catalogue and a game
-/// object. The test body runs inside the device's scope.
+/// One device (a host no one joins) with the fixture catalogue and a game object. The test body
+/// runs inside the device's scope.
 /// </summary>
 internal sealed class CardsWorld : IDisposable
 {
     public const string SurvivorWithStoveTemplate = "Tests/Cards/SurvivorWithStove";
 
-    public readonly DeviceRuntime Host;
-    public readonly CapturedLogs HostLogs = new();
+    private readonly TestTable _t;
+    public DeviceRuntime Host => _t.Host.Runtime;
+    public CapturedLogs HostLogs => _t.Host.Logs;
     public readonly ExpansionCatalog Catalog;
     public readonly Game Game;
     private readonly IDisposable scope;
 
     public CardsWorld(int seed = 7, ExpansionCatalog? catalog = null)
     {
-        Catalog = catalog ?? FixtureContent.Load();
-        Host = new DeviceRuntime("cards-host", new VirtualClock(), HostLogs, seed);
+        Catalog = catalog ?? TestContent.Fixture;
+        _t = new TestTable(new TableOptions { Catalog = Catalog, DeviceSeed = seed, HostName = "cards-host", NotificationCenter = false, Offline = true });
         scope = Host.Enter();
-        CoreTemplates.Register(Host.Templates);
-        Catalog.InstallOn(Host);
         if (catalog == null)
         {
             var mara = Catalog.expansions[0].survivors[0];
             Host.Templates.Register(SurvivorWithStoveTemplate, () => new Lastlight.Core.Survivor(mara), Lastlight.Net.CreationRules.Survivor);
         }
-        Game = Host.Network.Instantiate<Game>(Game.TEMPLATE);
+        Game = Game.instance!;
     }
 
-    public void Dispose() => scope.Dispose();
+    public void Dispose()
+    {
+        scope.Dispose();
+        _t.Dispose();
+    }
 
     public AnsweringDialogs UseDialogs(DialogChoice answer)
     {

@@ -10,19 +10,8 @@ public class DeckReplicationTests
     private static (MultiDeviceHarness h, TestDevice host, TestDevice[] clients) Table(int clients, ExpansionCatalog catalog,
         MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
     {
-        var h = new MultiDeviceHarness(kind);
-        var host = h.AddHost();
-        host.Run(() => catalog.InstallOn(host.Runtime));
-        var joined = new TestDevice[clients];
-        for (int i = 0; i < clients; i++)
-        {
-            joined[i] = h.AddClient();
-            var d = joined[i];
-            d.Run(() => catalog.InstallOn(d.Runtime));
-        }
-        host.Run(() => host.Network.Instantiate<Game>(Game.TEMPLATE));
-        h.Settle();
-        return (h, host, joined);
+        var t = new TestTable(new TableOptions { Clients = clients, Catalog = catalog, Transport = kind, NotificationCenter = false });
+        return (t.H, t.Host, [.. t.Clients]);
     }
 
     private static string Piles(TestDevice d) => d.Run(() =>
@@ -53,7 +42,7 @@ public class DeckReplicationTests
     [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
     public void EveryDeviceHoldsTheSamePilesAndOnlyTheActingDeviceDrawsNumbers(MultiDeviceHarness.Transport kind)
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         var (h, host, clients) = Table(2, catalog, kind);
         using var _ = h;
 
@@ -113,7 +102,7 @@ public class DeckReplicationTests
     [Fact]
     public void ASpecialCardThrownAwayOnAClientIsGoneOnEveryDevice()
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         var (h, host, clients) = Table(2, catalog);
         using var _ = h;
         host.Run(() => EquipDeck.Initialize(ExpansionId.CORE_1, [], []));
@@ -153,7 +142,7 @@ public class DeckReplicationTests
     [Fact]
     public void ALateDeviceGetsEveryCardAndTheSpecialCardsRegistered()
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         var (h, host, _) = Table(1, catalog);
         using var __ = h;
         host.Run(() => EquipDeck.Initialize(ExpansionId.CORE_1, [], [ExpansionId.EXPANSION_1]));
@@ -175,7 +164,7 @@ public class DeckReplicationTests
     [Fact]
     public void OnlyTheHostRegistersSpecialCardsWhileAnyDeviceMovesCards()
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         var (h, host, clients) = Table(2, catalog);
         using var _ = h;
         host.Run(() => EquipDeck.Initialize(ExpansionId.CORE_1, [], []));
@@ -209,7 +198,7 @@ public class DeckReplicationTests
     [Fact]
     public void EndingTheGameTakesBothDecksAndEveryCardAwayOnEveryDevice()
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         var (h, host, clients) = Table(2, catalog);
         using var _ = h;
         host.Run(() =>
@@ -239,7 +228,7 @@ public class DeckReplicationTests
     [InlineData(ExpansionId.CORE_3, true)]
     public void StartingAGameDealsToSurvivorsOfEveryDeviceAndAllDevicesAgree(ExpansionId coreSet, bool competitive)
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         var (h, host, clients) = Table(2, catalog);
         using var _ = h;
         host.Run(() => host.Network.Instantiate<NotificationCenter>(NotificationCenter.TEMPLATE));
@@ -286,7 +275,7 @@ public class DeckReplicationTests
     [Fact]
     public void ACardObjectThatGoesAwayLeavesNoPileHoldingItOnAnyDevice()
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         var (h, host, clients) = Table(2, catalog);
         using var _ = h;
         host.Run(() =>

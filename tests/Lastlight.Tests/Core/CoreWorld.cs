@@ -25,7 +25,8 @@ internal sealed class CoreWorld : IDisposable
         public override string ToString() => Name;
     }
 
-    public readonly MultiDeviceHarness Harness;
+    private readonly TestTable _t;
+    public MultiDeviceHarness Harness => _t.H;
     public readonly List<Dev> Devices = new();
     public Dev Host => Devices[0];
     public Dev this[int i] => Devices[i];
@@ -42,10 +43,8 @@ internal sealed class CoreWorld : IDisposable
     /// <summary>The card design with that id from the test content.</summary>
     public static EquipCard Template(CardId id) => Catalog.Value.GetTemplate(id) ?? throw new ArgumentException($"no {id} in the test content");
 
-    private CoreWorld(MultiDeviceHarness.Transport transport)
-    {
-        Harness = new MultiDeviceHarness(transport).AddTemplates(Catalog.Value.RegisterReplicaTemplates);
-    }
+    private CoreWorld(int clients, bool withGame, MultiDeviceHarness.Transport transport) =>
+        _t = new TestTable(new TableOptions { Catalog = Catalog.Value, Clients = clients, Game = withGame, Transport = transport, Prepare = Prepare });
 
     /// <summary>The skill definitions every device of a test world knows.</summary>
     public static SkillTemplates Skills()
@@ -60,43 +59,25 @@ internal sealed class CoreWorld : IDisposable
     }
 
     public static CoreWorld Create(int clients = 0, bool withGame = true,
-        MultiDeviceHarness.Transport transport = MultiDeviceHarness.Transport.InMemory)
-    {
-        var w = new CoreWorld(transport);
-        var host = w.AddDevice("host", isHost: true);
-        if (withGame) w.On(host, () =>
-        {
-            var net = host.Runtime.Network;
-            net.Instantiate<Game>(Game.TEMPLATE);
-            net.Instantiate<NotificationCenter>(NotificationCenter.TEMPLATE);
-        });
-        w.Settle();
-        for (int i = 1; i <= clients; i++) w.Join("client" + i);
-        return w;
-    }
+        MultiDeviceHarness.Transport transport = MultiDeviceHarness.Transport.InMemory) => new(clients, withGame, transport);
 
-    private Dev AddDevice(string name, bool isHost)
+    // each device as the table makes it: the content, then its name and model and a note of what it saves
+    private void Prepare(TestDevice d)
     {
-        var d = isHost ? Harness.AddHost(name) : Harness.AddDevice(name);
-        var dev = new Dev { Name = name, Runtime = d.Runtime, Logs = d.Logs, Test = d };
-        Catalog.Value.InstallOn(dev.Runtime);
-        dev.Runtime.Set(new DeviceInfo("Table " + name, "Model " + name));
+        var dev = new Dev { Name = d.Name, Runtime = d.Runtime, Logs = d.Logs, Test = d };
+        dev.Runtime.Set(new DeviceInfo("Table " + d.Name, "Model " + d.Name));
         dev.Runtime.Set<IGameSaver>(new SaveRecorder(dev));
         Devices.Add(dev);
-        return dev;
     }
 
     /// <summary>A device that connects now (in the lobby or mid-game) and has received everything buffered.</summary>
     public Dev Join(string name, Action<Dev>? beforeConnecting = null)
     {
-        var dev = AddDevice(name, isHost: false);
-        if (beforeConnecting != null) On(dev, () => beforeConnecting(dev));
-        dev.Test.ConnectTo(Harness.Host!);
-        Harness.SettleUntil(() => dev.Runtime.Network.IsConnected || dev.Test.LastConnectFailure != null);
-        Assert.True(dev.Runtime.Network.IsConnected, $"{name} could not join: {dev.Test.LastConnectFailure}");
-        Settle();
-        return dev;
+        var d = _t.Join(name, beforeConnecting: beforeConnecting is null ? null : t => On(DevOf(t), () => beforeConnecting(DevOf(t))));
+        return DevOf(d);
     }
+
+    private Dev DevOf(TestDevice d) => Devices.First(x => x.Test == d);
 
     public void Settle() => Harness.Settle();
 
@@ -191,7 +172,7 @@ internal sealed class CoreWorld : IDisposable
         return made;
     }
 
-    public void Dispose() => Harness.Dispose();
+    public void Dispose() => _t.Dispose();
 
     private sealed class SaveRecorder(Dev dev) : IGameSaver
     {

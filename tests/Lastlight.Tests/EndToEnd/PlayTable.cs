@@ -26,17 +26,15 @@ internal sealed class PlayTable : IDisposable
 {
     public const string Version = "1.0.0";
 
-    private static readonly Lazy<ExpansionCatalog> Shipped = new(() =>
-        ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content")));
-
     private readonly Dictionary<TestDevice, int> _logsChecked = [];
 
-    public MultiDeviceHarness H { get; }
-    public FakeLan Lan { get; } = new();
+    private readonly TestTable _t;
+    public MultiDeviceHarness H => _t.H;
+    public FakeLan Lan => _t.Lan;
     public TestDevice Host { get; }
     public Dictionary<TestDevice, Seen> Watch { get; } = [];
     /// <summary>Where this table's devices keep their files; removed at the end.</summary>
-    public string Root { get; private set; } = Path.Combine(Path.GetTempPath(), "lastlight-e2e-" + Guid.NewGuid().ToString("N"));
+    public string Root => _t.Root;
 
     /// <summary>What one device showed its user: notifications heard and dialog boxes opened.</summary>
     public sealed class Seen : IEventListener, IDialogService
@@ -53,18 +51,11 @@ internal sealed class PlayTable : IDisposable
 
     private PlayTable(MultiDeviceHarness.Transport kind, string? root = null)
     {
-        if (root is not null) Root = root;
-        H = new MultiDeviceHarness(kind);
+        _t = new TestTable(new TableOptions { Transport = kind, Content = TableContent.Shipped, AsTheAppStarts = true, Version = Version, Root = root });
         Host = NewDevice("host");
         // Over sockets, tests and other programs on this machine share the game ports: the host starts its
         // search for a free one (the app starts at the game's own port) at a port the system just had free.
-        if (kind == MultiDeviceHarness.Transport.LiteNetLib) Host.Run(() => NetworkManager.ServerPort = FreeUdpPort());
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        _t.UsePortsOfThisMachine(Host);
     }
 
     /// <summary>
@@ -87,27 +78,14 @@ internal sealed class PlayTable : IDisposable
     /// </summary>
     public static PlayTable AnotherEvening(PlayTable earlier, MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
     {
-        earlier._keepFiles = true;
+        earlier._t.KeepFiles = true;
         return new(kind, earlier.Root);
     }
-
-    private bool _keepFiles;
 
     /// <summary>The program starts on a machine: the app's own device set-up over a data folder of its own.</summary>
     private TestDevice NewDevice(string name)
     {
-        var d = H.AddDevice(name);
-        DeviceSetup.Configure(d.Runtime, new DeviceSetupOptions(DataFolders.InOneFolder(Path.Combine(Root, name)))
-        {
-            Catalog = Shipped.Value,
-            // Announcements stay on this table's fake LAN, addressed to the loopback broadcast address.
-            Discovery = new DiscoverySettings { BroadcastAddress = IPAddress.Parse("127.255.255.255") },
-            DiscoverySockets = Lan.Device(AddressOf(d)),
-            VersionNumber = Version,
-            DeviceInfo = new DeviceInfo("Table " + name, "Test"),
-            Audio = new SilentAudioDevice(H.Clock),
-            ContentDir = Path.Combine(AppContext.BaseDirectory, "content"),
-        });
+        var d = _t.AddDevice(name);
         var seen = Watch[d] = new Seen();
         d.Run(() =>
         {
@@ -122,7 +100,7 @@ internal sealed class PlayTable : IDisposable
     /// <summary>The guid the game knows <paramref name="d"/> by (its installation's id).</summary>
     public static string GuidOf(TestDevice d) => d.Network.LocalGuid;
 
-    private static string AddressOf(TestDevice d) => d.Transport is InMemoryTransport m ? m.Address : "127.0.0.1";
+    private static string AddressOf(TestDevice d) => TestTable.AddressOf(d);
 
     /// <summary>
     /// A device starts the app, listens for games, picks this table's host from what it heard and
@@ -225,10 +203,5 @@ internal sealed class PlayTable : IDisposable
     public IEnumerable<string> Announcements(TestDevice from) =>
         Lan.SentLog.Where(s => s.From == AddressOf(from)).Select(s => s.Text);
 
-    public void Dispose()
-    {
-        H.Dispose();
-        if (_keepFiles) return;
-        try { Directory.Delete(Root, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
-    }
+    public void Dispose() => _t.Dispose();
 }

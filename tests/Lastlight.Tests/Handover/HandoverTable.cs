@@ -3,7 +3,6 @@ using Lastlight.Core;
 using Lastlight.Net;
 using Lastlight.Persistence;
 using Lastlight.Platform.Replication;
-using Lastlight.Tests.Cards;
 using Lastlight.Tests.Support;
 using TradeObject = Lastlight.Trading.Trade;
 
@@ -16,9 +15,9 @@ namespace Lastlight.Tests.Handover;
 /// </summary>
 internal sealed class HandoverTable : IDisposable
 {
-    private readonly ExpansionCatalog _catalog = FixtureContent.Load();
-    public MultiDeviceHarness H { get; }
-    public TestDevice Host { get; }
+    private readonly TestTable _t;
+    public MultiDeviceHarness H => _t.H;
+    public TestDevice Host => _t.Host;
     public Dictionary<TestDevice, Seen> Watch { get; } = [];
 
     public sealed class Seen : IEventListener, IDialogService
@@ -58,71 +57,29 @@ internal sealed class HandoverTable : IDisposable
         }
     }
 
-    public HandoverTable(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory)
-    {
-        H = new MultiDeviceHarness(kind);
-        Host = H.AddHost();
-        Prepare(Host);
-        Host.Run(() =>
-        {
-            Host.Network.Instantiate<Game>(Game.TEMPLATE);
-            Host.Network.Instantiate<NotificationCenter>(NotificationCenter.TEMPLATE);
-            EquipDeck.Initialize(ExpansionId.CORE_1, [], []);
-        });
-        H.Settle();
-    }
+    public HandoverTable(MultiDeviceHarness.Transport kind = MultiDeviceHarness.Transport.InMemory) =>
+        _t = new TestTable(new TableOptions { Transport = kind, EquipDeck = ExpansionId.CORE_1, NetworkManager = true, Prepare = Prepare });
 
     public Game GameOn(TestDevice d) => d.Run(() => Game.instance!);
 
     /// <summary>A device joins (under the name, hence the guid, it had before when given again).</summary>
-    public TestDevice Join(string name)
-    {
-        var d = H.AddDevice(name);
-        Prepare(d);
-        d.ConnectTo(Host);
-        H.SettleUntil(() => d.Network.IsConnected || d.LastConnectFailure is not null);
-        H.Settle();
-        return d;
-    }
+    public TestDevice Join(string name) => _t.Join(name, mustConnect: false);
 
+    // what the table watches on each device; the network manager comes after (it hands devices coming and going to the game)
     private void Prepare(TestDevice d)
     {
         var seen = Watch[d] = new Seen();
         d.Run(() =>
         {
-            _catalog.InstallOn(d.Runtime);
             d.Runtime.Set(new DeviceInfo(d.Name, "Test"));
             d.Runtime.Set<IDialogService>(seen);
             d.Runtime.Set<IGameStateCodec>(seen.Codec);
-            d.Runtime.Add(new NetworkManager(new NetworkManagerSettings { VersionNumber = "1.0.0" }));
-        });
-        Listen(d);
-    }
-
-    private void Listen(TestDevice d)
-    {
-        var seen = Watch[d];
-        d.Run(() =>
-        {
             foreach (var n in Enum.GetValues<Notification>()) NotificationCenter.RegisterListener(seen, n);
         });
     }
 
     /// <summary>A player of device <paramref name="d"/> with <paramref name="survivors"/> survivors.</summary>
-    public Player AddPlayer(TestDevice d, string name, int survivors = 1)
-    {
-        var player = d.Run(() =>
-        {
-            var p = Player.InstantiatePlayer();
-            p.Name = name;
-            p.Team = 1;
-            for (int i = 0; i < survivors; i++)
-                d.Network.Instantiate<Survivor>(Survivor.DUMMY_TEMPLATE, null, Game.instance).Owner = p;
-            return p;
-        });
-        H.Settle();
-        return player;
-    }
+    public Player AddPlayer(TestDevice d, string name, int survivors = 1) => _t.AddPlayer(d, name, survivors);
 
     public void StartGame()
     {
@@ -130,7 +87,8 @@ internal sealed class HandoverTable : IDisposable
         H.Settle();
     }
 
-    public T On<T>(TestDevice d, T obj) where T : ReplicatedObject => d.Run(() => (T)d.Network.Find(obj.ViewId)!);
+    public T On<T>(TestDevice d, T obj) where T : ReplicatedObject => 
+        d.Run(() => (T)d.Network.Find(obj.ViewId)!);
 
     public Player PlayerNamed(TestDevice d, string name) => GameOn(d).players.Single(p => p.playerName == name);
 
@@ -172,5 +130,5 @@ internal sealed class HandoverTable : IDisposable
         foreach (var d in joinedMidGame) Assert.Equal(narrow, StateOf(d, full: false));
     }
 
-    public void Dispose() => H.Dispose();
+    public void Dispose() => _t.Dispose();
 }

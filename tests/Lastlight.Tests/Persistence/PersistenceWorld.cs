@@ -2,7 +2,6 @@ using Lastlight.Cards;
 using Lastlight.Core;
 using Lastlight.Persistence;
 using Lastlight.Platform.Replication;
-using Lastlight.Tests.Content;
 using Lastlight.Tests.Storage;
 using Lastlight.Tests.Support;
 
@@ -14,48 +13,25 @@ namespace Lastlight.Tests.SavedGames;
 /// </summary>
 internal sealed class PersistenceWorld : IDisposable
 {
-    public const string TemplatePrefix = "Tests/Persistence/";
-
-    /// <summary>
-    /// The shipped catalogue, loaded once. Its survivors get template names of our own: survivor
-    /// templates are process-wide and another test's catalogue may have claimed the plain names.
-    /// </summary>
-    public static readonly Lazy<ExpansionCatalog> Shipped = new(() => OwnTemplateNames(ContentLoader.Load(ContentFixture.Shipped)));
-
-    private static ExpansionCatalog OwnTemplateNames(ExpansionCatalog catalog)
-    {
-        // One name per catalogue object: two catalogues with the same survivor must not share a template.
-        string prefix = TemplatePrefix + Guid.NewGuid().ToString("N") + "/";
-        foreach (var box in catalog.expansions)
-            foreach (var def in box.survivors)
-            {
-                def.templateName ??= prefix + def.id;
-                if (def.zombieVersionTemplate != null) def.zombieVersionTemplate.templateName ??= prefix + def.zombieVersionTemplate.id;
-            }
-        return catalog;
-    }
-
     private readonly TempFolder? ownFolder;
+    private readonly TestTable _t;
 
-    public MultiDeviceHarness H { get; }
-    public TestDevice Host { get; }
+    public MultiDeviceHarness H => _t.H;
+    public TestDevice Host => _t.Host;
     public string Folder { get; }
     public ExpansionCatalog Catalog { get; }
 
     /// <param name="folder">The data folder of the devices (a new temporary one when none).</param>
     public PersistenceWorld(string? folder = null, ExpansionCatalog? catalog = null, bool withGame = true, int seed = 1)
     {
-        Catalog = catalog ?? Shipped.Value;
-        if (catalog != null) OwnTemplateNames(catalog);
+        Catalog = catalog ?? TestContent.Shipped;
         if (folder == null)
         {
             ownFolder = new TempFolder();
             folder = ownFolder.Path;
         }
         Folder = folder;
-        H = new MultiDeviceHarness(seed: seed);
-        Host = H.AddHost();
-        Prepare(Host);
+        _t = new TestTable(new TableOptions { Catalog = Catalog, Seed = seed, Game = false, Prepare = Prepare });
         if (withGame) NewGame();
     }
 
@@ -76,7 +52,6 @@ internal sealed class PersistenceWorld : IDisposable
     {
         d.Run(() =>
         {
-            Catalog.InstallOn(d.Runtime);
             d.Runtime.Set(new DeviceInfo("Table " + d.Name, "Test"));
             PersistenceServices.Install(d.Runtime, SavesOf(d));
         });
@@ -86,25 +61,15 @@ internal sealed class PersistenceWorld : IDisposable
     }
 
     /// <summary>A device that connects now and has everything the host sends it (the game state too, mid-game).</summary>
-    public TestDevice Join(string name)
-    {
-        var d = H.AddDevice(name);
-        Prepare(d);
-        d.ConnectTo(Host);
-        H.SettleUntil(() => d.Network.IsConnected || d.LastConnectFailure is not null);
-        Assert.True(d.Network.IsConnected, $"{name} could not join: {d.LastConnectFailure}");
-        H.Settle();
-        return d;
-    }
+    public TestDevice Join(string name) => _t.Join(name);
 
-    public Game GameOn(TestDevice d) => d.Run(() => Game.instance) ?? throw new InvalidOperationException($"no game on {d}");
+    public Game GameOn(TestDevice d) => TestTable.GameOn(d);
 
-    public T On<T>(TestDevice d, T obj) where T : ReplicatedObject =>
-        d.Run(() => (T?)d.Network.Find(obj.ViewId)) ?? throw new InvalidOperationException($"{obj} missing on {d}");
+    public T On<T>(TestDevice d, T obj) where T : ReplicatedObject => TestTable.On(d, obj);
 
     public void Dispose()
     {
-        H.Dispose();
+        _t.Dispose();
         ownFolder?.Dispose();
     }
 }

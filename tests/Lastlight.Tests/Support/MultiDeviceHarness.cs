@@ -8,6 +8,7 @@ namespace Lastlight.Tests.Support;
 /// <summary>
 /// Several devices in one process, on one virtual clock, joined by a network - the way to test
 /// anything that replicates.
+/// Tests that want a game round a table start from <see cref="TestTable"/>, which builds on this.
 ///
 /// <code>
 /// using var h = new MultiDeviceHarness();            // in-memory network, 2 ms latency + up to 1 ms jitter
@@ -67,6 +68,8 @@ public sealed class MultiDeviceHarness : IDisposable
     public TestDevice? Host { get; private set; }
     /// <summary>Real-time bound of one settle over sockets.</summary>
     public TimeSpan SocketSettleTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>The random seed of the first device added; each later one gets the next number.</summary>
+    public int FirstDeviceSeed { get; init; } = 1;
     /// <summary>Frame length used by <see cref="Advance"/>.</summary>
     public double FrameTime { get; set; } = 1.0 / 60;
 
@@ -76,7 +79,7 @@ public sealed class MultiDeviceHarness : IDisposable
         ITransport transport = Kind == Transport.InMemory
             ? Network.CreateTransport(_devices.Count == 0 ? "10.0.0.1" : null)
             : new LiteNetLibTransport(IPAddress.Loopback) { DisconnectTimeoutMs = SocketDisconnectTimeoutMs };
-        var d = new TestDevice(this, name, transport, seed: _devices.Count + 1);
+        var d = new TestDevice(this, name, transport, seed: FirstDeviceSeed + _devices.Count);
         foreach (var register in _templates) register(d.Runtime.Templates);
         _devices.Add(d);
         return d;

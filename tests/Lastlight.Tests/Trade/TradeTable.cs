@@ -1,6 +1,5 @@
 using Lastlight.Cards;
 using Lastlight.Core;
-using Lastlight.Tests.Cards;
 using Lastlight.Tests.Support;
 using Lastlight.Trading;
 
@@ -8,13 +7,13 @@ namespace Lastlight.Tests.Trade;
 
 /// <summary>
 /// A game on a host and clients, one player with one survivor on each device, the equipment deck
-/// built: the table a trade between devices needs.
+/// built: the table a trade between devices needs (a <see cref="TestTable"/> with the fixture content).
 /// </summary>
 internal sealed class TradeTable : IDisposable
 {
-    private readonly ExpansionCatalog _catalog;
-    public MultiDeviceHarness H { get; }
-    public TestDevice Host { get; }
+    private readonly TestTable _t;
+    public MultiDeviceHarness H => _t.H;
+    public TestDevice Host => _t.Host;
     public TestDevice[] Clients { get; }
     public TestDevice[] All => [Host, .. Clients];
     /// <summary>The survivor played on each device, in <see cref="All"/> order.</summary>
@@ -22,28 +21,17 @@ internal sealed class TradeTable : IDisposable
 
     public TradeTable(int clients = 1)
     {
-        var catalog = _catalog = FixtureContent.Load();
-        H = new MultiDeviceHarness();
-        Host = H.AddHost();
-        Host.Run(() => catalog.InstallOn(Host.Runtime));
-        Clients = new TestDevice[clients];
-        for (int i = 0; i < clients; i++)
+        _t = new TestTable(new TableOptions
         {
-            var d = Clients[i] = H.AddClient();
-            d.Run(() => catalog.InstallOn(d.Runtime));
-        }
-        // A dropped device is handled by the game, as the app's network manager has it.
-        Host.Network.DeviceDisconnected += peer => Host.Run(() =>
-        {
-            Host.Network.DestroyObjectsOfDroppedPeers = false;
-            Game.instance?.OnDeviceDisconnected(peer);
+            Clients = clients,
+            NotificationCenter = false,
+            EquipDeck = ExpansionId.CORE_1,
+            Prepare = d =>
+            {
+                if (d.Network.IsHost) HandDropsToTheGame(d);
+            },
         });
-        Host.Run(() =>
-        {
-            Host.Network.Instantiate<Game>(Game.TEMPLATE);
-            EquipDeck.Initialize(ExpansionId.CORE_1, [], []);
-        });
-        H.Settle();
+        Clients = [.. _t.Clients];
 
         Survivors = new Survivor[All.Length];
         for (int i = 0; i < All.Length; i++)
@@ -61,8 +49,16 @@ internal sealed class TradeTable : IDisposable
         }
     }
 
+    // A dropped device is handled by the game, as the app's network manager has it.
+    private static void HandDropsToTheGame(TestDevice host) =>
+        host.Network.DeviceDisconnected += peer => host.Run(() =>
+        {
+            host.Network.DestroyObjectsOfDroppedPeers = false;
+            Game.instance?.OnDeviceDisconnected(peer);
+        });
+
     /// <summary>The copy on device <paramref name="d"/> of an object made anywhere.</summary>
-    public T On<T>(TestDevice d, T obj) where T : Lastlight.Platform.Replication.ReplicatedObject =>
+    public T On<T>(TestDevice d, T obj) where T : Lastlight.Platform.Replication.ReplicatedObject => 
         d.Run(() => (T)d.Network.Find(obj.ViewId)!);
 
     /// <summary>Cards drawn on the host, for offering.</summary>
@@ -93,17 +89,9 @@ internal sealed class TradeTable : IDisposable
         });
 
     /// <summary>A device that connects now (the table's content installed before it receives anything).</summary>
-    public TestDevice Join()
-    {
-        var d = H.AddDevice("late" + H.Devices.Count);
-        d.Run(() => _catalog.InstallOn(d.Runtime));
-        d.ConnectTo(Host);
-        H.SettleUntil(() => d.Network.IsConnected || d.LastConnectFailure is not null);
-        H.Settle();
-        return d;
-    }
+    public TestDevice Join() => _t.Join("late" + H.Devices.Count, mustConnect: false);
 
     public Lastlight.Trading.Trade? CurrentOn(TestDevice d) => d.Run(() => Lastlight.Trading.Trade.current);
 
-    public void Dispose() => H.Dispose();
+    public void Dispose() => _t.Dispose();
 }
