@@ -74,5 +74,9 @@ public sealed class GameNightTests
             Assert.True(expected == tally, $"{name}: the summary says \"{tally}\", the windows showed \"{expected}\" "
                                            + $"(attacks: {string.Join("; ", night.Attacks)}; searches: {string.Join("; ", night.Searches.Select(s => s.Survivor))})");
         }
+
+        // The night's mishaps and the next evening, then one more turn, each step checked (see GameNight.Resume).
+        night.BackToGame();
+        night.Resuming();
     }
 }
