@@ -13,7 +13,7 @@ public class AmbientRuntimeSourceTests
     private const string Singleton = "a per-device singleton of the design or the platform: it resolves the device in scope by definition";
     private const string StaticCall = "a static call the design names (helper, factory or announcement): it has no object of its own to hold a device";
     private const string Flow = "a menu flow, started by a static call from a screen of the device in scope";
-    private const string NoDevice = "serves objects that may be in no scene (a bare card, a free tween, a save record or file): the device in scope is theirs";
+    private const string NoDevice = "serves objects that may be in no scene (a bare card, a free tween): the device in scope is theirs";
 
     /// <summary>Type.Member (type as the file is named, before its first dot) -> why it may resolve the current device.</summary>
     private static readonly Dictionary<string, string> EntryPoints = new(StringComparer.Ordinal)
@@ -71,9 +71,6 @@ public class AmbientRuntimeSourceTests
 
         ["CardView.For"] = NoDevice,
         ["SimpleTween.Start"] = NoDevice,
-        ["Game.Save"] = NoDevice,
-        ["GameSaveFile.Load"] = NoDevice,
-        ["GameSaveFile.Save"] = NoDevice,
     };
 
     [Fact]
