@@ -11,20 +11,22 @@ using Lastlight.Ui.Screens.GameView;
 namespace Lastlight.Bench;
 
 /// <summary>
-/// The game screen at the largest table the game allows: 6 players on 3 devices, 24 survivors, every screen up.
-/// Frames of the host: idle, switching the survivor shown, a frame while a card is dragged, and the frame in
-/// which a change another device made to the survivor shown arrives. The baseline is one frame of a device
-/// whose interface is empty, measured in the same run.
+/// The game screen at the largest table the game allows: 6 players on 3 devices, 24 survivors, every screen up,
+/// in a real 1920x1080 MonoGame window with the interface's real font and the card and survivor art.
+/// Frames of the host, each stepped, drawn as the app draws and presented: idle, switching the survivor shown,
+/// a frame while a card is dragged, and the frame in which a change another device made to the survivor shown
+/// arrives. The baseline is MonoGame alone showing the texts the screen shows, with the same font (see
+/// <see cref="BenchDrawing"/>).
 /// </summary>
 [MemoryDiagnoser]
-[MedianColumn]
+[MedianColumn, BenchmarkCategory(BenchWindow.Category)]
 public class GameScreenBench
 {
     private SceneTable _table = null!;
     private SceneDevice _host = null!, _ben = null!;
     private GameViewController _screen = null!;
-    private VirtualClock _bareClock = null!;
-    private DeviceRuntime _bare = null!;
+    private BenchDrawing _draw = null!;
+    private (string, Microsoft.Xna.Framework.Vector2, int)[] _texts = [];
     private Survivor _benShown = null!;
     private int _index, _tick;
     private Vector2 _dragA, _dragB;
@@ -51,25 +53,25 @@ public class GameScreenBench
     [GlobalSetup]
     public void Setup()
     {
+        _draw = new BenchDrawing();
         ScreenScenes.Register(new BigTableScene());
-        _table = ScreenScenes.Open("game-bench", seed: 1);
+        _table = ScreenScenes.Open("game-bench", seed: 1, new SceneOptions
+        {
+            Font = _draw.Font,
+            Width = BenchDrawing.Width,
+            Height = BenchDrawing.Height,
+            Warm = texture => _draw.Renderer.Textures.Resolve(texture),
+        });
         _host = _table.Host;
         _ben = _table.Device(GameScene.Ben);
         _screen = _host.Run(() => (GameViewController)NavController.instance!.gameView!);
         _benShown = _host.Run(() => Game.instance!.survivors.First(s => !s.IsMine));
         if (_host.Run(() => Game.instance!.survivors.Count) != Game.MAX_SURVIVORS) throw new InvalidOperationException("the table is not full");
         _table.Advance(2);
-
-        _bareClock = new VirtualClock();
-        _bare = new DeviceRuntime("bare", _bareClock);
-        using (_bare.Enter())
-        {
-            var ui = new UiRoot(_bare, 1920, 1080, updateEachFrame: true);
-            ui.CreateLayer("Main", 0);
-            ui.CreateLayer("Zoom", 10);
-            ui.CreateLayer("Dialog", 20);
-        }
-        _bare.Step();
+        IdleFrame();
+        _texts = BenchDrawing.TextsOf(_host.Ui);
+        Console.WriteLine($"// {_draw.Describe()}; game screen: {_texts.Length} texts, {_host.Ui.Stats.DrawItems} draw items; " +
+                          $"draw calls {_draw.Renderer.Stats.DrawCalls}, skipped {_draw.Renderer.Stats.ItemsSkipped}");
     }
 
     [GlobalSetup(Target = nameof(DragFrame))]
@@ -99,20 +101,21 @@ public class GameScreenBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _table.Dispose();
+    public void Cleanup()
+    {
+        _table.Dispose();
+        _draw.Dispose();
+    }
 
     private void Frame(SceneDevice d)
     {
         _table.Clock.Advance(1.0 / 60);
         d.Runtime.Step();
+        _draw.Draw(d.Ui);
     }
 
     [Benchmark(Baseline = true)]
-    public void EmptyInterfaceFrame()
-    {
-        _bareClock.Advance(1.0 / 60);
-        _bare.Step();
-    }
+    public int MonoGameTextOnly() => _draw.TextOnly(_texts);
 
     [Benchmark]
     public void IdleFrame() => Frame(_host);
@@ -142,5 +145,6 @@ public class GameScreenBench
         _ben.Run(() => _ben.Runtime.Network.Find(_benShown.ViewId) is Survivor s ? s.DangerLevel = level : 0);
         _table.Clock.Advance(0.004);
         _host.Runtime.Step();
+        _draw.Draw(_host.Ui);
     }
 }

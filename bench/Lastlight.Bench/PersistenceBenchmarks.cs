@@ -92,7 +92,7 @@ public class PersistenceSaveBenchmarks
 [InvocationCount(1)]
 public class PersistenceLoadBenchmarks
 {
-    private const int Batch = 8;
+    private const int Batch = 16;
     private static readonly MessagePackSerializerOptions Plain = ContractlessStandardResolver.Options;
 
     [Params(1, 3, 6)]

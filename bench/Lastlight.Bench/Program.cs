@@ -9,11 +9,17 @@ public static class Program
     // Run with: dotnet run -c Release --project bench/Lastlight.Bench -- --filter '*'
     // (drawing benchmarks need a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run ...)
     // Soaks that are no BenchmarkDotNet benchmarks run by name: -- flood-soak [seconds] [calls-per-second]
+    // Two runs compared (their --exporters json artifacts): -- figures BEFORE-DIR AFTER-DIR [OUTPUT.md]
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "flood-soak")
         {
             Replication.FloodSoak.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "figures")
+        {
+            Environment.ExitCode = FiguresReport.Run(args[1..]);
             return;
         }
         IConfig config = DefaultConfig.Instance;

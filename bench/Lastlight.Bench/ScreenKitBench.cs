@@ -26,11 +26,14 @@ public class ScreenKitBench
     private BindingSet _bindings = null!;
     private Text _handLabel = null!;
     private int _kitTick, _handTick;
+    private IDisposable _scope = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _clock = new VirtualClock();
+        // The kit's widgets take their skin from the device they are made on, as in the app.
+        _scope = new DeviceRuntime("kit-bench", _clock, seed: 1).Enter();
         for (int i = 0; i < Rows; i++) _names[i] = "Survivor " + i;
         _kitRoot = BuildWithKit(_clock, _names, out _bindings);
         _handRoot = BuildByHand(_clock, _names, out _handLabel);
@@ -42,6 +45,9 @@ public class ScreenKitBench
         HandFrameAfterOneValueChanged();
         Console.WriteLine($"// hand frame after one change: {_handRoot.Stats}");
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => _scope.Dispose();
 
     private static int CountNodes(Node n) => 1 + n.Children.Sum(CountNodes);
 

@@ -27,6 +27,10 @@ public class RemoteCallRoundTripBenchmark
     {
         var clock = new RealClock();
         _host = BenchDevices.Host(BenchDevices.Loopback(), clock);
+        // Thousands of answers a second are this benchmark's point, not a flood: the host's per-client
+        // limits would start dropping them and the wait below would never end.
+        _host.Network.MaxFramesPerSecondPerClient = 0;
+        _host.Network.MaxBytesPerSecondPerClient = 0;
         _client = BenchDevices.Client("client", BenchDevices.Loopback(), clock);
         _client.Network.Connect("127.0.0.1", _host.Network.Port);
         BenchDevices.PollUntil(() => _client.Network.IsConnected, null, _host, _client);
@@ -77,11 +81,14 @@ public class RemoteCallRoundTripBenchmark
     public int HostToClientAndBack()
     {
         var n = ++_seq;
-        _probe.SendTo("Ping", _clientPeer, n);
+        BenchProbe.Ping.SendTo(_probe, _clientPeer, n);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (_probe.LastPong != n)
         {
             _client.Network.Poll();
             _host.Network.Poll();
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) > TimeSpan.FromSeconds(10))
+                throw new TimeoutException($"no answer to ping {n}; the client is {(_client.Network.IsConnected ? "connected" : "gone")}");
         }
         return n;
     }

@@ -20,6 +20,7 @@ public sealed class DiceThrower : IDisposable, Lastlight.Platform.Ui.ILiveScene
     private readonly SharedRandom _random;
     private readonly ILogger _log;
     private readonly List<Die> _dice = new();
+    private readonly ImpactDetector _impacts = new();
     private Scheduler? _scheduler;
     private float _sinceLaunch;
 
@@ -61,6 +62,12 @@ public sealed class DiceThrower : IDisposable, Lastlight.Platform.Ui.ILiveScene
     public bool TimedOut { get; private set; }
 
     public event DiceThrownHandler? DiceThrown;
+
+    /// <summary>
+    /// A die struck the floor, a wall or another die during a step (in die order within a step).
+    /// Found only while someone listens; listening never changes how the dice fall.
+    /// </summary>
+    public event DieImpactHandler? Impacted;
 
     /// <summary>Moves whenever a die moved, appeared or went: a drawing of the tray is stale when it differs.</summary>
     public long Version { get; private set; }
@@ -120,8 +127,12 @@ public sealed class DiceThrower : IDisposable, Lastlight.Platform.Ui.ILiveScene
         if (_dice.Count > 0)
         {
             foreach (var d in _dice) d.RememberPose();
+            var listening = Impacted is not null;
+            if (listening) _impacts.Before(_dice);
             Tray.Step(dt);
             Version++;
+            if (listening)
+                foreach (var impact in _impacts.After(_dice, Tray.Settings, dt, throwTimer)) Impacted?.Invoke(this, impact);
             foreach (var d in _dice)
             {
                 d.ClampSpin(Settings.MaxAngularSpeed);

@@ -413,6 +413,7 @@ public static class ContentValidator
                 foreach (var id in catalog.skills.All.OfType<RerollSkill>().Select(r => r.id).Distinct())
                     foreach (var state in new[] { "UP", "DOWN" }) Resource(SkillsFile, id.ToString(), $"Textures/BT_{id}_{state}", "reroll button");
             foreach (UISFX s in Enum.GetValues<UISFX>()) Resource(file, s.ToString(), InterfaceSoundFolder + "/" + s, "interface sound");
+            foreach (var clip in Lastlight.Ui.Screens.DiceRoll.DiceClatter.AllClips) Resource(file, Path.GetFileName(clip), clip, "dice sound");
         }
 
         private void InstructionPages(string contentDir)

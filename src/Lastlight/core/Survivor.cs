@@ -55,6 +55,9 @@ public partial class Survivor : ReplicatedObject
 
     /// <summary>The rules of the hands and the reserve.</summary>
     internal readonly SurvivorInventory inventory;
+
+    /// <summary>The survivor's skill tables and learned skills at work.</summary>
+    internal readonly SurvivorSkills skills;
     /// <summary>
     /// True while the survivor is loaded from a saved record: its reserve has the record's size, in
     /// which the slots of its skills and cards are counted already (the skills leave it alone).
@@ -68,6 +71,7 @@ public partial class Survivor : ReplicatedObject
     {
         this.definition = definition;
         inventory = new SurvivorInventory(this);
+        skills = new SurvivorSkills(this);
         if (definition != null)
         {
             id = definition.id;
@@ -230,10 +234,9 @@ public partial class Survivor : ReplicatedObject
         }
     }
 
-    public DangerLevelColor DangerLevelColor =>
-        ultraredLevel > 0 ? DangerLevelColor.ULTRARED : Game.DangerLevelToColor(dangerLevel);
+    public DangerLevelColor DangerLevelColor => new DangerProgression(this).Colour;
 
-    public bool IsInUltrared => ultraredLevel > 0 || dangerLevel > 42;
+    public bool IsInUltrared => new DangerProgression(this).IsInUltrared;
 
     public int Wounds
     {
@@ -282,13 +285,7 @@ public partial class Survivor : ReplicatedObject
     }
 
     /// <summary>Going past red starts the colour scale over at 0; coming back from ultrared lands on red (43).</summary>
-    public void SetUltraredLevel(int value)
-    {
-        if (value == ultraredLevel) return;
-        dangerLevel = value > ultraredLevel ? 0 : 43;
-        ultraredLevel = value;
-        (game ?? Game.instance)?.DangerLevelChanged();
-    }
+    public void SetUltraredLevel(int value) => new DangerProgression(this).SetUltraredLevel(value);
 
     public void SetIsDead(bool value)
     {
@@ -300,7 +297,7 @@ public partial class Survivor : ReplicatedObject
 
     public void SetRightHand(ViewId cardId) => inventory.SetRightHand(cardId);
 
-    private void SetReserveCardHandler(ViewId cardId, int slot) => inventory.SetReserveCardHandler(cardId, slot);
+    internal void SetReserveCardHandler(ViewId cardId, int slot) => inventory.SetReserveCardHandler(cardId, slot);
 
     public void RPC_SwitchCards(ViewId card1Id, int position1, ViewId card2Id, int position2) =>
         inventory.RPC_SwitchCards(card1Id, position1, card2Id, position2);

@@ -117,8 +117,8 @@ internal sealed class DeviceHandover
         if (device is not null) _game.RemoveDevice(device);
         if (!host) return;
 
-        foreach (var player in _game.players.Where(p => p.device == device || (device is null && p.OwnerIndex == peer.Index)).ToList())
-            RPC_ClaimPlayer(player.ViewId);
+        var theirs = _game.players.Where(p => p.device == device || (device is null && p.OwnerIndex == peer.Index)).ToList();
+        foreach (var player in theirs) RPC_ClaimPlayer(player.ViewId);
 
         if (device is not null) network.RemoveBufferedCalls(device.ViewId);
         // The dropped device's own objects go (its Device, a trade it started). Cards it created stay:
@@ -126,6 +126,13 @@ internal sealed class DeviceHandover
         foreach (var obj in network.Objects.Where(o => o.OwnerIndex == peer.Index && o is not Card && !o.IsDestroyed).ToList())
             if (!obj.IsDestroyed) network.Destroy(obj);
 
+        // A connection that never became a device of the game (a rejoin attempt the device had already given
+        // up on when the host accepted it) left nothing to play from here: nobody needs to be told.
+        if (device is null && theirs.Count == 0)
+        {
+            Log.LogInformation("{Peer} left before it joined the game as a device", peer);
+            return;
+        }
         var name = device?.deviceName ?? peer.ToString();
         Runtime.Service<IDialogService>()?.ShowDialogBox(
             $"Device {name} disconnected! Its survivors can now be controlled from this device.", "OK", "", "", null, _ => { });

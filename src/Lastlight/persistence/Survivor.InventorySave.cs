@@ -22,11 +22,7 @@ public partial class Survivor
         /// <summary>The entry for a place holding <paramref name="card"/> (none: an empty place).</summary>
         public InventorySave(EquipCard? card)
         {
-            if (card == null) return;
-            item = card.GetID<T>();
-            accessory = card.accessory?.GetID<T>();
-            specialCard = card.specialCard;
-            damaged = card.damaged;
+            if (card != null) InventorySaveMap<T>.Fields.Save(card, this);
         }
     }
 }

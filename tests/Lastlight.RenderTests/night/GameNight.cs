@@ -58,8 +58,11 @@ public sealed partial class GameNight : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "no such device at this table"),
     };
 
-    /// <summary>A night on a display of its own (skips without Xvfb, as <see cref="AppFleet.Create"/>).</summary>
-    public static GameNight Create() => new(AppFleet.Create());
+    /// <summary>
+    /// A night on a display of its own (skips without Xvfb, as <see cref="AppFleet.Create"/>); with
+    /// <paramref name="network"/>, the three computers sit in that lab's namespaces and talk over its wire.
+    /// </summary>
+    public static GameNight Create(Network.NetLab? network = null) => new(AppFleet.Create(network));
 
     /// <summary>
     /// Starts the three apps and gathers them: the host sets up the decks and opens its lobby, one computer
@@ -76,7 +79,7 @@ public sealed partial class GameNight : IDisposable
         Host.WaitForScreen(Config);
         Configure(Host);
         Host.Click("BtStartGame");
-        string address = "127.0.0.1:" + Host.WaitFor(r => r.Screen == Lobby && r.Port > 0, "the host's lobby").Port;
+        string address = Fleet.AddressOf(Host) + ":" + Host.WaitFor(r => r.Screen == Lobby && r.Port > 0, "the host's lobby").Port;
 
         // Choosing the row puts its address in the field (the row's own label is "Address") and allows joining.
         ByList.Click("BtJoinGame");

@@ -150,6 +150,18 @@ public class ContentValidatorTests
     }
 
     [Fact]
+    public void EveryDiceSoundIsShippedAndAMissingOneIsNamed()
+    {
+        Assert.All(Lastlight.Ui.Screens.DiceRoll.DiceClatter.AllClips, clip => Assert.True(ContentValidator.ResourceExists(ContentFixture.Shipped, clip), clip));
+
+        var problems = ContentValidator.Validate(ContentFixture.Shipped,
+            path => path != "Sounds/Dice/WOOD_2" && ContentValidator.ResourceExists(ContentFixture.Shipped, path)).Problems;
+
+        var problem = Assert.Single(problems);
+        Assert.Equal(("WOOD_2", "dice sound \"Sounds/Dice/WOOD_2\" has no file"), (problem.Entry, problem.Message));
+    }
+
+    [Fact]
     public void DamagedPictureAndSoundFilesAreNamed()
     {
         using var fixture = new ContentFixture();

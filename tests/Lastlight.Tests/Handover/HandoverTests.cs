@@ -141,6 +141,31 @@ public class HandoverTests
         t.H.AssertNoErrors();
     }
 
+    [Fact]
+    public void AConnectionThatLeavesBeforeItBecameADeviceTroublesNobody()
+    {
+        // On a bad network a rejoining device's connection attempt can reach the host just as the device gives up
+        // on it and tries again: the host holds a connection with no device behind it until it times out.
+        using var t = new HandoverTable();
+        t.AddPlayer(t.Host, "Ann");
+        var c1 = t.Join("c1");
+        t.AddPlayer(c1, "Cid");
+        t.StartGame();
+        var ghost = t.H.AddDevice("c1");
+        ghost.ConnectTo(t.Host);
+        t.H.SettleUntil(() => ghost.Network.IsConnected || ghost.LastConnectFailure is not null);
+        Assert.True(ghost.Network.IsConnected);
+        Assert.DoesNotContain(t.GameOn(t.Host).devices, d => d.networkPlayer?.Index == ghost.Network.LocalPeer!.Index);
+
+        t.H.Drop(ghost);
+        t.H.Settle();
+
+        Assert.DoesNotContain(t.Watch[t.Host].Dialogs, x => x.Contains("disconnected", StringComparison.Ordinal));
+        Assert.DoesNotContain(Notification.DEVICE_DISCONNECTED, t.Watch[c1].Notifications);
+        Assert.Equal(c1.Network.LocalPeer!.Index, t.PlayerNamed(t.Host, "Cid").ViewId.OwnerIndex); // Cid stays where he is played
+        t.AssertSameEverywhere();
+    }
+
     [Theory]
     // who drops, both agreed beforehand, what the tradee's survivor holds after, what the trader's holds
     [InlineData("tradee", false, "tradee's card", "-")]

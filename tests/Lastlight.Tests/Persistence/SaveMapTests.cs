@@ -6,7 +6,7 @@ using MessagePack;
 namespace Lastlight.Tests.SavedGames;
 
 /// <summary>
-/// The tables between the live game and survivors and their records: a record field that neither
+/// The tables between the live game, survivors and held cards and their records: a record field that neither
 /// the table nor the record's own loading carries would be written as its default and silently lost.
 /// </summary>
 public class SaveMapTests
@@ -27,6 +27,8 @@ public class SaveMapTests
           ["players", "delayedSurvivors", "equipDeckSave", "zombieDeckSave", "history", "dangerLevel", "horde"] },
         { "survivor, file", typeof(Survivor.SurvivorSave<SavedCardID>), SurvivorSaveMap<SavedCardID>.Fields.Names.ToArray(), [] },
         { "survivor, message", typeof(Survivor.SurvivorSave<NetCardID>), SurvivorSaveMap<NetCardID>.Fields.Names.ToArray(), [] },
+        { "inventory place, file", typeof(Survivor.InventorySave<SavedCardID>), InventorySaveMap<SavedCardID>.Fields.Names.ToArray(), [] },
+        { "inventory place, message", typeof(Survivor.InventorySave<NetCardID>), InventorySaveMap<NetCardID>.Fields.Names.ToArray(), [] },
     };
 
     [Theory]

@@ -80,4 +80,38 @@ public class SoundManagerTests
         _clock.Advance(2.5);
         Assert.True(manager.sources[0].IsPlaying); // restarted at 1 s, ends at 4 s
     }
+
+    [Theory]
+    [InlineData(1f, false, 0.4f, 0.4f)]
+    [InlineData(0.5f, false, 0.4f, 0.2f)]
+    [InlineData(0.5f, false, 3f, 0.5f)]     // an effect never plays louder than recorded
+    [InlineData(1f, true, 0.4f, 0f)]       // muted: nothing plays and no source is taken
+    [InlineData(0f, false, 1f, 0f)]
+    [InlineData(1f, false, 0f, 0f)]
+    public void EffectsPlayAtTheirOwnVolumeUnderTheVolumeAndMuteSettings(float volume, bool muted, float asked, float heard)
+    {
+        using var _ = _runtime.Enter();
+        var (manager, _) = Make();
+        manager.Volume = volume;
+        manager.Muted = muted;
+        var clack = new SilentAudioDevice.Clip("clack", TimeSpan.FromSeconds(1));
+        SoundManager.PlayEffect(clack, asked);
+        var playing = manager.sources.Where(s => s.IsPlaying).ToList();
+        if (heard == 0) Assert.Empty(playing);
+        else Assert.Equal(heard, Assert.Single(playing).Volume, 3);
+
+        // the interface and weapon sounds obey the same settings, whatever source an effect used before
+        var loud = muted ? 0f : volume;
+        void Heard()
+        {
+            if (loud == 0) Assert.DoesNotContain(manager.sources, s => s.IsPlaying);
+            else Assert.Equal(loud, Assert.Single(manager.sources, s => s.IsPlaying).Volume, 3);
+        }
+        _clock.Advance(2);
+        SoundManager.PlayUI(UISFX.CLICK);
+        Heard();
+        _clock.Advance(2);
+        SoundManager.Play(new SilentAudioDevice.Clip("shot", TimeSpan.FromSeconds(1)));
+        Heard();
+    }
 }

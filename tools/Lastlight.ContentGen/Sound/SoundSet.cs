@@ -1,7 +1,7 @@
 namespace Lastlight.ContentGen.Sound;
 
 /// <summary>The interface sounds (one per UISFX value, named after it) and the cock and shot sound
-/// of every weapon sound family, under Sounds/UI/ and Sounds/Weapons/.</summary>
+/// of every weapon sound family, under Sounds/UI/ and Sounds/Weapons/, and the dice's clatter.</summary>
 public static class SoundSet
 {
     public static readonly string[] WeaponFamilies = { "BLADE", "BLUNT", "PISTOL", "SHOTGUN", "RIFLE", "AUTO", "BOW", "FLAME", "CHAINSAW", "MAGIC", "BITE" };
@@ -86,6 +86,6 @@ public static class SoundSet
             Wav.Write(Path.Combine(root, "Sounds/Weapons", fam + "_SHOT.wav"), shot.Render(0.85f));
             n += 2;
         }
-        return n;
+        return n + DiceSounds.WriteAll(root);
     }
 }

@@ -50,6 +50,29 @@ public class DiceRollScreenTests
     }
 
     [Fact]
+    public void Rolling_dice_are_heard_through_the_sound_manager_and_not_when_it_is_muted()
+    {
+        var ears = new Lastlight.Tests.Cards.Piles.HeardSounds();
+        using var t = ScreenScenes.Open("diceroll:ready", seed: 5, new SceneOptions { HostAudio = ears });
+        var view = View(t);
+        static bool IsDice(string clip) => DiceClatter.AllClips.Any(c => c.EndsWith("/" + clip, StringComparison.Ordinal));
+        Assert.DoesNotContain(ears.Played, IsDice); // the scene's settled dice were never heard rolling
+
+        t.Host.Driver().Click(DiceRollViewController.BtAttack);
+        var thrower = view.diceThrower.Thrower!;
+        Assert.True(t.AdvanceUntil(() => !thrower.throwing, 30));
+        var heard = ears.Played.Count(IsDice);
+        Assert.InRange(heard, 2, 60);
+
+        t.Host.Run(() => SoundManager.instance!.Muted = true);
+        t.Host.Driver().Click(DiceRollViewController.BtAttack);
+        Assert.True(t.Host.Run(() => thrower.throwing));
+        Assert.True(t.AdvanceUntil(() => !thrower.throwing, 30));
+        Assert.Equal(heard, ears.Played.Count(IsDice));
+        t.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_plain_reroll_pressed_on_the_screen_throws_again_and_is_spent()
     {
         using var t = ScreenScenes.Open("diceroll:attack", seed: 7);

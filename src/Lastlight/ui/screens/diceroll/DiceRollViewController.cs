@@ -42,6 +42,7 @@ public sealed class DiceRollViewController : ViewController
     private DiceRollModel _model = null!;
     private PhysicalDice? _dice;
     private readonly ForwardingTray _tray = new();
+    private DiceClatter _clatter = null!;
 
     private Text _title = null!, _labelDice = null!, _labelToHit = null!, _labelDamage = null!, _labelHits = null!, _labelHits2 = null!;
     private Text _imgHits = null!, _imgHits2 = null!, _noise = null!, _labelSkillName = null!;
@@ -76,6 +77,7 @@ public sealed class DiceRollViewController : ViewController
             Lastlight.Ui.Framework.Cards.Pictures.Current ??= new Lastlight.Ui.Framework.Cards.Pictures(contentDir);
         }
         var vc = new DiceRollViewController(contentDir) { view = root };
+        vc._clatter = new DiceClatter(vc.PlayEffect, () => vc.Runtime?.Clock.Now ?? 0);
         vc._model = new DiceRollModel(vc._tray) { PlaySound = vc.Play };
         vc._model.Changed += vc.Render;
         vc.Build(root);
@@ -248,6 +250,7 @@ public sealed class DiceRollViewController : ViewController
         _dice?.Dispose();
         _dice = new PhysicalDice(Runtime.Random, dual, Runtime.Log("Dice"));
         _dice.Reported += (thrower, hits, results) => _model.OnDiceThrown(thrower, hits, results);
+        _dice.Impacted += _clatter.OnImpact;
         _tray.Target = _dice;
         if (attached || IsVisible) _dice.Attach(Runtime!.Scheduler);
 
@@ -420,7 +423,14 @@ public sealed class DiceRollViewController : ViewController
 
     private void Play(string resource)
     {
-        if (_contentDir is null) return;
+        if (Clip(resource) is { } clip) SoundManager.Play(clip);
+    }
+
+    private void PlayEffect(string resource, float volume) => SoundManager.PlayEffect(Clip(resource), volume);
+
+    private IAudioClip? Clip(string resource)
+    {
+        if (_contentDir is null) return null;
         if (!_clips.TryGetValue(resource, out var clip))
         {
             var device = Runtime.Get<IAudioDevice>();
@@ -430,7 +440,7 @@ public sealed class DiceRollViewController : ViewController
                 ? device.LoadClip(path) : null;
             _clips[resource] = clip;
         }
-        if (clip is not null) SoundManager.Play(clip);
+        return clip;
     }
 
     /// <summary>Lets the rules throw on whichever trays the open roll uses.</summary>

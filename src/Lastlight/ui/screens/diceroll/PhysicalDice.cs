@@ -16,6 +16,7 @@ public sealed class PhysicalDice : IDiceTray, IDisposable
 
     private readonly DiceThrower[] _throwers;
     private Scheduler? _scheduler;
+    private bool _settling;
 
     public PhysicalDice(SharedRandom random, bool dual, Microsoft.Extensions.Logging.ILogger? log = null)
     {
@@ -29,6 +30,7 @@ public sealed class PhysicalDice : IDiceTray, IDisposable
         {
             var index = i;
             _throwers[i].DiceThrown += (_, hits, results) => Reported?.Invoke(index, hits, (int[])results.Clone());
+            _throwers[i].Impacted += (_, impact) => { if (!_settling) Impacted?.Invoke(index, impact); };
         }
     }
 
@@ -37,6 +39,9 @@ public sealed class PhysicalDice : IDiceTray, IDisposable
 
     /// <summary>A thrower finished a reading: (thrower, hits, face counts).</summary>
     public event Action<int, int, int[]>? Reported;
+
+    /// <summary>A die of a thrower struck something while the dice were seen rolling: (thrower, impact).</summary>
+    public event Action<int, DieImpact>? Impacted;
 
     public void Throw(int thrower, int numDice, int requiredRoll)
     {
@@ -50,10 +55,18 @@ public sealed class PhysicalDice : IDiceTray, IDisposable
 
     public bool Throwing => _throwers.Any(t => t.throwing);
 
-    /// <summary>Steps every thrower until each reading ended (a scene that shows settled dice at once).</summary>
+    /// <summary>
+    /// Steps every thrower until each reading ended (a scene that shows settled dice at once).
+    /// Nobody saw those dice roll, so they are not heard either.
+    /// </summary>
     public void Settle()
     {
-        foreach (var t in _throwers) t.RunUntilDone();
+        _settling = true;
+        try
+        {
+            foreach (var t in _throwers) t.RunUntilDone();
+        }
+        finally { _settling = false; }
     }
 
     public void Attach(Scheduler scheduler)

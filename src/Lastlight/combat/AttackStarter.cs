@@ -1,14 +1,17 @@
 using Lastlight.Cards;
-using Lastlight.Combat;
+using Lastlight.Core;
 using Lastlight.Platform.Runtime;
 
-namespace Lastlight.Core;
+namespace Lastlight.Combat;
 
-// Starting an attack: which weapons may be used, dual wielding, the automatic buffs.
-public partial class Survivor
+/// <summary>
+/// Starting an attack for a survivor: which weapons may be used, dual wielding, the automatic buffs.
+/// </summary>
+internal readonly struct AttackStarter
 {
-    // Button texts of dialogs are shown in capitals.
-    public const string DialogOk = "OK";
+    private readonly Survivor _s;
+
+    public AttackStarter(Survivor survivor) => _s = survivor;
 
     /// <summary>
     /// Starts an attack with one of this survivor's weapons: refuses weapons above the survivor's
@@ -24,15 +27,15 @@ public partial class Survivor
             Inform("You cannot use this weapon until you are in the " + weapon.minDangerLevel.ToString().ToLowerInvariant() + " danger level!");
             return null;
         }
-        if (weapon.ultraRed && dangerLevel < RedDangerLevel && ultraredLevel == 0)
+        if (weapon.ultraRed && _s.dangerLevel < Survivor.RedDangerLevel && _s.ultraredLevel == 0)
         {
             Inform("You cannot use this weapon until you are in the red danger level!");
             return null;
         }
         var companion = weapon as CompanionCard;
         if (companion != null && !companion.canAttack) return null;
-        bool webbing = HasSkill(SkillId.WEBBING);
-        if (!webbing && !IsEquipped(weapon) && companion == null) return null;
+        bool webbing = _s.HasSkill(SkillId.WEBBING);
+        if (!webbing && !_s.IsEquipped(weapon) && companion == null) return null;
 
         var weapons = new[] { weapon };
         bool dual = false;
@@ -42,7 +45,7 @@ public partial class Survivor
             dual = true;
         }
 
-        var ctx = new AttackCtx(this, weapons, useBayonet, dual, 0, 0, 0, false, null, -1);
+        var ctx = new AttackCtx(_s, weapons, useBayonet, dual, 0, 0, 0, false, null, -1);
         ctx = ApplyBuffs(ctx);
         NotificationCenter.Announce(Notification.SURVIVOR_STARTED_ATTACK, ctx);
         return ctx;
@@ -50,10 +53,10 @@ public partial class Survivor
 
     private DangerLevelColor AttackColour()
     {
-        if (ultraredLevel > 0) return DangerLevelColor.ULTRARED;
-        if (dangerLevel < YellowDangerLevel) return DangerLevelColor.BLUE;
-        if (dangerLevel < OrangeDangerLevel) return DangerLevelColor.YELLOW;
-        if (dangerLevel < RedDangerLevel) return DangerLevelColor.ORANGE;
+        if (_s.ultraredLevel > 0) return DangerLevelColor.ULTRARED;
+        if (_s.dangerLevel < Survivor.YellowDangerLevel) return DangerLevelColor.BLUE;
+        if (_s.dangerLevel < Survivor.OrangeDangerLevel) return DangerLevelColor.YELLOW;
+        if (_s.dangerLevel < Survivor.RedDangerLevel) return DangerLevelColor.ORANGE;
         return DangerLevelColor.RED;
     }
 
@@ -61,10 +64,10 @@ public partial class Survivor
     private WeaponCard? FindDualPartner(WeaponCard weapon, bool webbing)
     {
         var candidates = new List<WeaponCard>();
-        if (leftHand is WeaponCard l) candidates.Add(l);
-        if (rightHand is WeaponCard r) candidates.Add(r);
+        if (_s.leftHand is WeaponCard l) candidates.Add(l);
+        if (_s.rightHand is WeaponCard r) candidates.Add(r);
         if (webbing)
-            foreach (var card in reserve)
+            foreach (var card in _s.reserve)
                 if (card is WeaponCard w) candidates.Add(w);
         foreach (var c in candidates)
             if (!ReferenceEquals(c, weapon) && c.id == weapon.id) return c;
@@ -83,7 +86,7 @@ public partial class Survivor
     public AttackCtx ApplyBuffs(AttackCtx ctx)
     {
         if (ctx.weapons[0] is CompanionCard) return ctx;
-        foreach (var skill in learnedSkills.ToList())
+        foreach (var skill in _s.learnedSkills.ToList())
         {
             if (skill is not BuffSkill buff) continue;
             if (buff.hasCheck) ctx.appliedBuffs.Add(buff);
@@ -94,8 +97,8 @@ public partial class Survivor
 
     private void Inform(string text)
     {
-        var dialogs = Runtime.Service<IDialogService>();
+        var dialogs = _s.Runtime.Service<IDialogService>();
         // The only button just closes the box.
-        dialogs?.ShowDialogBox(text, DialogOk, "", "", null, _ => { });
+        dialogs?.ShowDialogBox(text, Survivor.DialogOk, "", "", null, _ => { });
     }
 }
