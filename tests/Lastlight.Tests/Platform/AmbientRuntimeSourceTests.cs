@@ -109,6 +109,15 @@ public class AmbientRuntimeSourceTests
         else Assert.Equal("Thing." + member, Assert.Single(found).Key);
     }
 
+    [Theory]
+    [InlineData("using static Lastlight.Platform.Runtime.DeviceRuntime;")]
+    [InlineData("using Rt = Lastlight.Platform.Runtime.DeviceRuntime;")]
+    public void ADeviceRuntimeImportedUnderAnotherNameIsAReachOfItsOwn(string import)
+    {
+        var found = AmbientReachScanner.ScanText("Thing.cs", import + "\nnamespace X;\npublic class Thing\n{\n    public void A() => Rt.Current.Step();\n}\n").ToList();
+        Assert.Equal("Thing.(using)", Assert.Single(found).Key);
+    }
+
     private static string SourceFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -126,6 +135,8 @@ internal static class AmbientReachScanner
     private static readonly Regex Member = new(
         @"^(?: {4}| {8})(?:(?:public|private|protected|internal|static|override|virtual|sealed|abstract|new|readonly|partial|async|unsafe|required|extern)\s+)+[\w<>\[\]?,.() ]*?\b(\w+)\s*(?:<[^>]*>)?\s*(?:\(|=>|\{|$)",
         RegexOptions.Compiled);
+    // a static import or an alias would read Current under another name, out of the scan's sight
+    private static readonly Regex Renamed = new(@"^\s*using\s+(?:static\s+[\w.]*\bDeviceRuntime|\w+\s*=\s*[\w.]*\bDeviceRuntime)\s*;", RegexOptions.Compiled);
     private static readonly HashSet<string> Accessors = ["get", "set", "init", "add", "remove"];
 
     public static IEnumerable<Reach> Scan(string folder)
@@ -151,7 +162,8 @@ internal static class AmbientReachScanner
             var m = Member.Match(line);
             if (m.Success && !Accessors.Contains(m.Groups[1].Value)) member = m.Groups[1].Value;
             var code = StripComment(line);
-            if (Ambient.IsMatch(code)) yield return new Reach($"{type}.{member}", file, i + 1);
+            if (Renamed.IsMatch(code)) yield return new Reach($"{type}.(using)", file, i + 1);
+            else if (Ambient.IsMatch(code)) yield return new Reach($"{type}.{member}", file, i + 1);
         }
     }
 
