@@ -31,5 +31,9 @@ public sealed class GameNightTests
         var spawns = night.LastSpawnTitles.Reverse().Select(t => "Spawn card: " + t).ToList();
         string[] newest = ["Giselle acts", .. spawns, "Tobias acts", "Turn 2 begins", "The zombies' turn", "Desmond acts"];
         Assert.Equal(newest, lines.Take(newest.Length), StringComparer.OrdinalIgnoreCase);
+
+        // The night's mishaps and the next evening, then one more turn, each step checked (see GameNight.Resume).
+        night.BackToGame();
+        night.Resuming();
     }
 }
