@@ -21,6 +21,8 @@ public sealed class UndoControls : Component
     public TextButton btUndo = null!, btRedo = null!;
     public Text status = null!;
     private Game? _heard;
+    /// <summary>The survivor whose activation ran when this screen last looked, to tell whether a restore changed it.</summary>
+    private SurvivorId? _currentSeen;
 
     protected override bool WantsUpdate => true;
 
@@ -58,6 +60,7 @@ public sealed class UndoControls : Component
             // The dice screen is this device's own: the history asks the screen whether it is up.
             if (game?.undo is { } h) h.DiceRolling = () => (screen.navController ?? NavController.instance)?.diceRollView is { IsVisible: true };
         }
+        _currentSeen = game?.CurrentSurvivor?.id;
         var history = game?.undo;
         bool show = history is not null && screen.IsVisible;
         // The row lives on the page, which updates it; only the buttons come and go.
@@ -75,7 +78,14 @@ public sealed class UndoControls : Component
         else if (es.GetKeyDown(Key.Y)) Redo();
     }
 
-    private void OnRestored(string what) => screen.billboard?.Enqueue(what);
+    private void OnRestored(string what)
+    {
+        screen.billboard?.Enqueue(what);
+        // Undoing the end of an activation gives it back to its survivor: the device that plays it shows it, as
+        // when an activation begins, or nobody sees where to end it (the screen still shows the next survivor).
+        if (Game.instance?.CurrentSurvivor is { IsMine: true } current && current.id != _currentSeen) screen.Survivor = current;
+        _currentSeen = Game.instance?.CurrentSurvivor?.id;
+    }
 
     protected override void OnDestroy()
     {
