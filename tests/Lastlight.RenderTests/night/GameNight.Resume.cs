@@ -28,14 +28,20 @@ public sealed partial class GameNight
         OneMoreTurn("one more turn");
     }
 
-    /// <summary>Every window back from whatever screen it shows over its game (the history, say) to the game screen.</summary>
+    /// <summary>Every window back from the screens it shows over its game (the history and its summary, say) to the game screen.</summary>
     public void BackToGame()
     {
         foreach (var w in Windows)
         {
-            if (w.Report is var r && r.Screen == r.GameScreen) continue;
-            w.Click("BtBack");
-            w.WaitFor(r => r.Screen == r.GameScreen && r.Dialogs.Count == 0, "the game screen again");
+            for (int back = 0; back < 4; back++)
+            {
+                var r = w.Report;
+                if (r.Screen == r.GameScreen && r.Dialogs.Count == 0) break;
+                string screen = r.Screen;
+                w.Click("BtBack");
+                w.WaitFor(r => r.Screen != screen || r.Dialogs.Count > 0, $"{w} to leave {screen}");
+            }
+            w.WaitFor(r => r.Screen == r.GameScreen && r.Dialogs.Count == 0, $"{w}'s game screen again");
         }
     }
 

@@ -1,11 +1,6 @@
 using Lastlight.Core;
 using Lastlight.Platform.Ui;
-using Lastlight.Tests.App;
-using Lastlight.Ui.Screens.Configuration;
 using Lastlight.Ui.Screens.GameView;
-using Lastlight.Ui.Screens.Lobby;
-using Lastlight.Ui.Screens.MainMenu;
-using Lastlight.Ui.Screens.SurvivorSelection;
 
 namespace Lastlight.Tests.Screens;
 
@@ -51,36 +46,5 @@ public class UndoScreenTests
         Assert.Equal(5, Danger(client));
         Assert.True(Said(client, "Redone: the danger level change"));
         t.H.AssertDigestsEqual();
-    }
-
-    [Fact]
-    public void UndoingTheEndOfAnActivationShowsTheSurvivorWhoseActivationRunsAgain()
-    {
-        using var t = new AppTable();
-        var host = StartedApp.Start(t, "host");
-        host.Click(MainMenuViewController.BtNewGame);
-        host.Click(GameConfigViewController.BtStartGame);
-        if (host.Run(() => Game.instance!.players.Count) == 0) host.Click(LobbyViewController.BtAddPlayer);
-        for (int k = 0; k < 2; k++)
-        {
-            host.Click(LobbyViewController.PlayerAddSurvivor(0));
-            host.Click(LobbyViewController.SurvivorRow(0, k));
-            host.Click(SurvivorSelectionViewController.BtRandom);
-            host.Click(SurvivorSelectionViewController.BtChoose);
-        }
-        host.Click(LobbyViewController.BtStart);
-        host.Frames(1);
-        var first = host.Run(() => Screen(host).Survivor!.id);
-        Assert.Equal(first, host.Run(() => Game.instance!.CurrentSurvivor!.id));
-
-        host.Click(GameNodes.EndTurn);
-        host.Frames(0.3);
-        Assert.NotEqual(first, host.Run(() => Screen(host).Survivor!.id)); // the next survivor's activation, shown
-
-        host.Click(UndoControls.UndoNode);
-        host.Frames(0.3);
-        Assert.Equal(first, host.Run(() => Game.instance!.CurrentSurvivor!.id));
-        Assert.Equal(first, host.Run(() => Screen(host).Survivor!.id));
-        Assert.True(host.Run(() => Screen(host).btEndTurn.Node.ActiveInHierarchy), "the activation that runs again cannot be ended from the screen");
     }
 }

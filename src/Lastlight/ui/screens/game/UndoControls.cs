@@ -21,8 +21,6 @@ public sealed class UndoControls : Component
     public TextButton btUndo = null!, btRedo = null!;
     public Text status = null!;
     private Game? _heard;
-    /// <summary>The survivor whose activation ran when this screen last looked, to tell whether a restore changed it.</summary>
-    private SurvivorId? _currentSeen;
 
     protected override bool WantsUpdate => true;
 
@@ -60,7 +58,6 @@ public sealed class UndoControls : Component
             // The dice screen is this device's own: the history asks the screen whether it is up.
             if (game?.undo is { } h) h.DiceRolling = () => (screen.navController ?? NavController.instance)?.diceRollView is { IsVisible: true };
         }
-        _currentSeen = game?.CurrentSurvivor?.id;
         var history = game?.undo;
         bool show = history is not null && screen.IsVisible;
         // The row lives on the page, which updates it; only the buttons come and go.
@@ -81,10 +78,9 @@ public sealed class UndoControls : Component
     private void OnRestored(string what)
     {
         screen.billboard?.Enqueue(what);
-        // Undoing the end of an activation gives it back to its survivor: the device that plays it shows it, as
-        // when an activation begins, or nobody sees where to end it (the screen still shows the next survivor).
-        if (Game.instance?.CurrentSurvivor is { IsMine: true } current && current.id != _currentSeen) screen.Survivor = current;
-        _currentSeen = Game.instance?.CurrentSurvivor?.id;
+        // As at the start of an activation: the survivor whose activation runs again is the one on show
+        // where it is played (an activation's end taken back would leave the next survivor on screen).
+        if (Game.instance is { CurrentSurvivor: { IsMine: true } current } game) screen.ShowIndex(game.survivors.IndexOf(current));
     }
 
     protected override void OnDestroy()
