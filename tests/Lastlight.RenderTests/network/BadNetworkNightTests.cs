@@ -75,6 +75,7 @@ public sealed class BadNetworkNightTests(ITestOutputHelper output)
     private void Play(NetLab lab, GameNight night, Stopwatch watch)
     {
         night.Gather();
+        night.StartingEquipment();
         var (host, byList, byAddress) = (night.Host, night.ByList, night.ByAddress);
         int Port(AppWindow w) => night.Fleet.Windows.ToList().IndexOf(w);
         output.WriteLine($"{watch.Elapsed.TotalSeconds:0} s: gathered; the wire so far: {lab.Wire.Total()}");
