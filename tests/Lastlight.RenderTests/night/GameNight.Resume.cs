@@ -87,7 +87,7 @@ public sealed partial class GameNight
         }
     }
 
-    private string HostAddress => "127.0.0.1:" + Host.WaitFor(r => r.Host && r.Port > 0, "the host's port").Port;
+    private string HostAddress => Fleet.AddressOf(Host) + ":" + Host.WaitFor(r => r.Host && r.Port > 0, "the host's port").Port;
 
     /// <summary>From the main menu into the game under way by the typed address.</summary>
     private static void JoinByAddress(AppWindow w, string address)
@@ -275,7 +275,7 @@ public sealed partial class GameNight
         var resumed = Host.WaitFor(r => r.Started && r.Screen == r.GameScreen && r.Dialogs.Count == 0 && r.Port > 0, "the resumed game");
         Assert.Equal(before.Survivors, resumed.Survivors);
         Host.WaitFor(r => Mine(r).Count == before.Survivors.Count, "the host to play everybody's survivors");
-        address = "127.0.0.1:" + resumed.Port;
+        address = Fleet.AddressOf(Host) + ":" + resumed.Port;
 
         JoinFromList(ByList, address);
         JoinByAddress(ByAddress, address);
