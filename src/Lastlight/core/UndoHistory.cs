@@ -42,6 +42,8 @@ public sealed class UndoHistory : IDisposable
     /// </summary>
     private byte[]? _settled;
     private bool _dirty = true;
+    /// <summary>Something other than an action changed the game since <see cref="_settled"/> was taken.</summary>
+    private bool _resettle;
     private double _lastCall = double.NegativeInfinity;
 
     public UndoHistory(Game game)
@@ -143,7 +145,7 @@ public sealed class UndoHistory : IDisposable
         finally { _restoring = false; }
         // Whatever comes next is an action of its own, from the game as restored.
         _settled = record;
-        _dirty = false;
+        _dirty = _resettle = false;
         _stepSender = -1;
         _stepTime = double.NegativeInfinity;
         Changed?.Invoke();
@@ -157,11 +159,11 @@ public sealed class UndoHistory : IDisposable
 
     private void OnFrame()
     {
-        if (!_dirty || !_game.started || _game.IsDestroyed || _restoring) return;
+        if (!(_dirty || _resettle) || !_game.started || _game.IsDestroyed || _restoring) return;
         if (_game.Runtime.Clock.Now - _lastCall < ActionWindow) return;
         if (_game.Runtime.Service<IGameStateCodec>() is null) return;
         _settled = Current();
-        _dirty = false;
+        _dirty = _resettle = false;
     }
 
     private void OnCallApplying(ReplicatedObject channel, string call)
@@ -169,8 +171,16 @@ public sealed class UndoHistory : IDisposable
         if (_restoring || !_game.started || _game.IsDestroyed) return;
         if (_game.Runtime.Service<IGameStateCodec>() is null) return;
         var what = WhatChanges(channel, call);
-        // Devices coming and going, names and settings are no action and leave the record as it was.
-        if (what is null) return;
+        if (what is null)
+        {
+            // Devices coming and going (with their players), names, settings and the history's lines are no
+            // action: nothing to take back, yet the record to go back to must hold them, or undoing the next
+            // action would take them back too. It is taken again once they settle; an action that follows
+            // them at once still goes back to the record from before them.
+            _resettle = true;
+            _lastCall = _game.Runtime.Clock.Now;
+            return;
+        }
         var before = _dirty ? null : _settled;
         _dirty = true;
         _lastCall = _game.Runtime.Clock.Now;

@@ -31,9 +31,7 @@ internal sealed class DeviceHandover
     /// <summary>Host: a device finished connecting. A game under way sends it the whole state.</summary>
     public void OnDeviceConnected(Peer peer)
     {
-        var started = _game.started;
-        var network = Runtime.Network;
-        if (!network.IsHost || !started) return;
+        if (!Runtime.Network.IsHost || !_game.started) return;
         var codec = Runtime.Service<IGameStateCodec>();
         if (codec is null)
         {

@@ -157,6 +157,16 @@ public sealed class AppWindow : IDisposable
         Type(text + (enter ? "\n" : ""));
     }
 
+    /// <summary>Presses keys together on this window's keyboard (keysyms: <see cref="XTest.ControlKey"/>, 'z').</summary>
+    public void Keys(params ulong[] keysyms)
+    {
+        _fleet.Input.Focus(Window);
+        _fleet.Input.Chord(keysyms);
+    }
+
+    /// <summary>The latest report as it stands, without waiting (null before the first or while it is being replaced).</summary>
+    public AppReportView? Peek() => TryRead();
+
     /// <summary>Types on the keyboard into whatever has the focus in this window.</summary>
     public void Type(string text)
     {

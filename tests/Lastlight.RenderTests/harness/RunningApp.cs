@@ -70,6 +70,15 @@ public sealed class RunningApp : IDisposable
         _process.WaitForExit();
     }
 
+    /// <summary>
+    /// Stops the process where it stands (SIGSTOP), as a laptop whose lid closes: no frame runs, nothing is
+    /// sent or answered, until <see cref="Thaw"/>.
+    /// </summary>
+    public void Freeze() => Process.Start("kill", ["-STOP", _process.Id.ToString()])!.WaitForExit();
+
+    /// <summary>Lets a frozen process run on (SIGCONT).</summary>
+    public void Thaw() => Process.Start("kill", ["-CONT", _process.Id.ToString()])!.WaitForExit();
+
     /// <summary>Sends SIGTERM, as a logout or `kill` would, and waits for the exit code.</summary>
     public int Terminate()
     {
@@ -87,6 +96,8 @@ public sealed class RunningApp : IDisposable
     {
         if (!_process.HasExited)
         {
+            // a frozen process takes no signal but KILL; let it run so that it ends
+            Thaw();
             _process.Kill(entireProcessTree: true);
             _process.WaitForExit();
         }

@@ -105,6 +105,27 @@ public sealed class XTest : IDisposable
         }
     }
 
+    public const ulong ControlKey = 0xffe3, EscapeKey = 0xff1b;
+
+    /// <summary>Holds the keys down in order and lets them go in reverse, as fingers play Ctrl+Z.</summary>
+    public void Chord(params ulong[] keysyms)
+    {
+        var codes = keysyms.Select(k => XKeysymToKeycode(_display, k)).ToArray();
+        if (Array.IndexOf(codes, (byte)0) is var missing and >= 0) throw new ArgumentException($"no key has the keysym 0x{keysyms[missing]:x}");
+        foreach (var c in codes)
+        {
+            XTestFakeKeyEvent(_display, c, true, 0);
+            XSync(_display, 0);
+            Thread.Sleep(15);
+        }
+        foreach (var c in codes.Reverse())
+        {
+            XTestFakeKeyEvent(_display, c, false, 0);
+            XSync(_display, 0);
+            Thread.Sleep(15);
+        }
+    }
+
     /// <summary>Presses and releases one key by keysym (Return 0xff0d, Escape 0xff1b).</summary>
     public void Key(ulong keysym)
     {

@@ -89,6 +89,8 @@ public class GiveBackOptionTests
         {
             var ben = evening.PlayerOn(d, "Ben");
             Assert.Equal(giveBack ? PlayTable.GuidOf(c1) : PlayTable.GuidOf(evening.Host), ben.device!.guid);
+            // the computer that plays Ben's survivors is the one they are given to, and no other
+            Assert.All(ben.survivors, s => Assert.Equal(d == (giveBack ? c1 : evening.Host), d.Run(() => s.IsMine)));
         }
     }
 }
