@@ -144,6 +144,10 @@ public sealed class BadNetworkNightTests(ITestOutputHelper output)
         Assert.Equal(returning.Name, Acts(byAddress.Report));
         night.EndActivation($"{returning.Name}'s activation ended on its own computer again");
 
+        // The rest of the night over the same bad network: a crash and restart, a frozen computer, undo on the
+        // host, the host quitting and resuming the next evening, one more turn (see GameNight.Resume).
+        night.Resuming();
+
         output.WriteLine($"{watch.Elapsed.TotalSeconds:0} s in all; the wire: {lab.Wire.Total()}");
         for (int a = 0; a < 3; a++)
             for (int b = 0; b < 3; b++)
