@@ -5,8 +5,11 @@ namespace Lastlight.RenderTests.Night;
 /// <summary>What every step's check looks at besides the digests: the cards, and a picture of each window.</summary>
 public sealed partial class GameNight
 {
-    /// <summary>Where the pictures of the night are kept: STEP-NUMBER-STEP-WINDOW.png, one per window and step.</summary>
-    public static string ArtifactFolder => Path.Combine(AppContext.BaseDirectory, "TestArtifacts", "night");
+    /// <summary>
+    /// Where the pictures of the night are kept: STEP-NUMBER-STEP-WINDOW.png, one per window and step; the
+    /// night over the bad network keeps its own, so neither run's pictures replace the other's.
+    /// </summary>
+    public string ArtifactFolder => Path.Combine(AppContext.BaseDirectory, "TestArtifacts", _artifacts);
 
     /// <summary>The card count of the first checked step: the decks own the same cards all night.</summary>
     public AppReportView.CardsView? FirstCards { get; private set; }

@@ -37,7 +37,9 @@ public sealed partial class GameNight : IDisposable
 
     private readonly List<string> _steps = [];
 
-    private GameNight(AppFleet fleet) => Fleet = fleet;
+    private readonly string _artifacts;
+
+    private GameNight(AppFleet fleet, string artifacts) => (Fleet, _artifacts) = (fleet, artifacts);
 
     public AppFleet Fleet { get; }
     public AppWindow Host { get; private set; } = null!;
@@ -64,7 +66,8 @@ public sealed partial class GameNight : IDisposable
     /// A night on a display of its own (skips without Xvfb, as <see cref="AppFleet.Create"/>); with
     /// <paramref name="network"/>, the three computers sit in that lab's namespaces and talk over its wire.
     /// </summary>
-    public static GameNight Create(Network.NetLab? network = null) => new(AppFleet.Create(network));
+    public static GameNight Create(Network.NetLab? network = null) =>
+        new(AppFleet.Create(network), network is null ? "night" : "bad-network-night");
 
     /// <summary>
     /// Starts the three apps and gathers them: the host sets up the decks and opens its lobby, one computer
