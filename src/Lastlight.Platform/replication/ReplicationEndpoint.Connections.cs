@@ -35,6 +35,16 @@ public sealed partial class ReplicationEndpoint
     {
         if (_role != Role.Hosting) return;
         TryReadHello(hello, out _, out _, out var guid);
+        // One installation runs one connection: an older one of the same device is stale (its app was started
+        // again, or a rejoin attempt it had already given up on reached this host late). It goes now, before the
+        // new one is in, rather than at its timeout, when the device's players would pass to this host after
+        // they had gone back to it.
+        foreach (var stale in _connToPeer.Where(e => e.Value.Guid == guid).Select(e => e.Key).ToList())
+        {
+            _log.LogInformation("{Peer} connected again from {Address}:{Port}; closing its old connection", _connToPeer[stale], address, port);
+            Transport.Disconnect(stale, []);
+            OnConnectionClosed(stale, "the same device connected again", []);
+        }
         var peer = new Peer(_nextPeerIndex++, guid, address, port);
         _connToPeer[conn] = peer;
         _peerToConn[peer.Index] = conn;

@@ -109,7 +109,7 @@ public partial class Game
             if (IsMessage) throw new InvalidOperationException("A game-state message record cannot be saved as the game file.");
             var file = GameSaveFile.Current;
             file.Write(GetBytes());
-            Lastlight.Platform.Runtime.DeviceRuntime.Current.Log(nameof(Game)).LogInformation("Saved game to: {Path}", file.FilePath);
+            file.Log.LogInformation("Saved game to: {Path}", file.FilePath);
         }
 
         /// <summary>The record encoded: the bytes of the file, or of the game-state message.</summary>

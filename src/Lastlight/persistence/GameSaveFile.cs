@@ -2,6 +2,7 @@ using Lastlight.Core;
 using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Storage;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Lastlight.Persistence;
 
@@ -15,13 +16,18 @@ public sealed class GameSaveFile : IGameSaver
 {
     public const string FileName = "Game.xgame";
 
-    public GameSaveFile(string savesFolder)
+    /// <param name="log">Where reading and writing problems go: the log of the device the file is installed on.</param>
+    public GameSaveFile(string savesFolder, ILogger? log = null)
     {
         if (string.IsNullOrWhiteSpace(savesFolder)) throw new ArgumentException("The saves folder must be a path.", nameof(savesFolder));
         Folder = Path.GetFullPath(savesFolder);
+        Log = log ?? NullLogger.Instance;
     }
 
-    public GameSaveFile(DataFolders folders) : this(folders.SavesFolder) { }
+    public GameSaveFile(DataFolders folders, ILogger? log = null) : this(folders.SavesFolder, log) { }
+
+    /// <summary>The log of the device this file belongs to.</summary>
+    internal ILogger Log { get; }
 
     public string Folder { get; }
     public string FilePath => Path.Combine(Folder, FileName);
@@ -76,7 +82,7 @@ public sealed class GameSaveFile : IGameSaver
         {
             throw new SaveLoadException($"{mainProblem} Its backup could not be used either: {e.Message}", e);
         }
-        DeviceRuntime.Current.Log(nameof(Game)).LogWarning(
+        Log.LogWarning(
             "The saved game {Path} could not be used ({Problem}); resuming its backup {Backup}", FilePath, mainProblem, BackupPath);
         return (backup, new SavedGameRead(BackupPath, true, mainProblem));
     }
@@ -130,7 +136,7 @@ public sealed class GameSaveFile : IGameSaver
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DeviceRuntime.Current.Log(nameof(Game)).LogError("Could not save the game to {Path}: {Problem}", FilePath, e.Message);
+            Log.LogError("Could not save the game to {Path}: {Problem}", FilePath, e.Message);
         }
     }
 }

@@ -12,7 +12,7 @@ public static class PersistenceServices
 
     public static GameSaveFile Install(DeviceRuntime runtime, string savesFolder)
     {
-        var file = new GameSaveFile(savesFolder);
+        var file = new GameSaveFile(savesFolder, runtime.Log(nameof(Core.Game)));
         file.RemoveLeftoverTempFiles(runtime);
         runtime.Set(file);
         runtime.Set<IGameSaver>(file);

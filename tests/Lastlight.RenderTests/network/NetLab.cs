@@ -24,15 +24,18 @@ public sealed class NetLab : IDisposable
     private const int CLONE_NEWNET = 0x40000000;
 
     private readonly string _tag;
+    private readonly int _number;
     private readonly int _subnet;
     private readonly List<string> _namespaces = new();
     private readonly List<TapDevice> _taps = new();
     private UserSpaceWire? _wire;
 
-    private NetLab(string tag, int subnet)
+    private NetLab(int number)
     {
-        _tag = tag;
-        _subnet = subnet;
+        _number = number;
+        int pid = Environment.ProcessId;
+        _tag = $"{pid}-{number}";
+        _subnet = (pid * 7 + number) % 250 + 1;
     }
 
     public int Count => _namespaces.Count;
@@ -79,9 +82,8 @@ public sealed class NetLab : IDisposable
     public static NetLab Create(int devices, LinkConditions conditions, int seed)
     {
         SweepLeftovers();
-        int pid = Environment.ProcessId;
-        string tag = $"{pid}-{Interlocked.Increment(ref s_labs)}";
-        var lab = new NetLab(tag, (pid * 7 + s_labs) % 250 + 1);
+        // Labs of one test run may be made at the same time (test classes run side by side): each takes its own number.
+        var lab = new NetLab(Interlocked.Increment(ref s_labs));
         try
         {
             lab.Setup(devices, conditions, seed);
@@ -104,7 +106,7 @@ public sealed class NetLab : IDisposable
             Ip($"netns add {ns}");
             _namespaces.Add(ns);
             // The name only has to be unique while the tap is still in this namespace, but keep it short and traceable.
-            var tap = TapDevice.Create($"llt{Environment.ProcessId % 100000}{(char)('a' + s_labs % 26)}{i}");
+            var tap = TapDevice.Create($"llt{Environment.ProcessId % 100000}{(char)('a' + _number % 26)}{i}");
             _taps.Add(tap);
             Ip($"link set {tap.Name} netns {ns}");
             // No IPv6: its router and neighbour chatter would be the only traffic nobody asked for.

@@ -28,14 +28,20 @@ public sealed partial class GameNight
         OneMoreTurn("one more turn");
     }
 
-    /// <summary>Every window back from whatever screen it shows over its game (the history, say) to the game screen.</summary>
+    /// <summary>Every window back from the screens it shows over its game (the history and its summary, say) to the game screen.</summary>
     public void BackToGame()
     {
         foreach (var w in Windows)
         {
-            if (w.Report is var r && r.Screen == r.GameScreen) continue;
-            w.Click("BtBack");
-            w.WaitFor(r => r.Screen == r.GameScreen && r.Dialogs.Count == 0, "the game screen again");
+            for (int back = 0; back < 4; back++)
+            {
+                var r = w.Report;
+                if (r.Screen == r.GameScreen && r.Dialogs.Count == 0) break;
+                string screen = r.Screen;
+                w.Click("BtBack");
+                w.WaitFor(r => r.Screen != screen || r.Dialogs.Count > 0, $"{w} to leave {screen}");
+            }
+            w.WaitFor(r => r.Screen == r.GameScreen && r.Dialogs.Count == 0, $"{w}'s game screen again");
         }
     }
 
@@ -79,7 +85,7 @@ public sealed partial class GameNight
         }
     }
 
-    private string HostAddress => "127.0.0.1:" + Host.WaitFor(r => r.Host && r.Port > 0, "the host's port").Port;
+    private string HostAddress => Fleet.AddressOf(Host) + ":" + Host.WaitFor(r => r.Host && r.Port > 0, "the host's port").Port;
 
     /// <summary>From the main menu into the game under way by the typed address.</summary>
     private static void JoinByAddress(AppWindow w, string address)
@@ -249,7 +255,7 @@ public sealed partial class GameNight
         var resumed = Host.WaitFor(r => r.Started && r.Screen == r.GameScreen && r.Dialogs.Count == 0 && r.Port > 0, "the resumed game");
         Assert.Equal(before.Survivors, resumed.Survivors);
         Host.WaitFor(r => Mine(r).Count == before.Survivors.Count, "the host to play everybody's survivors");
-        address = "127.0.0.1:" + resumed.Port;
+        address = Fleet.AddressOf(Host) + ":" + resumed.Port;
 
         JoinFromList(ByList, address);
         JoinByAddress(ByAddress, address);

@@ -1,6 +1,7 @@
 using Lastlight.Cards;
 using Lastlight.Combat;
 using Lastlight.Core;
+using Lastlight.Tests.Support;
 
 namespace Lastlight.Tests.Cards;
 
@@ -40,7 +41,7 @@ public class EquipCardTests
     [Fact]
     public void RecipesCombineInEitherDirectionAndCombineTextNamesTargetFirst()
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         var bottle = catalog.GetTemplate(CardId.BOTTLE)!;     // lists GASOLINE
         var gasoline = catalog.GetTemplate(CardId.GASOLINE)!; // lists nothing
         var nails = catalog.GetTemplate(CardId.NAILS)!;

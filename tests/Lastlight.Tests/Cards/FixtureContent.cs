@@ -7,7 +7,7 @@ internal static class FixtureContent
 {
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Content");
 
-    /// <summary>A fresh catalogue (each test gets its own: templates hold no shared state then).</summary>
+    /// <summary>A fresh catalogue, for a test of the loader itself; tables share <see cref="Support.TestContent.Fixture"/>.</summary>
     public static ExpansionCatalog Load() => ContentLoader.Load(Folder);
 
     /// <summary>Copies the fixture to a temporary folder, applies one text edit to one file and returns the folder.</summary>

@@ -1,12 +1,13 @@
 using Lastlight.Cards;
 using Lastlight.Core;
+using Lastlight.Tests.Support;
 
 namespace Lastlight.Tests.Cards;
 
 /// <summary>The decks and the starting deal work with the content the application ships, not only with the fixture.</summary>
 public class ShippedContentDeckTests
 {
-    private static readonly Lazy<ExpansionCatalog> Shipped = new(() => ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content")));
+    private static readonly Lazy<ExpansionCatalog> Shipped = new(() => TestContent.Shipped);
 
     [Theory]
     [InlineData(ExpansionId.CORE_1, false, 6)]

@@ -50,7 +50,8 @@ public class EquipmentSkillsTests
 
     private sealed class World : IDisposable
     {
-        public readonly DeviceRuntime Runtime = new("equip-skills", new VirtualClock(), new CapturedLogs(), 5);
+        private readonly TestTable _t;
+        public DeviceRuntime Runtime => _t.Host.Runtime;
         public readonly Views Views = new();
         public readonly Survivor Survivor;
         public readonly EquipDeck Deck;
@@ -58,19 +59,27 @@ public class EquipmentSkillsTests
 
         public World()
         {
+            _t = new TestTable(new TableOptions
+            {
+                Offline = true, DeviceSeed = 5, HostName = "equip-skills", NotificationCenter = false, EquipDeck = ExpansionId.CORE_1,
+                Prepare = d =>
+                {
+                    d.Runtime.Set(Templates);
+                    d.Runtime.Set<ICardViewFactory>(Views);
+                    d.Runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
+                },
+            });
             scope = Runtime.Enter();
-            CoreTemplates.Register(Runtime.Templates);
-            FixtureContent.Load().InstallOn(Runtime);
-            Runtime.Set(Templates);
-            Runtime.Set<ICardViewFactory>(Views);
-            Runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
-            Runtime.Network.Instantiate<Game>(Game.TEMPLATE);
-            Deck = EquipDeck.Initialize(ExpansionId.CORE_1, [], [])!;
+            Deck = Game.instance!.equipDeck!;
             Survivor = Runtime.Network.Instantiate<Survivor>(SurvivorTemplate);
         }
 
         public WeaponCard Draw(CardId id) => (WeaponCard)Deck.Draw(id)!;
-        public void Dispose() => scope.Dispose();
+        public void Dispose()
+        {
+            scope.Dispose();
+            _t.Dispose();
+        }
     }
 
     [Fact]

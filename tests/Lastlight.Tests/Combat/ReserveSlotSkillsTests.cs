@@ -28,19 +28,24 @@ public class ReserveSlotSkillsTests
 
     private sealed class World : IDisposable
     {
-        public readonly CapturedLogs Logs = new();
-        public readonly DeviceRuntime Runtime;
+        private readonly TestTable _t;
+        public CapturedLogs Logs => _t.Host.Logs;
+        public DeviceRuntime Runtime => _t.Host.Runtime;
         public readonly Survivor Survivor;
         private readonly IDisposable scope;
 
         public World()
         {
-            Runtime = new DeviceRuntime("reserve-skills", new VirtualClock(), Logs, 2);
+            _t = new TestTable(new TableOptions
+            {
+                Content = TableContent.None, Offline = true, DeviceSeed = 2, HostName = "reserve-skills", NotificationCenter = false,
+                Prepare = d =>
+                {
+                    d.Runtime.Set(Templates);
+                    d.Runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
+                },
+            });
             scope = Runtime.Enter();
-            CoreTemplates.Register(Runtime.Templates);
-            Runtime.Set(Templates);
-            Runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
-            Runtime.Network.Instantiate<Game>(Game.TEMPLATE);
             Survivor = Runtime.Network.Instantiate<Survivor>(SurvivorTemplate);
         }
 
@@ -50,7 +55,11 @@ public class ReserveSlotSkillsTests
                 Survivor.reserve[i] = i < cards ? new EquipCard { id = CardId.CANNED_BEANS, title = "Beans" } : null;
         }
 
-        public void Dispose() => scope.Dispose();
+        public void Dispose()
+        {
+            scope.Dispose();
+            _t.Dispose();
+        }
     }
 
     [Fact]

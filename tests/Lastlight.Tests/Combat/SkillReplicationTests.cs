@@ -245,7 +245,7 @@ public class SkillReplicationTests
     [Fact]
     public void The_attack_context_is_built_on_the_attacking_device_only_and_nothing_of_it_is_sent()
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         var (h, host) = Table(catalog);
         using var _ = h;
         var attacker = Join(h, catalog);

@@ -30,14 +30,18 @@ public class StartsWithSkillTests
     [Fact]
     public void At_game_start_the_survivor_gets_its_cards_from_the_deck_then_new_ones_hands_first()
     {
-        var runtime = new DeviceRuntime("starts-with", new VirtualClock(), new CapturedLogs(), 3);
+        using var table = new TestTable(new TableOptions
+        {
+            Offline = true, DeviceSeed = 3, HostName = "starts-with", NotificationCenter = false, EquipDeck = ExpansionId.CORE_1,
+            Prepare = d =>
+            {
+                d.Runtime.Set(Templates);
+                d.Runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
+            },
+        });
+        var runtime = table.Host.Runtime;
         using var scope = runtime.Enter();
-        CoreTemplates.Register(runtime.Templates);
-        FixtureContent.Load().InstallOn(runtime);
-        runtime.Set(Templates);
-        runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
-        runtime.Network.Instantiate<Game>(Game.TEMPLATE);
-        var deck = EquipDeck.Initialize(ExpansionId.CORE_1, [], [])!;
+        var deck = Game.instance!.equipDeck!;
         var inDeck = deck.drawPile.Single(c => c.id == CardId.SERVICE_PISTOL);
         int cardsBefore = deck.cards.Count;
 

@@ -10,22 +10,27 @@ namespace Lastlight.Tests.Content;
 /// work with every core set, and every survivor's own skills resolve.</summary>
 public class ShippedContentPlayTests : IDisposable
 {
-    private readonly ExpansionCatalog catalog = ContentLoader.Load(ContentFixture.Shipped);
-    private readonly CapturedLogs logs = new();
-    private readonly DeviceRuntime host;
+    private readonly TestTable table = new(new TableOptions
+    {
+        Content = TableContent.Shipped, Offline = true, DeviceSeed = 11, HostName = "content-host", NotificationCenter = false,
+    });
+    private ExpansionCatalog catalog => table.Catalog!;
+    private CapturedLogs logs => table.Host.Logs;
+    private DeviceRuntime host => table.Host.Runtime;
     private readonly IDisposable scope;
     private readonly Game game;
 
     public ShippedContentPlayTests()
     {
-        host = new DeviceRuntime("content-host", new VirtualClock(), logs, 11);
         scope = host.Enter();
-        CoreTemplates.Register(host.Templates);
-        catalog.InstallOn(host);
-        game = host.Network.Instantiate<Game>(Game.TEMPLATE);
+        game = Game.instance!;
     }
 
-    public void Dispose() => scope.Dispose();
+    public void Dispose()
+    {
+        scope.Dispose();
+        table.Dispose();
+    }
 
     private List<Survivor> Seat(IEnumerable<(SurvivorId id, int team)> seats)
     {

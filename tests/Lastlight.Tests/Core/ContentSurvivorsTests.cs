@@ -1,5 +1,6 @@
 using Lastlight.Cards;
 using Lastlight.Core;
+using Lastlight.Tests.Support;
 
 namespace Lastlight.Tests.Core;
 
@@ -8,7 +9,7 @@ public class ContentSurvivorsTests
     [Fact]
     public void EverySurvivorOfTheShippedContentComesToLifeOnEveryDevice()
     {
-        var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        var content = TestContent.Shipped;
         using var w = CoreWorld.Create(clients: 1);
         foreach (var d in w.Devices) w.On(d, () => content.InstallOn(d.Runtime));
         var ids = content.expansions.SelectMany(e => e.survivors)
@@ -34,7 +35,7 @@ public class ContentSurvivorsTests
     [Fact]
     public void AGameOfTheShippedContentStartsAndPlaysATurnAcrossDevices()
     {
-        var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        var content = TestContent.Shipped;
         using var w = CoreWorld.Create(clients: 2);
         foreach (var d in w.Devices) w.On(d, () => content.InstallOn(d.Runtime));
         var g = w.GameOf(w.Host);

@@ -151,7 +151,7 @@ public class HandoverTests
         var c1 = t.Join("c1");
         t.AddPlayer(c1, "Cid");
         t.StartGame();
-        var ghost = t.H.AddDevice("c1");
+        var ghost = t.H.AddDevice("c9");
         ghost.ConnectTo(t.Host);
         t.H.SettleUntil(() => ghost.Network.IsConnected || ghost.LastConnectFailure is not null);
         Assert.True(ghost.Network.IsConnected);
@@ -164,6 +164,34 @@ public class HandoverTests
         Assert.DoesNotContain(Notification.DEVICE_DISCONNECTED, t.Watch[c1].Notifications);
         Assert.Equal(c1.Network.LocalPeer!.Index, t.PlayerNamed(t.Host, "Cid").ViewId.OwnerIndex); // Cid stays where he is played
         t.AssertSameEverywhere();
+    }
+
+    [Fact]
+    public void AnInstallationThatConnectsAgainReplacesItsOldConnectionAndGetsItsPlayersBack()
+    {
+        // The app is killed and started again before the host's timeout noticed the old connection die (or, on a
+        // bad network, a rejoin attempt overtakes the one before it): one installation runs one connection, so
+        // the older one is stale and goes at once, and the device that came back gets its players back.
+        using var t = new HandoverTable();
+        t.AddPlayer(t.Host, "Ann");
+        var c1 = t.Join("c1");
+        t.AddPlayer(c1, "Cid");
+        var c2 = t.Join("c2");
+        t.StartGame();
+        t.H.Settle();
+
+        t.H.Kill(c1);
+        var again = t.Join("c1");
+        t.H.Settle();
+        t.H.Advance(t.H.Network.Timeout + 1); // long enough for the old connection to time out as well
+        t.H.Settle();
+
+        var onHost = t.GameOn(t.Host).devices.Where(d => d.guid == "guid-c1").ToList();
+        Assert.Equal(again.Network.LocalPeer!.Index, Assert.Single(onHost).networkPlayer!.Index);
+        foreach (var d in new[] { t.Host, c2, again })
+            Assert.Equal(again.Network.LocalPeer!.Index, t.PlayerNamed(d, "Cid").ViewId.OwnerIndex);
+        Assert.True(again.Run(() => t.PlayerNamed(again, "Cid").IsMine));
+        t.AssertSameEverywhere(joinedMidGame: again);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Lastlight.Core;
 using Lastlight.Persistence;
 using Lastlight.Platform.Replication;
 using Lastlight.Tests.Cards;
+using Lastlight.Tests.Support;
 
 namespace Lastlight.Tests.SavedGames;
 
@@ -25,7 +26,7 @@ public class CardReferenceTests
     [MemberData(nameof(Cases))]
     public void ASavedReferenceFindsItsCardInOrder(string rule)
     {
-        using var w = new PersistenceWorld(catalog: FixtureContent.Load());
+        using var w = new PersistenceWorld(catalog: TestContent.Fixture);
         w.Host.Run(() =>
         {
             var g = Game.instance!;
@@ -117,7 +118,7 @@ public class CardReferenceTests
     [Fact]
     public void AViewIdReferenceFindsThatVeryCardOrNone()
     {
-        using var w = new PersistenceWorld(catalog: FixtureContent.Load());
+        using var w = new PersistenceWorld(catalog: TestContent.Fixture);
         w.Host.Run(() =>
         {
             Assert.Null(new NetCardID(new ViewId(0, 5, 1)).GetCard());   // no deck yet
@@ -132,7 +133,7 @@ public class CardReferenceTests
     [Fact]
     public void WithoutAnEquipmentDeckASavedReferenceFindsNothing()
     {
-        using var w = new PersistenceWorld(catalog: FixtureContent.Load());
+        using var w = new PersistenceWorld(catalog: TestContent.Fixture);
         Assert.Null(w.Host.Run(() => new SavedCardID(CardId.CROWBAR).GetCard()));
     }
 }

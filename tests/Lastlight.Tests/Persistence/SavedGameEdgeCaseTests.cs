@@ -4,6 +4,7 @@ using Lastlight.Persistence;
 using Lastlight.Platform.Replication;
 using Lastlight.Tests.Cards;
 using Microsoft.Extensions.Logging;
+using Lastlight.Tests.Support;
 
 namespace Lastlight.Tests.SavedGames;
 
@@ -75,7 +76,7 @@ public class SavedGameEdgeCaseTests
     public void MissingSurvivorsAndCardsAreLoggedAndTheRestLoads()
     {
         // The small fixture content has neither this survivor nor this card.
-        using var w = new PersistenceWorld(catalog: FixtureContent.Load());
+        using var w = new PersistenceWorld(catalog: TestContent.Fixture);
         SmallGame.Start(w, ids: [SurvivorId.MARA, SurvivorId.TOBIAS, SurvivorId.IRENKA]);
         using var again = Resume(w, save =>
         {
@@ -185,7 +186,7 @@ public class SavedGameEdgeCaseTests
     [InlineData(true)]
     public void TwoZombieCardsOfOneNumberBothComeBack(bool message)
     {
-        var catalog = FixtureContent.Load();
+        var catalog = TestContent.Fixture;
         using var w = new PersistenceWorld(catalog: catalog);
         // The fixture's fog box holds two copies of card 10.
         w.Host.Run(() =>

@@ -13,7 +13,7 @@ public class AmbientRuntimeSourceTests
     private const string Singleton = "a per-device singleton of the design or the platform: it resolves the device in scope by definition";
     private const string StaticCall = "a static call the design names (helper, factory or announcement): it has no object of its own to hold a device";
     private const string Flow = "a menu flow, started by a static call from a screen of the device in scope";
-    private const string NoDevice = "serves objects that may be in no scene (a bare card, a free tween, a save record or file): the device in scope is theirs";
+    private const string NoDevice = "serves objects that may be in no scene (a bare card, a free tween): the device in scope is theirs";
 
     /// <summary>Type.Member (type as the file is named, before its first dot) -> why it may resolve the current device.</summary>
     private static readonly Dictionary<string, string> EntryPoints = new(StringComparer.Ordinal)
@@ -71,9 +71,6 @@ public class AmbientRuntimeSourceTests
 
         ["CardView.For"] = NoDevice,
         ["SimpleTween.Start"] = NoDevice,
-        ["Game.Save"] = NoDevice,
-        ["GameSaveFile.Load"] = NoDevice,
-        ["GameSaveFile.Save"] = NoDevice,
     };
 
     [Fact]
@@ -112,6 +109,15 @@ public class AmbientRuntimeSourceTests
         else Assert.Equal("Thing." + member, Assert.Single(found).Key);
     }
 
+    [Theory]
+    [InlineData("using static Lastlight.Platform.Runtime.DeviceRuntime;")]
+    [InlineData("using Rt = Lastlight.Platform.Runtime.DeviceRuntime;")]
+    public void ADeviceRuntimeImportedUnderAnotherNameIsAReachOfItsOwn(string import)
+    {
+        var found = AmbientReachScanner.ScanText("Thing.cs", import + "\nnamespace X;\npublic class Thing\n{\n    public void A() => Rt.Current.Step();\n}\n").ToList();
+        Assert.Equal("Thing.(using)", Assert.Single(found).Key);
+    }
+
     private static string SourceFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -129,6 +135,8 @@ internal static class AmbientReachScanner
     private static readonly Regex Member = new(
         @"^(?: {4}| {8})(?:(?:public|private|protected|internal|static|override|virtual|sealed|abstract|new|readonly|partial|async|unsafe|required|extern)\s+)+[\w<>\[\]?,.() ]*?\b(\w+)\s*(?:<[^>]*>)?\s*(?:\(|=>|\{|$)",
         RegexOptions.Compiled);
+    // a static import or an alias would read Current under another name, out of the scan's sight
+    private static readonly Regex Renamed = new(@"^\s*using\s+(?:static\s+[\w.]*\bDeviceRuntime|\w+\s*=\s*[\w.]*\bDeviceRuntime)\s*;", RegexOptions.Compiled);
     private static readonly HashSet<string> Accessors = ["get", "set", "init", "add", "remove"];
 
     public static IEnumerable<Reach> Scan(string folder)
@@ -154,7 +162,8 @@ internal static class AmbientReachScanner
             var m = Member.Match(line);
             if (m.Success && !Accessors.Contains(m.Groups[1].Value)) member = m.Groups[1].Value;
             var code = StripComment(line);
-            if (Ambient.IsMatch(code)) yield return new Reach($"{type}.{member}", file, i + 1);
+            if (Renamed.IsMatch(code)) yield return new Reach($"{type}.(using)", file, i + 1);
+            else if (Ambient.IsMatch(code)) yield return new Reach($"{type}.{member}", file, i + 1);
         }
     }
 

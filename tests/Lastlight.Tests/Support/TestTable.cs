@@ -30,6 +30,7 @@ public sealed class TestTable : IDisposable
     public TestTable(TableOptions? options = null)
     {
         Options = options ??= new TableOptions();
+        if (options.Offline && options.Clients > 0) throw new ArgumentException("An offline table has no clients.", nameof(options));
         Root = options.Root ?? Path.Combine(Path.GetTempPath(), "lastlight-table-" + Guid.NewGuid().ToString("N"));
         Catalog = options.Catalog ?? options.Content switch
         {
@@ -40,7 +41,6 @@ public sealed class TestTable : IDisposable
         H = new MultiDeviceHarness(options.Transport, seed: options.Seed) { FirstDeviceSeed = options.DeviceSeed };
         if (options.AsTheAppStarts) return;
 
-        if (options.Offline && options.Clients > 0) throw new ArgumentException("An offline table has no clients.", nameof(options));
         Host = options.Offline ? H.AddDevice(options.HostName) : H.AddHost(options.HostName);
         Prepare(Host);
         if (options.Game)

@@ -89,14 +89,10 @@ public sealed class GameConfigViewController : ViewController
         toggleInAppZombie = ToggleRow(zombie, ToggleInAppZombie, "Zombie deck in the app", BtInAppZombieHelp, ShowInAppZombieHelp, OnToggleInAppZombieChanged);
         toggleGiveBackPlayers = ToggleRow(core, ToggleGiveBackPlayers, GiveBackPlayersLabel, null, null,
             on => { if (!_syncingToggles) _model?.SetGiveReturningDevicesTheirPlayers(on); });
-        // Its words do not fit one line of a narrow column: they take two there (the core list has room to
+        // Their words do not fit one line of a narrow column: they take two there (the core list has room to
         // spare, the box lists none).
-        if (toggleGiveBackPlayers.Node.Find("Label")?.GetComponent<Text>() is { } label)
-        {
-            label.Wrap = true;
-            label.Ellipsis = false;
-            toggleGiveBackPlayers.Node.Height(Theme.ControlHeight + 32);
-        }
+        TwoLines(toggleStartingByHand);
+        TwoLines(toggleGiveBackPlayers);
 
         var bottom = Kit.Row(body, "Bottom", Theme.Space.L);
         bottom.Height(Theme.ButtonHeight);
@@ -131,6 +127,14 @@ public sealed class GameConfigViewController : ViewController
         else Kit.Spacer(row, Theme.IconSize);
         t.OnValueChanged.AddListener(onChange);
         return t;
+    }
+
+    private static void TwoLines(Toggle t)
+    {
+        if (t.Node.Find("Label")?.GetComponent<Text>() is not { } label) return;
+        label.Wrap = true;
+        label.Ellipsis = false;
+        t.Node.Height(Theme.ControlHeight + 32);
     }
 
     private static void SetToggle(Toggle t, bool on)

@@ -75,7 +75,13 @@ public sealed class UndoControls : Component
         else if (es.GetKeyDown(Key.Y)) Redo();
     }
 
-    private void OnRestored(string what) => screen.billboard?.Enqueue(what);
+    private void OnRestored(string what)
+    {
+        screen.billboard?.Enqueue(what);
+        // As at the start of an activation: the survivor whose activation runs again is the one on show
+        // where it is played (an activation's end taken back would leave the next survivor on screen).
+        if (Game.instance is { CurrentSurvivor: { IsMine: true } current } game) screen.ShowIndex(game.survivors.IndexOf(current));
+    }
 
     protected override void OnDestroy()
     {
