@@ -75,6 +75,7 @@ public sealed class BadNetworkNightTests(ITestOutputHelper output)
     private void Play(NetLab lab, GameNight night, Stopwatch watch)
     {
         night.Gather();
+        night.StartingEquipment();
         var (host, byList, byAddress) = (night.Host, night.ByList, night.ByAddress);
         int Port(AppWindow w) => night.Fleet.Windows.ToList().IndexOf(w);
         output.WriteLine($"{watch.Elapsed.TotalSeconds:0} s: gathered; the wire so far: {lab.Wire.Total()}");
@@ -142,6 +143,10 @@ public sealed class BadNetworkNightTests(ITestOutputHelper output)
         Assert.Same(byAddress, Acting(night.Windows, $"{returning.Name}'s activation after the return"));
         Assert.Equal(returning.Name, Acts(byAddress.Report));
         night.EndActivation($"{returning.Name}'s activation ended on its own computer again");
+
+        // The rest of the night over the same bad network: a crash and restart, a frozen computer, undo on the
+        // host, the host quitting and resuming the next evening, one more turn (see GameNight.Resume).
+        night.Resuming();
 
         output.WriteLine($"{watch.Elapsed.TotalSeconds:0} s in all; the wire: {lab.Wire.Total()}");
         for (int a = 0; a < 3; a++)

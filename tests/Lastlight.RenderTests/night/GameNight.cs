@@ -15,8 +15,10 @@ namespace Lastlight.RenderTests.Night;
 /// night.StartingEquipment();  night.Check("starting equipment");
 /// </code>
 /// The seats: Ann (Mara, Philippa) on the host, Ben (Tobias, Giselle) on "list", Cy (Abel) and Dee
-/// (Desmond) on "address": four players, six survivors. The game uses two boxes (the first core set and
-/// Cold Storage) for both the equipment deck and the zombie deck, both kept by the app.
+/// (Thea) on "address": four players, six survivors; Philippa and Giselle search better beside a friend,
+/// Thea may delay her activation. The game uses two boxes (the first core set and Cold Storage) for both
+/// the equipment deck and the zombie deck, both kept by the app, and the host hands out the starting
+/// cards by hand (<see cref="StartingEquipment"/> is the first step after <see cref="Gather"/>).
 /// </summary>
 public sealed partial class GameNight : IDisposable
 {
@@ -30,7 +32,7 @@ public sealed partial class GameNight : IDisposable
         ("host", "Ann", [("MARA", "Mara"), ("PHILIPPA", "Philippa")]),
         ("list", "Ben", [("TOBIAS", "Tobias"), ("GISELLE", "Giselle")]),
         ("address", "Cy", [("ABEL", "Abel")]),
-        ("address", "Dee", [("DESMOND", "Desmond")]),
+        ("address", "Dee", [("THEA", "Thea")]),
     ];
 
     private readonly List<string> _steps = [];
@@ -114,7 +116,7 @@ public sealed partial class GameNight : IDisposable
         Assert.Equal(Seats.SelectMany(s => s.Survivors.Select(v => v.Id)), started.Survivors);
     }
 
-    /// <summary>Both decks kept by the app, from the first core set and <see cref="SecondBox"/>.</summary>
+    /// <summary>Both decks kept by the app, from the first core set and <see cref="SecondBox"/>; starting cards handed out by hand.</summary>
     private static void Configure(AppWindow host)
     {
         string Summary(AppReportView r) => r.Node("Summary")?.Text ?? "";
@@ -134,6 +136,8 @@ public sealed partial class GameNight : IDisposable
         host.Click("Row_Zombie_" + SecondBox);
         host.WaitFor(r => Summary(r).Contains("zombie deck from 2 boxes", StringComparison.Ordinal) && r.Node("BtStartGame")?.Enabled == true,
             "the second box in the zombie deck");
+        // the toggle shows its state only in the picture: the starting screen opening after the start tells
+        host.Click("ToggleStartingByHand");
     }
 
     /// <summary>Adds a player on <paramref name="w"/> (unless it is the host's first), names it and gives it its survivors.</summary>
