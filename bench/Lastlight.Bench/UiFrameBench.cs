@@ -13,7 +13,9 @@ namespace Lastlight.Bench;
 /// update, the frame cache, the backdrop, the renderer) and presented. Frames: nothing changed, one panel
 /// moved, every label's text changed, everything changed (layout, text, colour), and the window resized.
 /// The baseline is MonoGame alone showing the same texts: clear, draw every label's text with the same font
-/// through FontStashSharp's sprite batch, present (see <see cref="BenchDrawing"/>).
+/// through FontStashSharp's sprite batch, present (see <see cref="BenchDrawing"/>). The rows ending in
+/// "Update" are the toolkit's share of the same frames alone (layout, meshes, the real font's glyphs, batching),
+/// without drawing: on a software renderer the drawing is most of a frame and most of its noise.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn, BenchmarkCategory(BenchWindow.Category)]
@@ -69,39 +71,67 @@ public class UiFrameBench
     [Benchmark]
     public int IdleFrame() => Frame();
 
-    [Benchmark]
-    public int PanelMovedFrame()
+    /// <summary>The toolkit's update of a frame, not drawn.</summary>
+    private int UpdateOnly()
     {
-        _screen.Panel.AnchoredPosition = new Vector2((++_moveTick & 1) * 10, 0);
-        return Frame();
+        _clock.Advance(1 / 60.0);
+        _screen.Root.Update();
+        return _screen.Root.Stats.MeshesRebuilt;
     }
 
     [Benchmark]
-    public int AllTextChangedFrame()
+    public int PanelMovedFrame() => PanelMoved(Frame);
+
+    [Benchmark]
+    public int PanelMovedUpdate() => PanelMoved(UpdateOnly);
+
+    private int PanelMoved(Func<int> frame)
+    {
+        _screen.Panel.AnchoredPosition = new Vector2((++_moveTick & 1) * 10, 0);
+        return frame();
+    }
+
+    [Benchmark]
+    public int AllTextChangedFrame() => AllTextChanged(Frame);
+
+    [Benchmark]
+    public int AllTextChangedUpdate() => AllTextChanged(UpdateOnly);
+
+    private int AllTextChanged(Func<int> frame)
     {
         int t = ++_textTick;
         foreach (var l in _screen.Labels) l.Value = (t & 1) == 0 ? "Item 12.3" : "Meti 32.1";
-        return Frame();
+        return frame();
     }
 
     /// <summary>Every mesh built again and every node placed again: the panel changes width, every label its text and every icon its colour.</summary>
     [Benchmark]
-    public int FullyChangedFrame()
+    public int FullyChangedFrame() => FullyChanged(Frame);
+
+    [Benchmark]
+    public int FullyChangedUpdate() => FullyChanged(UpdateOnly);
+
+    private int FullyChanged(Func<int> frame)
     {
         bool odd = (++_fullTick & 1) == 1;
         _screen.Panel.OffsetMax = new Vector2(odd ? -40 : 0, 0);
         foreach (var l in _screen.Labels) l.Value = odd ? "Item 12.3" : "Meti 32.1";
         var c = odd ? new Color(1, 0.9f, 0.8f, 1) : Color.White;
         foreach (var i in _screen.Icons) i.Color = c;
-        return Frame();
+        return frame();
     }
 
     /// <summary>The interface changes size: every node moves and every text is laid out at the new scale.</summary>
     [Benchmark]
-    public int WindowResizedFrame()
+    public int WindowResizedFrame() => WindowResized(Frame);
+
+    [Benchmark]
+    public int WindowResizedUpdate() => WindowResized(UpdateOnly);
+
+    private int WindowResized(Func<int> frame)
     {
         _small = !_small;
         if (_small) _screen.Root.SetScreenSize(1600, 900); else _screen.Root.SetScreenSize(BenchDrawing.Width, BenchDrawing.Height);
-        return Frame();
+        return frame();
     }
 }

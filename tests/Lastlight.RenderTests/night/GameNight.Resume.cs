@@ -16,6 +16,8 @@ public sealed partial class GameNight
     public const string LostConnection = "Lost connection to server!";
     /// <summary>Longer than the transport's disconnect timeout (5 s): the host lets the device go.</summary>
     public static readonly TimeSpan CutOffFor = TimeSpan.FromSeconds(10);
+    /// <summary>How long the host may stand still while a device wakes: well under the disconnect timeout.</summary>
+    public static readonly TimeSpan HostHoldsStill = TimeSpan.FromSeconds(2.5);
 
     /// <summary>Every one of this part's steps in the night's order, each checked.</summary>
     public void Resuming()
@@ -150,12 +152,30 @@ public sealed partial class GameNight
             var left = CutOffFor - watch.Elapsed;
             if (left > TimeSpan.Zero) Thread.Sleep(left);
         }
-        finally
+        catch
         {
             ByAddress.App.Thaw();
+            throw;
         }
-        // it notices it lost the host and tries again; the banner may be up a moment only, so every report counts
+        // It notices it lost the host and tries again at once; on this machine it would be back before its banner
+        // was ever reported. The host holds still a moment as address wakes (less than the timeout, so list
+        // notices nothing): address's first attempt waits on it, its banner up.
+        Host.App.Freeze();
+        ByAddress.App.Thaw();
         bool banner = false;
+        try
+        {
+            var held = Stopwatch.StartNew();
+            while (!banner && held.Elapsed < HostHoldsStill)
+            {
+                banner = ByAddress.Peek()?.Node(BannerText)?.Text == "Reconnecting...";
+                if (!banner) Thread.Sleep(20);
+            }
+        }
+        finally
+        {
+            Host.App.Thaw();
+        }
         ByAddress.WaitFor(r =>
         {
             banner |= r.Node(BannerText)?.Text == "Reconnecting...";

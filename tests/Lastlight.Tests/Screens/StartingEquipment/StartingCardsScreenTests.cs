@@ -90,4 +90,59 @@ public class StartingCardsScreenTests
         Assert.True(t.Host.Run(() => Game.instance!.handOutStartingCards));
         Assert.True(t.Host.Run(() => config.toggleStartingByHand.IsOn));
     }
+
+    /// <summary>The starting scene's table once the game has started: Ben's laptop shows its game, the host's app is not up yet.</summary>
+    private sealed class JustStartedScene() : ScreenScene("test-startingequipment-juststarted")
+    {
+        public override void Build(SceneBuilder s)
+        {
+            s.NewGame(() =>
+            {
+                Persistence.Options.coreSet.Value = ExpansionId.CORE_2;
+                Persistence.Options.useEquipDeck.Value = true;
+            });
+            var ben = s.AddClient(StartingCardsScene.Ben);
+            var ann = s.AddPlayer("Ann");
+            s.AddSurvivor(ann, SurvivorId.MARA);
+            s.AddSurvivor(s.AddPlayer("Ben", ben), SurvivorId.NESSA);
+            s.On(s.Host, () => Game.instance!.handOutStartingCards = true);
+            s.StartGame();
+            s.ShowApp(nav => nav.gameView, on: ben);
+        }
+    }
+
+    [Fact]
+    public void Nobody_plays_on_while_the_hand_out_waits_for_the_first_banner()
+    {
+        // built by hand: opening a scene settles it, and the banner would be over before anyone looks
+        using var t = new SceneTable("starting cards, just started", 3, new SceneOptions());
+        new JustStartedScene().Build(new SceneBuilder(t, ""));
+        var ben = t.Device(StartingCardsScene.Ben);
+        var game = t.Host.Run(() =>
+        {
+            var nav = t.Host.Runtime.Add(new Lastlight.App.AppScene(root => t.Host.MakeContext(root))).Nav!;
+            nav.PushViewController(nav.gameView!);
+            var g = (GameViewController)nav.gameView!;
+            // the first turn's banner is still to run
+            g.billboard!.Enqueue("Mara" + Billboard.TurnSuffix);
+            return g;
+        });
+        var screen = Screen(t.Host);
+        for (int i = 0; i < 5; i++) t.Frame(1.0 / 60);
+        t.Settle();
+        // the banner still runs and the hand-out is not open yet, yet Ben already waits and Ann cannot end Mara's activation
+        Assert.True(t.Host.Run(() => game.billboard is { IsAnimating: true }));
+        Assert.False(t.Host.Run(() => screen.IsVisible));
+        Assert.Equal(GameViewController.WaitText, Notice(ben));
+        Assert.False(t.Host.Run(() => game.btEndTurn.Node.ActiveInHierarchy));
+
+        t.Advance(2 * Billboard.ClipLength + 0.5);
+        Step(t);
+        Assert.True(t.Host.Run(() => screen.IsVisible && screen.IsTopViewController));
+        Assert.Equal(GameViewController.WaitText, Notice(ben));
+        t.Host.Driver().Click(StartingNodes.Continue);
+        Step(t);
+        Assert.Null(Notice(ben));
+        Assert.True(t.Host.Run(() => game.IsTopViewController && game.btEndTurn.Node.ActiveInHierarchy));
+    }
 }

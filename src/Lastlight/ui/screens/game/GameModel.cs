@@ -63,7 +63,8 @@ public sealed class GameModel
         }
     }
 
-    public bool ShowEndTurn => IsMine && IsCurrent;
+    /// <summary>The acting survivor's own device ends its activation; not on the host before the starting cards are handed out.</summary>
+    public bool ShowEndTurn => IsMine && IsCurrent && Game is not { startingCardsPending: true };
     public bool ShowActivate => IsMine && !IsCurrent;
     public bool CanActivate => Shown?.CanActivate ?? false;
     public bool ShowDelay => Shown is { } s && s.HasSkill(SkillId.TACTICIAN) && IsCurrent && IsMine && !s.IsDelayed;

@@ -167,6 +167,7 @@ public sealed partial class GameViewController : ViewController, IEventListener,
         }
         lastDangerLevel = DangerLevelColor.NONE;
         turnCount = 0;
+        _handOutAnnounced = false;
         Show(game.CurrentSurvivor ?? game.survivors.FirstOrDefault());
         survivorSidebar.Reset();
         decksSidebar.btZombieDeck.Node.SetActive(game.UseZombieDeck && navController?.zombiePickerView is not null);
@@ -184,13 +185,23 @@ public sealed partial class GameViewController : ViewController, IEventListener,
     private IEnumerable<Wait?> OfferStartingCards()
     {
         yield return Wait.NextFrame;
+        if (game is not { startingCardsPending: true } || !(Device.instance?.isServer ?? false) || navController?.startingCardsView is null) yield break;
+        // The others wait from the first moment, not once the banner is over: until the cards are handed out
+        // nobody may play on, or the hand-out would open in the middle of a later turn.
+        if (!_handOutAnnounced)
+        {
+            _handOutAnnounced = true;
+            NotificationCenter.NetAnnounce(Notification.CARD_DISTRIBUTION_STARTED, null, Delivery.ALL_BUFFERED);
+        }
         // the first turn's banner runs its course before the hand-out covers the table
         yield return Wait.Until(() => billboard is not { IsAnimating: true });
-        if (game is not { startingCardsPending: true } g || !(Device.instance?.isServer ?? false) || navController?.startingCardsView is not { } screen) yield break;
+        if (game is not { startingCardsPending: true } g || navController?.startingCardsView is not { } screen) yield break;
         g.startingCardsPending = false;
-        NotificationCenter.NetAnnounce(Notification.CARD_DISTRIBUTION_STARTED, null, Delivery.ALL_BUFFERED);
         navController.PushViewController(screen);
     }
+
+    /// <summary>This game's hand-out was announced to the others (once, however often the offer is looked at).</summary>
+    private bool _handOutAnnounced;
 
     // ---------------------------------------------------------------- showing a survivor
 
