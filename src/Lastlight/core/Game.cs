@@ -10,7 +10,8 @@ namespace Lastlight.Core;
 /// <summary>
 /// The running game: devices, players and survivors in turn order, the deck settings, whose turn it
 /// is and the game's danger level. The host creates it and every device holds a copy, kept equal by
-/// the remote calls on the game's channel. The deck parts live in the cards partial file.
+/// the remote calls on the game's channel. The members here and in the other Game files are the
+/// game's face; the turn flow, the roster, the hand-over and the rest do the work in collaborators.
 /// </summary>
 public partial class Game : ReplicatedObject
 {
@@ -79,10 +80,10 @@ public partial class Game : ReplicatedObject
         RegisterHistoryCalls();
     }
 
-    /// <summary>Registers the remote calls written in other partial files (late joining, hand-over, game state).</summary>
+    /// <summary>Registers the hand-over calls (late joining, dropping out, players moving); in Game.Handover.</summary>
     partial void RegisterMoreCalls();
 
-    /// <summary>Adds the deck state to the digest; written with the decks.</summary>
+    /// <summary>Adds the deck state to the digest; in Game.Decks.</summary>
     partial void WriteDeckDigest(DigestWriter w);
 
     private ILogger Log => Runtime.Log(nameof(Game));

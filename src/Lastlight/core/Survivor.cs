@@ -12,7 +12,8 @@ namespace Lastlight.Core;
 /// One playable character: identity and content, danger and ultrared levels, death and turn state,
 /// inventory (two hands and a resizable reserve) and extra actions. Created by the device of the
 /// owning player; every change travels as a remote call on the survivor's own channel, so all
-/// devices hold the same survivor. Skills and attacks live in the combat partial files.
+/// devices hold the same survivor. The inventory, skills, danger progression and attacks do their
+/// work in collaborators; the members here and in the other Survivor files are the survivor's face.
 /// </summary>
 public partial class Survivor : ReplicatedObject
 {
@@ -103,10 +104,10 @@ public partial class Survivor : ReplicatedObject
         RegisterSkillCalls();
     }
 
-    /// <summary>Registers the skill remote calls ("NetLearnSkill", "NetRemoveSkill"); written with the skills.</summary>
+    /// <summary>Registers the skill remote calls ("NetLearnSkill", "NetRemoveSkill"); in Survivor.Skills.</summary>
     partial void RegisterSkillCalls();
 
-    /// <summary>Adds the skill state to the digest; written with the skills.</summary>
+    /// <summary>Adds the skill state to the digest; in Survivor.Skills.</summary>
     partial void WriteSkillDigest(DigestWriter w);
 
     /// <summary>Makes every device able to create survivors of this definition (and of its zombie variant).</summary>

@@ -41,32 +41,22 @@ public class SkillReplicationTests
     private static readonly SkillTemplates Templates = SkillTemplates.Parse("skills.json", Skills);
 
     /// <summary>Every device knows the content; the host makes the game.</summary>
-    private static (MultiDeviceHarness h, TestDevice host) Table(ExpansionCatalog? catalog = null,
+    private static (TestTable t, MultiDeviceHarness h, TestDevice host) Table(ExpansionCatalog? catalog = null,
         MultiDeviceHarness.Transport transport = MultiDeviceHarness.Transport.InMemory)
     {
-        var h = new MultiDeviceHarness(transport)
-            .AddTemplates(t => t.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor));
-        var host = h.AddHost();
-        Install(host, catalog);
-        host.Run(() => host.Network.Instantiate<Game>(Game.TEMPLATE));
-        h.Settle();
-        return (h, host);
+        var t = new TestTable(new TableOptions
+        {
+            Catalog = catalog, Content = TableContent.None, Transport = transport, NotificationCenter = false,
+            Prepare = d => d.Run(() =>
+            {
+                d.Runtime.Set(Templates);
+                d.Runtime.Templates.Register(SurvivorTemplate, () => new Survivor(Definition), Lastlight.Net.CreationRules.Survivor);
+            }),
+        });
+        return (t, t.H, t.Host);
     }
 
-    private static TestDevice Join(MultiDeviceHarness h, ExpansionCatalog? catalog = null)
-    {
-        var d = h.AddClient(settle: false);
-        Install(d, catalog);
-        h.SettleUntil(() => d.Network.IsConnected);
-        h.Settle();
-        return d;
-    }
-
-    private static void Install(TestDevice d, ExpansionCatalog? catalog) => d.Run(() =>
-    {
-        catalog?.InstallOn(d.Runtime);
-        d.Runtime.Set(Templates);
-    });
+    private static TestDevice Join(TestTable t) => t.Join("client" + t.H.Devices.Count);
 
     /// <summary>A player of <paramref name="device"/> with one survivor that device creates.</summary>
     private static Survivor AddSurvivor(TestDevice device) => AddSurvivor(device, device);
@@ -120,10 +110,10 @@ public class SkillReplicationTests
     [InlineData(MultiDeviceHarness.Transport.LiteNetLib)]
     public void Learning_and_unlearning_from_the_choosers_device_reaches_every_device(MultiDeviceHarness.Transport transport)
     {
-        var (h, host) = Table(transport: transport);
-        using var _ = h;
-        var chooser = Join(h);
-        var third = Join(h);
+        var (t, h, host) = Table(transport: transport);
+        using var _ = t;
+        var chooser = Join(t);
+        var third = Join(t);
         // Made by the host (as when a saved game is loaded), played on the chooser's device.
         var s = AddSurvivor(host, chooser);
         h.Settle();
@@ -184,9 +174,9 @@ public class SkillReplicationTests
     [Fact]
     public void Blue_skills_reach_a_device_that_joins_later_and_it_resizes_nothing()
     {
-        var (h, host) = Table();
-        using var _ = h;
-        var owner = Join(h);
+        var (t, h, host) = Table();
+        using var _ = t;
+        var owner = Join(t);
         var s = AddSurvivor(owner);
         h.Settle();
         Assert.Equal("ACTION+,HOARD+|PLUS_ONE_DIE_RANGED-,LUCKY-|SNIPER-|MEDIC-|ACTION,HOARD|reserve 4|actions 1", SkillState(host, s));
@@ -198,7 +188,7 @@ public class SkillReplicationTests
             return r;
         })).ToList();
 
-        var late = Join(h);
+        var late = Join(t);
         var mine = On(late, s);
         Assert.Equal([SkillId.ACTION, SkillId.HOARD], late.Run(() => mine.learnedSkills.Select(k => k.id).ToList()));
         Assert.True(late.Run(() => mine.skillsDanger0.All(k => k.IsLearned && k.owner == mine)));
@@ -212,9 +202,9 @@ public class SkillReplicationTests
     [Fact]
     public void A_device_joining_a_game_under_way_learns_the_other_skills_from_the_game_state_alone()
     {
-        var (h, host) = Table();
-        using var _ = h;
-        var owner = Join(h);
+        var (t, h, host) = Table();
+        using var _ = t;
+        var owner = Join(t);
         var s = AddSurvivor(owner);
         h.Settle();
         owner.Run(() =>
@@ -225,7 +215,7 @@ public class SkillReplicationTests
         });
         h.Settle();
 
-        var late = Join(h);
+        var late = Join(t);
         // Learned with ALL, so not replayed: the late device has only the blue skills so far.
         Assert.False(late.Run(() => On(late, s).skillsDanger1[1].IsLearned));
         // What loading the game state does on the late device (its setters reach every device).
@@ -246,10 +236,10 @@ public class SkillReplicationTests
     public void The_attack_context_is_built_on_the_attacking_device_only_and_nothing_of_it_is_sent()
     {
         var catalog = TestContent.Fixture;
-        var (h, host) = Table(catalog);
-        using var _ = h;
-        var attacker = Join(h, catalog);
-        var other = Join(h, catalog);
+        var (t, h, host) = Table(catalog);
+        using var _ = t;
+        var attacker = Join(t);
+        var other = Join(t);
         host.Run(() => EquipDeck.Initialize(ExpansionId.CORE_1, [], []));
         h.Settle();
         var s = AddSurvivor(attacker);
