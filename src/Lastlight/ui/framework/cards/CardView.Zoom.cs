@@ -1,9 +1,7 @@
 using System.Numerics;
 using Lastlight.Cards;
 using Lastlight.Core;
-using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
-using Microsoft.Extensions.Logging;
 
 namespace Lastlight.Ui.Framework.Cards;
 

@@ -1,17 +1,12 @@
-using System.Numerics;
 using Lastlight.Cards;
 using Lastlight.Combat;
 using Lastlight.Core;
 using Lastlight.Platform.Replication;
-using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
-using Lastlight.Trading;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Framework.Cards;
-using Lastlight.Ui.Graphics;
 using Lastlight.Ui.Screens.DiceRoll;
 using Microsoft.Extensions.Logging;
-using Analytics = Lastlight.App.AnalyticsManager;
 
 namespace Lastlight.Ui.Screens.GameView;
 

@@ -58,19 +58,12 @@ public sealed class JoinGameViewController : ViewController
     }
 
     /// <summary>The screen of the main scene: built under its main layer, hidden under the scene until pushed.</summary>
-    public static JoinGameViewController Create(SceneContext c)
-    {
-        if (c.Runtime.Get<ContentPictures>() is null) c.Runtime.Set(c.Pictures);
-        var vc = Create(c.MainLayer);
-        c.Runtime.Add(vc, parent: c.Scene, active: false);
-        return vc;
-    }
+    public static JoinGameViewController Create(SceneContext c) => ScreenRoot.InScene(c, p => Create(p));
 
     public static JoinGameViewController Create(Node parent)
     {
         var vc = new JoinGameViewController();
-        var root = new Node(ViewName, parent).Stretch();
-        root.OffsetMax = new Vector2(0, -Theme.NavBarHeight);
+        var root = ScreenRoot.BelowNavBar(parent, ViewName);
         vc.view = root;
         vc.Build(root);
         return vc;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Lastlight.App;
 using Lastlight.Cards;
@@ -7,7 +6,6 @@ using Lastlight.Core;
 using Lastlight.Net;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
-using Lastlight.Ui.Graphics;
 using Lastlight.Ui.Screens.SurvivorSelection;
 using Microsoft.Extensions.Logging;
 using StoredOptions = Lastlight.Persistence.Options;

@@ -7,10 +7,6 @@ using Lastlight.Core;
 using Lastlight.Net;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
-using Lastlight.Ui.Graphics;
-using Lastlight.Ui.Screens.SurvivorSelection;
-using Microsoft.Extensions.Logging;
-using StoredOptions = Lastlight.Persistence.Options;
 
 namespace Lastlight.Ui.Screens.Lobby;
 

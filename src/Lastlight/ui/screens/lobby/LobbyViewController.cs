@@ -8,9 +8,6 @@ using Lastlight.Net;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Graphics;
-using Lastlight.Ui.Screens.SurvivorSelection;
-using Microsoft.Extensions.Logging;
-using StoredOptions = Lastlight.Persistence.Options;
 
 namespace Lastlight.Ui.Screens.Lobby;
 
@@ -78,21 +75,14 @@ public sealed partial class LobbyViewController : ViewController, IEventListener
         refreshInterval = -1;
     }
 
-    /// <summary>Makes the lobby's interface under <paramref name="parent"/> (hidden until pushed).</summary>
     /// <summary>The screen of the main scene: built under its main layer, hidden under the scene until pushed.</summary>
-    public static LobbyViewController Create(SceneContext c)
-    {
-        if (c.Runtime.Get<ContentPictures>() is null) c.Runtime.Set(c.Pictures);
-        var vc = Create(c.MainLayer);
-        c.Runtime.Add(vc, parent: c.Scene, active: false);
-        return vc;
-    }
+    public static LobbyViewController Create(SceneContext c) => ScreenRoot.InScene(c, p => Create(p));
 
+    /// <summary>Makes the lobby's interface under <paramref name="parent"/> (hidden until pushed).</summary>
     public static LobbyViewController Create(Node parent)
     {
         var vc = new LobbyViewController();
-        var root = new Node(ViewName, parent).Stretch();
-        root.OffsetMax = new Vector2(0, -Theme.NavBarHeight);
+        var root = ScreenRoot.BelowNavBar(parent, ViewName);
         vc.view = root;
         vc.Build(root);
         return vc;

@@ -1,14 +1,8 @@
-using Lastlight.History;
 using Lastlight.Cards;
-using Lastlight.Combat;
 using Lastlight.Core;
 using Lastlight.Platform.Replication;
-using Lastlight.Platform.Runtime;
-using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Framework.Cards;
-using Lastlight.Ui.Graphics;
-using Lastlight.Ui.Screens.GameView;
 using Microsoft.Extensions.Logging;
 
 namespace Lastlight.Ui.Screens.Search;

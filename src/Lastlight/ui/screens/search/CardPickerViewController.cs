@@ -3,7 +3,6 @@ using Lastlight.Cards;
 using Lastlight.Combat;
 using Lastlight.Core;
 using Lastlight.Platform.Replication;
-using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
 using Lastlight.Ui.Framework;
 using Lastlight.Ui.Framework.Cards;

@@ -76,19 +76,12 @@ public sealed class SurvivorSelectionViewController : ViewController
     }
 
     /// <summary>The screen of the main scene: built under its main layer, hidden under the scene until pushed.</summary>
-    public static SurvivorSelectionViewController Create(SceneContext c)
-    {
-        if (c.Runtime.Get<ContentPictures>() is null) c.Runtime.Set(c.Pictures);
-        var vc = Create(c.MainLayer);
-        c.Runtime.Add(vc, parent: c.Scene, active: false);
-        return vc;
-    }
+    public static SurvivorSelectionViewController Create(SceneContext c) => ScreenRoot.InScene(c, p => Create(p));
 
     public static SurvivorSelectionViewController Create(Node parent)
     {
         var vc = new SurvivorSelectionViewController();
-        var root = new Node(ViewName, parent).Stretch();
-        root.OffsetMax = new Vector2(0, -Theme.NavBarHeight);
+        var root = ScreenRoot.BelowNavBar(parent, ViewName);
         vc.view = root;
         vc.Build(root);
         return vc;
