@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lastlight.App;
+using Lastlight.Platform.Runtime;
 using Lastlight.Platform.Ui;
+using Lastlight.Ui.Framework.Cards;
 
 namespace Lastlight.Ui.Framework;
 
@@ -23,6 +25,14 @@ public static class ScreenRoot
     {
         if (c.Runtime.Get<ContentPictures>() is null) c.Runtime.Set(c.Pictures);
         var vc = create(c.MainLayer);
+        c.Runtime.Add(vc, parent: c.Scene, active: false);
+        return vc;
+    }
+
+    /// <summary>A screen that shows cards, built on the content's card pictures, joins the main scene hidden likewise.</summary>
+    public static T InScene<T>(SceneContext c, Func<DeviceRuntime, Canvas, Pictures, T> build) where T : ViewController
+    {
+        var vc = build(c.Runtime, c.MainLayer, new Pictures(c.ContentDir, c.Pictures.Get));
         c.Runtime.Add(vc, parent: c.Scene, active: false);
         return vc;
     }

@@ -18,12 +18,7 @@ public sealed partial class GameViewController
     private const float RightX = 1472, RightW = 424;
 
     /// <summary>Makes the screen in the app's main scene, hidden until the game begins.</summary>
-    public static GameViewController Create(SceneContext c)
-    {
-        var vc = Build(c.Runtime, c.MainLayer, new Pictures(c.ContentDir, c.Pictures.Get));
-        c.Runtime.Add(vc, parent: c.Scene, active: false);
-        return vc;
-    }
+    public static GameViewController Create(SceneContext c) => ScreenRoot.InScene(c, (r, layer, pictures) => Build(r, layer, pictures));
 
     /// <summary>Builds the screen's interface under <paramref name="layer"/>; the caller adds the returned screen to the runtime.</summary>
     public static GameViewController Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)

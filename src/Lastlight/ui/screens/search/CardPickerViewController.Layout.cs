@@ -14,12 +14,7 @@ public sealed partial class CardPickerViewController
     private const float LeftW = 380, CentreX = 404, CentreW = 1104, RightX = 1532, RightW = 364;
 
     /// <summary>Makes the screen in the app's main scene, hidden until the game screen opens it.</summary>
-    public static CardPickerViewController Create(SceneContext c)
-    {
-        var vc = Build(c.Runtime, c.MainLayer, new Pictures(c.ContentDir, c.Pictures.Get));
-        c.Runtime.Add(vc, parent: c.Scene, active: false);
-        return vc;
-    }
+    public static CardPickerViewController Create(SceneContext c) => ScreenRoot.InScene(c, (r, layer, pictures) => Build(r, layer, pictures));
 
     /// <summary>Builds the screen's interface under <paramref name="layer"/>; the caller adds the returned screen to the runtime.</summary>
     public static CardPickerViewController Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)

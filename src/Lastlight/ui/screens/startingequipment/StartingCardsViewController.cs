@@ -47,12 +47,7 @@ public sealed class StartingCardsViewController : ViewController
         navBarProperties.backButtonMethod = nameof(Continue);
     }
 
-    public static StartingCardsViewController Create(SceneContext c)
-    {
-        var vc = Build(c.Runtime, c.MainLayer, new Pictures(c.ContentDir, c.Pictures.Get));
-        c.Runtime.Add(vc, parent: c.Scene, active: false);
-        return vc;
-    }
+    public static StartingCardsViewController Create(SceneContext c) => ScreenRoot.InScene(c, (r, layer, pictures) => Build(r, layer, pictures));
 
     public static StartingCardsViewController Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)
     {

@@ -15,12 +15,7 @@ public sealed partial class TradeViewController
     private const float SideW = 912, TraderX = 24, TradeeX = 984;
 
     /// <summary>Makes the screen in the app's main scene, hidden until the game screen opens it.</summary>
-    public static TradeViewController Create(SceneContext c)
-    {
-        var vc = Build(c.Runtime, c.MainLayer, new Pictures(c.ContentDir, c.Pictures.Get));
-        c.Runtime.Add(vc, parent: c.Scene, active: false);
-        return vc;
-    }
+    public static TradeViewController Create(SceneContext c) => ScreenRoot.InScene(c, (r, layer, pictures) => Build(r, layer, pictures));
 
     /// <summary>Builds the screen's interface under <paramref name="layer"/>; the caller adds the returned screen to the runtime.</summary>
     public static TradeViewController Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)

@@ -40,12 +40,7 @@ public sealed class ZombieCardPicker : ViewController, IEventListener, IZombieDe
         navBarProperties.backButtonTitle = "DONE";
     }
 
-    public static ZombieCardPicker Create(SceneContext c)
-    {
-        var vc = Build(c.Runtime, c.MainLayer, new Pictures(c.ContentDir, c.Pictures.Get));
-        c.Runtime.Add(vc, parent: c.Scene, active: false);
-        return vc;
-    }
+    public static ZombieCardPicker Create(SceneContext c) => ScreenRoot.InScene(c, (r, layer, pictures) => Build(r, layer, pictures));
 
     public static ZombieCardPicker Build(DeviceRuntime runtime, Canvas layer, Pictures pictures)
     {
